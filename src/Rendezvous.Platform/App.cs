@@ -1,0 +1,186 @@
+namespace Rendezvous.Platform;
+
+/// <summary>What a game tells the platform: its scenes, the first one, and how to reset its process-wide values.</summary>
+public sealed class GameDefinition
+{
+    public required string Title { get; init; }
+    public required string FirstScene { get; init; }
+    public required Action<SceneManager> RegisterScenes { get; init; }
+    /// <summary>Puts every process-wide value of the game back to its start value; runs when an app starts.</summary>
+    public Action ResetStatics { get; init; } = () => { };
+}
+
+public sealed class AppOptions
+{
+    public required string DataPath { get; init; }
+    public string? FilesPath { get; init; }
+    public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>A store to use instead of the SQLite file in the data folder.</summary>
+    public IKeyValueStore? Store { get; init; }
+    public IUrlOpener? UrlOpener { get; init; }
+    public bool? IsDevelopmentBuild { get; init; }
+    public bool LogToConsole { get; init; } = true;
+    public int Quality { get; init; } = 2;
+    /// <summary>Runs after the store opens and before the first scene, e.g. to apply command-line values.</summary>
+    public Action<App>? BeforeFirstScene { get; init; }
+}
+
+/// <summary>
+/// One running game: the frame loop the hosts drive, and the services components use. The
+/// desktop window and the headless driver both call <see cref="Tick"/> once per frame.
+/// </summary>
+public sealed class App : IDisposable
+{
+    private readonly GameDefinition _game;
+    private bool _disposed;
+
+    /// <summary>The running app, for the few process-wide values of a game that need the store; set when an app starts.</summary>
+    public static App? Current { get; private set; }
+
+    public App(GameDefinition game, AppOptions options)
+    {
+        _game = game;
+        Directory.CreateDirectory(options.DataPath);
+        Log = new Log(Path.Combine(options.DataPath, "rendezvous.log"), options.LogToConsole);
+        Time = new GameTime();
+        Random = new Chance(options.Seed);
+        Input = new InputState();
+        Coroutines = new CoroutineRunner(this);
+        Physics = new PhysicsWorld(this);
+        Cameras = new CameraStack();
+        Ui = new UiSystem(this);
+        Gui = new ImmediateGui(Input, p => Ui.ToCanvas(p));
+        Services = new PlatformServices(this, options);
+        Store = options.Store ?? SqliteKeyValueStore.Open(Path.Combine(options.DataPath, "store.db"), Log);
+        Scenes = new SceneManager(this);
+
+        Current = this;
+        game.ResetStatics();
+        game.RegisterScenes(Scenes);
+        Log.Info($"{game.Title} starting; data in {options.DataPath}; seed {options.Seed}");
+        options.BeforeFirstScene?.Invoke(this);
+    }
+
+    public string Title => _game.Title;
+    public Log Log { get; }
+    public GameTime Time { get; }
+    public Chance Random { get; }
+    public InputState Input { get; }
+    public IKeyValueStore Store { get; }
+    public SceneManager Scenes { get; }
+    public CoroutineRunner Coroutines { get; }
+    public PhysicsWorld Physics { get; }
+    public CameraStack Cameras { get; }
+    public UiSystem Ui { get; }
+    public ImmediateGui Gui { get; }
+    public PlatformServices Services { get; }
+
+    /// <summary>Loads the game's first scene, or another one by name.</summary>
+    public void Start(string? firstScene = null)
+    {
+        string name = firstScene ?? _game.FirstScene;
+        if (!Scenes.IsRegistered(name))
+        {
+            Log.Error($"no scene named \"{name}\"; starting \"{_game.FirstScene}\"");
+            name = _game.FirstScene;
+        }
+        Scenes.LoadImmediately(name);
+    }
+
+    /// <summary>One frame: time, pointer, starts, per-frame callbacks, triggers, sequences, then destruction and scene switches.</summary>
+    public void Tick(float realSeconds)
+    {
+        Time.Advance(realSeconds);
+        Ui.ProcessPointer();
+
+        var loaded = Scenes.Loaded;
+        for (int i = 0; i < loaded.Count; i++) RunStarts(loaded[i]);
+        for (int i = 0; i < loaded.Count; i++) RunUpdates(loaded[i], late: false);
+        Physics.Step();
+        for (int i = 0; i < loaded.Count; i++) RunUpdates(loaded[i], late: true);
+        Coroutines.Tick();
+
+        for (int i = 0; i < loaded.Count; i++) loaded[i].ProcessDestroys();
+        Scenes.EndOfFrame();
+        Input.EndFrame();
+    }
+
+    /// <summary>The immediate-mode GUI pass; the host calls it while drawing.</summary>
+    public void RunGui()
+    {
+        Gui.Clear();
+        foreach (var scene in Scenes.Loaded)
+        {
+            var list = scene.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.Started && c.IsActiveAndEnabled) Safely(c, () => c.OnGUI(Gui));
+            }
+        }
+    }
+
+    private void RunStarts(Scene scene)
+    {
+        var list = scene.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Started || !c.Awoken || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            try { c.Start(); }
+            catch (Exception e) { Log.Error($"{c}: {e}"); }
+        }
+    }
+
+    private void RunUpdates(Scene scene, bool late)
+    {
+        var list = scene.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.WantsUpdate || !c.Started || !c.IsActiveAndEnabled) continue;
+            // Inline rather than through a delegate: this runs for every component every frame.
+            try
+            {
+                if (late) c.LateUpdate(); else c.Update();
+            }
+            catch (Exception e) { Log.Error($"{c}: {e}"); }
+        }
+    }
+
+    internal void OnComponentRegistered(Component c)
+    {
+        if (c is Collider col) Physics.Register(col);
+    }
+
+    internal void OnComponentUnregistered(Component c)
+    {
+        if (c is Collider col) Physics.Unregister(col);
+        if (c is Camera cam) Cameras.Remove(cam);
+    }
+
+    /// <summary>A failing callback is logged and play goes on: one broken component must not stop the game.</summary>
+    internal void Safely(Component c, Action callback)
+    {
+        try { callback(); }
+        catch (Exception e) { Log.Error($"{c}: {e}"); }
+    }
+
+    /// <summary>Finds an object by path in the current scene, then among the survivors.</summary>
+    public GameObject? Find(string path) => Scenes.Current?.Find(path) ?? Scenes.Survivors.Find(path);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var scene in Scenes.Loaded)
+            foreach (var c in scene.ComponentList.ToArray())
+                if (c.Started && !c.IsDestroyed) Safely(c, c.OnApplicationQuit);
+        Scenes.Current?.Unload();
+        Store.Dispose();
+        Log.Info("stopped");
+        Log.Dispose();
+        if (Current == this) Current = null;
+    }
+}

@@ -1,0 +1,54 @@
+namespace Rendezvous.Platform;
+
+/// <summary>
+/// A view into the world. One camera draws at a time: the one most recently switched on, falling
+/// back to the one before it when it goes off.
+/// </summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 55f;
+    public float Near { get; set; } = 0.1f;
+    public float Far { get; set; } = 500f;
+    public Color Background { get; set; } = new(0.55f, 0.75f, 0.95f);
+
+    protected internal override void OnEnable() => App.Cameras.Push(this);
+    protected internal override void OnDisable() => App.Cameras.Remove(this);
+
+    internal override bool WantsUpdate => false;
+}
+
+public sealed class CameraStack
+{
+    private readonly List<Camera> _stack = new();
+
+    /// <summary>The camera the world is drawn through, or null when none is on.</summary>
+    public Camera? Current => _stack.Count > 0 ? _stack[^1] : null;
+
+    internal void Push(Camera c) { _stack.Remove(c); _stack.Add(c); }
+    internal void Remove(Camera c) => _stack.Remove(c);
+}
+
+public enum LightKind { Directional, Point }
+
+/// <summary>A light: the sun (directional, along the object's forward axis) or a lamp (point, with a range).</summary>
+public sealed class Light : Component
+{
+    public LightKind Kind { get; set; } = LightKind.Directional;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public float Range { get; set; } = 10f;
+
+    internal override bool WantsUpdate => false;
+}
+
+/// <summary>A text label floating in the world, drawn facing the viewer; signs and names use it.</summary>
+public sealed class WorldLabel : Component
+{
+    public string Text { get; set; } = "";
+    public Color Color { get; set; } = Color.White;
+    public float Size { get; set; } = 18f;
+    /// <summary>Beyond this distance from the camera the label is not drawn.</summary>
+    public float MaxDistance { get; set; } = 40f;
+
+    internal override bool WantsUpdate => false;
+}

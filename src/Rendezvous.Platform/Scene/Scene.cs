@@ -1,0 +1,276 @@
+namespace Rendezvous.Platform;
+
+/// <summary>
+/// A loaded (or loading) scene: its root objects and every component in creation order. Objects
+/// built while the scene loads get their creation callbacks only once the whole scene exists.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingAwake = new();
+    private readonly List<GameObject> _toDestroy = new();
+    private int _batchDepth;
+    private bool _anyDestroyed;
+
+    internal Scene(App app, string name)
+    {
+        App = app;
+        Name = name;
+    }
+
+    public App App { get; }
+    public string Name { get; }
+    public bool IsLoaded { get; private set; }
+    public IReadOnlyList<GameObject> Roots => _roots;
+    internal List<Component> ComponentList => _components;
+
+    /// <summary>Creates an empty object, under a parent or at the root, at the parent's origin.</summary>
+    public GameObject Create(string name, GameObject? parent = null)
+    {
+        var scene = parent?.Scene ?? this;
+        var go = new GameObject(scene, name, parent);
+        if (parent is null) scene._roots.Add(go);
+        else parent.AttachChildUnchecked(go);
+        return go;
+    }
+
+    /// <summary>Creates an object placed at a local position (and yaw in degrees) under a parent.</summary>
+    public GameObject Create(string name, GameObject? parent, System.Numerics.Vector3 localPosition, float yawDegrees = 0)
+    {
+        var go = Create(name, parent);
+        go.LocalPosition = localPosition;
+        go.LocalRotation = GameObject.YawRotation(yawDegrees);
+        return go;
+    }
+
+    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    /// <summary>A root object by name, or an object by a path such as "Canvas/PausePanel".</summary>
+    public GameObject? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        string rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in _roots)
+        {
+            if (root.Name != rootName || root.IsDestroyed) continue;
+            if (slash < 0) return root;
+            var found = root.Find(path[(slash + 1)..]);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first object with this name anywhere in the scene, searched breadth-first.</summary>
+    public GameObject? FindByName(string name)
+    {
+        var queue = new Queue<GameObject>(_roots);
+        while (queue.Count > 0)
+        {
+            var go = queue.Dequeue();
+            if (go.Name == name && !go.IsDestroyed) return go;
+            foreach (var c in go.Children) queue.Enqueue(c);
+        }
+        return null;
+    }
+
+    /// <summary>The first component of a type in the scene; only on active objects unless asked otherwise.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>How many objects carry at least one component of the type.</summary>
+    public int CountObjectsWith<T>() where T : class
+    {
+        var seen = new HashSet<GameObject>();
+        foreach (var c in _components)
+            if (c is T && !c.IsDestroyed) seen.Add(c.GameObject);
+        return seen.Count;
+    }
+
+    /// <summary>Creation callbacks wait until the batch closes, so a group of objects is wired before any of it wakes.</summary>
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        _batchDepth = 0;
+        for (int i = 0; i < _pendingAwake.Count; i++)
+        {
+            var c = _pendingAwake[i];
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy) Wake(c);
+        }
+        _pendingAwake.Clear();
+    }
+
+    /// <summary>Creates a fresh copy of a template's objects, with their components, under a parent.</summary>
+    public GameObject Instantiate(ObjectTemplate template, GameObject? parent = null)
+    {
+        BeginBatch();
+        try
+        {
+            var go = template.Build(this, parent);
+            return go;
+        }
+        finally { EndBatch(); }
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (!_toDestroy.Contains(go)) _toDestroy.Add(go);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        _components.Add(c);
+        App.OnComponentRegistered(c);
+        if (!IsLoaded) return;
+        if (_batchDepth > 0) { _pendingAwake.Add(c); return; }
+        if (c.GameObject.ActiveInHierarchy) Wake(c);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.Awoken || !c.GameObject.ActiveInHierarchy) return;
+        if (c.Enabled && !c.EnabledCallbackSent) { c.EnabledCallbackSent = true; App.Safely(c, c.OnEnable); }
+        else if (!c.Enabled && c.EnabledCallbackSent) { c.EnabledCallbackSent = false; App.Safely(c, c.OnDisable); }
+    }
+
+    internal void OnActivityFlipped(GameObject go, bool active)
+    {
+        var list = go.Components;
+        if (active)
+        {
+            if (_batchDepth > 0) return;
+            for (int i = 0; i < list.Count; i++) if (!list[i].IsDestroyed) Wake(list[i]);
+        }
+        else
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.EnabledCallbackSent) { c.EnabledCallbackSent = false; App.Safely(c, c.OnDisable); }
+            }
+            // Switching an object off ends the timed sequences its components started.
+            foreach (var c in list) App.Coroutines.StopAll(c);
+        }
+    }
+
+    private void Wake(Component c)
+    {
+        if (!c.Awoken) { c.Awoken = true; App.Safely(c, c.Awake); }
+        if (c.Enabled && !c.EnabledCallbackSent && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+        {
+            c.EnabledCallbackSent = true;
+            App.Safely(c, c.OnEnable);
+        }
+    }
+
+    /// <summary>Marks the scene loaded and sends every creation callback of the load, before any start.</summary>
+    internal void Activate()
+    {
+        IsLoaded = true;
+        BeginBatch();
+        foreach (var c in _components) _pendingAwake.Add(c);
+        for (int i = 0; i < _roots.Count; i++) _roots[i].ForceRefreshActivity();
+        EndBatch();
+    }
+
+    internal void Unload()
+    {
+        foreach (var c in _components)
+            if (c.EnabledCallbackSent) { c.EnabledCallbackSent = false; App.Safely(c, c.OnDisable); }
+        foreach (var c in _components)
+            if (c.Awoken && !c.IsDestroyed) App.Safely(c, c.OnDestroy);
+        App.Coroutines.StopAllIn(this);
+        foreach (var c in _components) { c.IsDestroyed = true; App.OnComponentUnregistered(c); }
+        IsLoaded = false;
+        foreach (var r in _roots) MarkDestroyed(r);
+        _components.Clear();
+        _roots.Clear();
+    }
+
+    private static void MarkDestroyed(GameObject go)
+    {
+        go.IsDestroyed = true;
+        foreach (var c in go.Children) MarkDestroyed(c);
+    }
+
+    internal void MoveRootTo(GameObject go, Scene target)
+    {
+        _roots.Remove(go);
+        var moved = new List<Component>();
+        Collect(go, moved);
+        _components.RemoveAll(moved.Contains);
+        go.MoveToScene(target);
+        target._roots.Add(go);
+        target._components.AddRange(moved);
+    }
+
+    private static void Collect(GameObject go, List<Component> into)
+    {
+        into.AddRange(go.Components);
+        foreach (var c in go.Children) Collect(c, into);
+    }
+
+    internal void ProcessDestroys()
+    {
+        if (_toDestroy.Count == 0 && !_anyDestroyed) return;
+        var batch = _toDestroy.ToArray();
+        _toDestroy.Clear();
+        foreach (var go in batch)
+        {
+            if (go.IsDestroyed) continue;
+            if (go.ActiveInHierarchy) { go.SetActive(false); }
+            var comps = new List<Component>();
+            Collect(go, comps);
+            foreach (var c in comps)
+            {
+                if (c.Awoken && !c.IsDestroyed) App.Safely(c, c.OnDestroy);
+                c.IsDestroyed = true;
+                App.OnComponentUnregistered(c);
+            }
+            if (go.Parent is null) _roots.Remove(go);
+            else go.Parent.DetachChildUnchecked(go);
+            MarkDestroyed(go);
+            _anyDestroyed = true;
+        }
+        if (_anyDestroyed)
+        {
+            _components.RemoveAll(c => c.IsDestroyed);
+            _anyDestroyed = false;
+        }
+    }
+}
+
+/// <summary>
+/// A reusable group of objects: a builder that creates a fresh copy with its components each time
+/// it is instantiated. No reflection cloning: what a template holds is what its builder writes.
+/// </summary>
+public sealed class ObjectTemplate
+{
+    private readonly Func<Scene, GameObject?, GameObject> _build;
+
+    public ObjectTemplate(string name, Func<Scene, GameObject?, GameObject> build)
+    {
+        Name = name;
+        _build = build;
+    }
+
+    public string Name { get; }
+
+    internal GameObject Build(Scene scene, GameObject? parent) => _build(scene, parent);
+}

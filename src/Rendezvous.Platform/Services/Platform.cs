@@ -1,0 +1,90 @@
+namespace Rendezvous.Platform;
+
+/// <summary>Hands a web address to the desktop's opener. Hosts provide one; headless, addresses are only recorded.</summary>
+public interface IUrlOpener
+{
+    void Open(Uri address);
+}
+
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public List<Uri> Opened { get; } = new();
+    public void Open(Uri address) => Opened.Add(address);
+}
+
+/// <summary>Services of the machine the game runs on: quitting, web pages, folders, quality, sleep.</summary>
+public sealed class PlatformServices
+{
+    private readonly App _app;
+    private readonly IUrlOpener _opener;
+    private int _quality;
+
+    internal PlatformServices(App app, AppOptions options)
+    {
+        _app = app;
+        _opener = options.UrlOpener ?? new RecordingUrlOpener();
+        DataPath = options.DataPath;
+        FilesPath = options.FilesPath ?? Path.Combine(AppContext.BaseDirectory, "Files");
+        IsDevelopmentBuild = options.IsDevelopmentBuild ?? BuildInfo.IsDebug;
+        _quality = Math.Clamp(options.Quality, 0, QualityNames.Count - 1);
+    }
+
+    /// <summary>Where saves and logs live; created at start.</summary>
+    public string DataPath { get; }
+    /// <summary>Read-only files shipped beside the program.</summary>
+    public string FilesPath { get; }
+    public bool IsDevelopmentBuild { get; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Seconds of no input before the screen may sleep; negative means never.</summary>
+    public int SleepTimeout { get; set; } = -2;
+
+    public IReadOnlyList<string> QualityNames { get; } = new[] { "Low", "Medium", "High" };
+    public int QualityLevel
+    {
+        get => _quality;
+        set
+        {
+            int v = Math.Clamp(value, 0, QualityNames.Count - 1);
+            if (v != value) _app.Log.Warning($"quality level {value} is out of range; using {QualityNames[v]}");
+            _quality = v;
+        }
+    }
+
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        _app.Log.Info("quit requested");
+    }
+
+    /// <summary>Opens a web page in the browser. Only http and https addresses are handed on; anything else is refused.</summary>
+    public bool OpenUrl(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            _app.Log.Warning($"refused to open \"{address}\": only http and https addresses are opened");
+            return false;
+        }
+        try
+        {
+            _opener.Open(uri);
+            _app.Log.Info($"opened {uri}");
+            return true;
+        }
+        catch (Exception e)
+        {
+            _app.Log.Error($"could not open {uri}: {e.Message}");
+            return false;
+        }
+    }
+}
+
+internal static class BuildInfo
+{
+#if DEBUG
+    public const bool IsDebug = true;
+#else
+    public const bool IsDebug = false;
+#endif
+}

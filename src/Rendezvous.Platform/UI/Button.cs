@@ -1,0 +1,97 @@
+namespace Rendezvous.Platform;
+
+/// <summary>A pressable image. Clicks reach its handlers only while it is active and interactable.</summary>
+public class Button : Image
+{
+    private readonly List<Action> _onClick = new();
+
+    public Button() => BlocksPointer = true;
+
+    public bool Interactable { get; set; } = true;
+    /// <summary>Pressed by the pointer, and the pointer still over it: on-screen controls read this as held.</summary>
+    public bool IsHeld { get; internal set; }
+    public bool IsHovered { get; internal set; }
+    public string Label { get; set; } = "";
+    public float LabelSize { get; set; } = 22f;
+    public Color LabelColor { get; set; } = Color.White;
+    /// <summary>The keyboard key that presses this button too, while it is shown.</summary>
+    public Key Shortcut { get; set; }
+
+    public Button OnClick(Action handler) { _onClick.Add(handler); return this; }
+    public IReadOnlyList<Action> ClickHandlers => _onClick;
+
+    /// <summary>Runs the click handlers, as a pointer release over the button does. Returns false if the button could not be pressed.</summary>
+    public bool Click()
+    {
+        if (!IsActiveAndEnabled || !Interactable) return false;
+        foreach (var handler in _onClick.ToArray())
+        {
+            try { handler(); }
+            catch (Exception e) { Log.Error($"button {GameObject.Path} handler failed: {e}"); }
+        }
+        return true;
+    }
+}
+
+public sealed class Toggle : Button
+{
+    private bool _isOn;
+    public event Action<bool>? ValueChanged;
+
+    public Toggle() => OnClick(() => IsOn = !IsOn);
+
+    public bool IsOn
+    {
+        get => _isOn;
+        set
+        {
+            if (_isOn == value) return;
+            _isOn = value;
+            ValueChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Sets the state without telling listeners, as a scene does when it is built.</summary>
+    public void SetIsOnWithoutNotify(bool value) => _isOn = value;
+}
+
+public sealed class Dropdown : Button
+{
+    private int _value;
+    public event Action<int>? ValueChanged;
+
+    public Dropdown() => OnClick(() => IsOpen = !IsOpen);
+
+    public List<string> Options { get; } = new();
+    public bool IsOpen { get; set; }
+
+    public int Value
+    {
+        get => _value;
+        set
+        {
+            int v = Options.Count == 0 ? 0 : Math.Clamp(value, 0, Options.Count - 1);
+            if (_value == v) return;
+            _value = v;
+            ValueChanged?.Invoke(v);
+        }
+    }
+
+    public void SetValueWithoutNotify(int value) => _value = Options.Count == 0 ? 0 : Math.Clamp(value, 0, Options.Count - 1);
+
+    /// <summary>The rectangle of option i in the open list, below the dropdown.</summary>
+    public UiRect OptionRect(int i)
+    {
+        var r = Rect;
+        return new UiRect(r.X, r.Bottom + i * r.Height, r.Width, r.Height);
+    }
+
+    /// <summary>Chooses an option as a click on the open list does.</summary>
+    public bool Choose(int index)
+    {
+        if (!IsActiveAndEnabled || !Interactable || index < 0 || index >= Options.Count) return false;
+        IsOpen = false;
+        Value = index;
+        return true;
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace Rendezvous.Platform;
+
+/// <summary>
+/// Lays the canvases out for the window and routes the pointer to buttons: a press starts on the
+/// topmost button under the pointer and clicks it if released over it.
+/// </summary>
+public sealed class UiSystem
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    private readonly App _app;
+    private readonly List<Widget> _hits = new();
+    private Button? _pressed;
+    private Dropdown? _openDropdown;
+
+    internal UiSystem(App app) => _app = app;
+
+    /// <summary>Window size in pixels, set by the host.</summary>
+    public int ScreenWidth { get; private set; } = 1280;
+    public int ScreenHeight { get; private set; } = 720;
+
+    /// <summary>Canvas units per pixel inverse: pixels = units * Scale.</summary>
+    public float Scale => Math.Min(ScreenWidth / ReferenceWidth, ScreenHeight / ReferenceHeight);
+
+    /// <summary>The whole window in canvas units.</summary>
+    public UiRect CanvasRect => new(0, 0, ScreenWidth / Scale, ScreenHeight / Scale);
+
+    /// <summary>Whether the pointer is over a widget that takes it, so the world should ignore the press.</summary>
+    public bool PointerOverUi { get; private set; }
+    public bool PointerCaptured => _pressed is not null;
+
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    public Vector2 ToCanvas(Vector2 pixels) => pixels / Scale;
+    public Vector2 ToPixels(Vector2 units) => units * Scale;
+
+    /// <summary>Every canvas of the loaded scenes in drawing order, lowest sort order first.</summary>
+    /// <remarks>The list is reused from call to call, so a frame allocates nothing for it.</remarks>
+    public List<Canvas> Canvases()
+    {
+        var list = _canvases;
+        list.Clear();
+        var loaded = _app.Scenes.Loaded;
+        for (int s = 0; s < loaded.Count; s++)
+        {
+            var roots = loaded[s].Roots;
+            for (int r = 0; r < roots.Count; r++)
+            {
+                var c = roots[r].GetComponent<Canvas>();
+                if (c is not null && roots[r].ActiveInHierarchy) list.Add(c);
+            }
+        }
+        // Insertion sort: a handful of canvases, and no comparer allocation.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].SortOrder > item.SortOrder) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
+        return list;
+    }
+
+    private readonly List<Canvas> _canvases = new();
+
+    /// <summary>The topmost widget that takes the pointer at a canvas point, or null.</summary>
+    public Widget? HitTest(Vector2 canvasPoint)
+    {
+        if (_openDropdown is not null && _openDropdown.IsActiveAndEnabled)
+        {
+            for (int i = 0; i < _openDropdown.Options.Count; i++)
+                if (_openDropdown.OptionRect(i).Contains(canvasPoint)) return _openDropdown;
+        }
+        _hits.Clear();
+        var canvases = Canvases();
+        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].GameObject, canvasPoint);
+        return _hits.Count > 0 ? _hits[^1] : null;
+    }
+
+    private void Collect(GameObject go, Vector2 p)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var w = go.GetComponent<Widget>();
+        if (w is not null && w.Enabled && w.BlocksPointer && w.Rect.Contains(p)) _hits.Add(w);
+        for (int i = 0; i < go.ChildCount; i++) Collect(go.GetChild(i), p);
+    }
+
+    /// <summary>Once per frame, before the per-frame callbacks.</summary>
+    internal void ProcessPointer()
+    {
+        var input = _app.Input;
+        var p = ToCanvas(input.MousePosition);
+        var hit = HitTest(p);
+        PointerOverUi = hit is not null;
+
+        var canvases = Canvases();
+        for (int i = 0; i < canvases.Count; i++) ClearHover(canvases[i].GameObject);
+        if (hit is Button hovered) hovered.IsHovered = true;
+
+        if (input.GetMouseButtonDown(MouseButton.Left))
+        {
+            if (_openDropdown is not null && hit != _openDropdown) { _openDropdown.IsOpen = false; _openDropdown = null; }
+            if (hit is Dropdown dd && dd.IsOpen)
+            {
+                for (int i = 0; i < dd.Options.Count; i++)
+                    if (dd.OptionRect(i).Contains(p)) { dd.Choose(i); _openDropdown = null; return; }
+            }
+            _pressed = hit as Button is { Interactable: true } b ? b : null;
+        }
+
+        if (_pressed is not null)
+        {
+            bool stillValid = _pressed.IsActiveAndEnabled && _pressed.Interactable;
+            _pressed.IsHeld = stillValid && input.GetMouseButton(MouseButton.Left) && _pressed.Rect.Contains(p);
+            if (!stillValid) { _pressed.IsHeld = false; _pressed = null; }
+            else if (input.GetMouseButtonUp(MouseButton.Left) || !input.GetMouseButton(MouseButton.Left))
+            {
+                var released = _pressed;
+                _pressed.IsHeld = false;
+                _pressed = null;
+                if (released.Rect.Contains(p))
+                {
+                    released.Click();
+                    if (released is Dropdown d && d.IsOpen) _openDropdown = d;
+                }
+            }
+        }
+
+        ProcessShortcuts();
+    }
+
+    private void ProcessShortcuts()
+    {
+        var input = _app.Input;
+        var canvases = Canvases();
+        for (int i = 0; i < canvases.Count; i++) Shortcuts(canvases[i].GameObject, input);
+    }
+
+    private static void Shortcuts(GameObject go, InputState input)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var b = go.GetComponent<Button>();
+        if (b is not null && b.Shortcut != Key.None && input.GetKeyDown(b.Shortcut)) { b.Click(); return; }
+        for (int i = 0; i < go.ChildCount; i++) Shortcuts(go.GetChild(i), input);
+    }
+
+    private static void ClearHover(GameObject go)
+    {
+        var b = go.GetComponent<Button>();
+        if (b is not null) b.IsHovered = false;
+        for (int i = 0; i < go.ChildCount; i++) ClearHover(go.GetChild(i));
+    }
+}
+
+/// <summary>
+/// The immediate-mode GUI pass: components draw and query controls inside OnGUI. The host gives
+/// each frame's drawing list to the window; headless, the list is only recorded.
+/// </summary>
+public sealed class ImmediateGui
+{
+    public record struct Command(string Kind, UiRect Rect, string Text);
+
+    private readonly List<Command> _commands = new();
+    private readonly InputState _input;
+    private readonly Func<Vector2, Vector2> _toUnits;
+
+    internal ImmediateGui(InputState input, Func<Vector2, Vector2> toUnits)
+    {
+        _input = input;
+        _toUnits = toUnits;
+    }
+
+    public IReadOnlyList<Command> Commands => _commands;
+    internal void Clear() => _commands.Clear();
+
+    public void Box(UiRect rect, string text = "") => _commands.Add(new("box", rect, text));
+    public void Label(UiRect rect, string text) => _commands.Add(new("label", rect, text));
+
+    /// <summary>Draws a button and reports whether it was clicked this frame.</summary>
+    public bool Button(UiRect rect, string text)
+    {
+        _commands.Add(new("button", rect, text));
+        return _input.GetMouseButtonDown(MouseButton.Left) && rect.Contains(_toUnits(_input.MousePosition));
+    }
+}
