@@ -199,7 +199,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         // and Save() closes that gap by checkpointing, which syncs.
         if (isFile)
         {
-            string mode = Scalar<string>(connection, "PRAGMA journal_mode=MEMORY");
+            string mode = Scalar<string>(connection, "PRAGMA journal_mode=WAL");
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 log.Warning($"store {where} runs in journal mode {mode}, not wal");
         }

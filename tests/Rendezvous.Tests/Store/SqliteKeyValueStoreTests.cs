@@ -88,9 +88,10 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void Each_write_is_in_the_files_when_the_call_returns_as_if_the_game_were_killed()
+    public void Each_write_is_in_the_files_when_the_call_returns_and_Save_moves_it_into_the_main_file()
     {
-        string copy = Path.Combine(_folder, "after-kill.db");
+        string killed = Path.Combine(_folder, "after-kill.db");
+        string saved = Path.Combine(_folder, "after-save.db");
         using (var store = Open())
         {
             store.SetInt("kept", 1);
@@ -99,14 +100,21 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             store.DeleteKey("gone");
 
             // What a killed process leaves is exactly what the OS holds now: no close, no checkpoint.
-            File.Copy(_path, copy);
-            File.Copy(_path + "-wal", copy + "-wal");
+            File.Copy(_path, killed);
+            File.Copy(_path + "-wal", killed + "-wal");
+
+            // After Save the main file alone has it, which is what survives losing the -wal to a power cut.
+            store.Save();
+            File.Copy(_path, saved);
         }
 
-        using var survivor = SqliteKeyValueStore.Open(copy, _log);
-        AssertHolds(survivor, "kept", 1, null);
-        AssertHolds(survivor, "text", null, "yes");
-        AssertHolds(survivor, "gone", null, null);
+        foreach (string copy in new[] { killed, saved })
+        {
+            using var survivor = SqliteKeyValueStore.Open(copy, _log);
+            AssertHolds(survivor, "kept", 1, null);
+            AssertHolds(survivor, "text", null, "yes");
+            AssertHolds(survivor, "gone", null, null);
+        }
     }
 
     [Fact]
@@ -129,7 +137,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void Rewriting_unchanged_values_touches_nothing_and_the_values_still_persist()
+    public void Rewriting_unchanged_values_reaches_no_statement_and_the_values_still_persist()
     {
         void WriteAll(IKeyValueStore s)
         {
@@ -139,15 +147,33 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         using (var store = Open())
         {
             WriteAll(store);
-            // Every commit appends to the -wal, so an unchanged length proves nothing was written.
-            long walAfterFirst = new FileInfo(_path + "-wal").Length;
+
+            // SQLite itself leaves the file alone when a row is rewritten as it was, so the file cannot
+            // show a skip; triggers counting every statement that reaches the table can.
+            using var raw = Raw(_path);
+            Execute(raw, """
+                CREATE TABLE statements (n INTEGER);
+                CREATE TRIGGER count_insert AFTER INSERT ON entries BEGIN INSERT INTO statements VALUES (1); END;
+                CREATE TRIGGER count_update AFTER UPDATE ON entries BEGIN INSERT INTO statements VALUES (1); END;
+                CREATE TRIGGER count_delete AFTER DELETE ON entries BEGIN INSERT INTO statements VALUES (1); END;
+                """);
+            long Statements()
+            {
+                using var count = raw.CreateCommand();
+                count.CommandText = "SELECT count(*) FROM statements";
+                return (long)count.ExecuteScalar()!;
+            }
+
             WriteAll(store);
-            Assert.Equal(walAfterFirst, new FileInfo(_path + "-wal").Length);
+            Assert.Equal(0, Statements());
 
             // Same digits in the other kind is a change, and so is the default on an absent key.
             store.SetString("vsync", "1");
             store.SetInt("unset", 0);
-            Assert.True(new FileInfo(_path + "-wal").Length > walAfterFirst);
+            store.SetString("blank", "");
+            Assert.Equal(3, Statements());
+
+            Execute(raw, "DROP TRIGGER count_insert; DROP TRIGGER count_update; DROP TRIGGER count_delete; DROP TABLE statements");
         }
 
         using (var reopened = Open())
@@ -155,6 +181,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             WriteAll(reopened);
             AssertHolds(reopened, "vsync", 1, null);
             AssertHolds(reopened, "unset", 0, null);
+            AssertHolds(reopened, "blank", null, "");
         }
 
         // Skipped rewrites after a restart must not have lost anything either.

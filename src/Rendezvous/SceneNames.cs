@@ -1,0 +1,8 @@
+namespace Rendezvous;
+
+public static class SceneNames
+{
+    public const string MainMenu = "MainMenu";
+    public const string Loading = "Loading";
+    public const string GamePlay = "GamePlay";
+}
