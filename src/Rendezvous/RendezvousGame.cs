@@ -11,7 +11,7 @@ public static class RendezvousGame
     public static GameDefinition Definition { get; } = new()
     {
         Title = Title,
-        FirstScene = DemoScene.Name,
+        FirstScene = SceneNames.MainMenu,
         RegisterScenes = RegisterScenes,
         ResetStatics = GameStatics.ResetAll,
     };
@@ -19,6 +19,11 @@ public static class RendezvousGame
     private static void RegisterScenes(SceneManager scenes)
     {
         scenes.Register(DemoScene.Name, DemoScene.Build);
+        scenes.Register(SceneNames.MainMenu, FrontEndScenes.BuildMainMenu);
+        scenes.Register(SceneNames.Loading, FrontEndScenes.BuildLoading);
+#if GAMEPLAY_WIP
+        scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
+#endif
     }
 }
 
@@ -27,5 +32,9 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
+        Progress.Preferences.ResetStatics();
+        Play.GameManager.ResetStatics();
+        Play.CarTriggerScript.ResetStatics();
+        Ads.AdsSDK.ResetStatics();
     }
 }

@@ -1,0 +1,581 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Rendezvous.Platform;
+using Rendezvous.Play;
+
+namespace Rendezvous.Content;
+
+/// <summary>Content that cannot be used as written; the message names the file and the field.</summary>
+public sealed class ContentException : Exception
+{
+    public ContentException(string message, Exception? inner = null) : base(message, inner) { }
+}
+
+/// <summary>A place on the ground and a heading in degrees (0 looks along +Z, 90 along +X).</summary>
+public readonly record struct Spot(float X, float Z, float Yaw)
+{
+    public Vector3 Position => new(X, 0, Z);
+    public Quaternion Rotation => GameObject.YawRotation(Yaw);
+    public Vector3 Forward => new(MathF.Sin(Yaw * MathF.PI / 180f), 0, MathF.Cos(Yaw * MathF.PI / 180f));
+    public Vector3 Right => new(MathF.Cos(Yaw * MathF.PI / 180f), 0, -MathF.Sin(Yaw * MathF.PI / 180f));
+
+    /// <summary>A point given in this spot's own axes: metres to its right and ahead of it.</summary>
+    public Vector3 ToWorld(float right, float forward) => Position + Right * right + Forward * forward;
+}
+
+/// <summary>
+/// One of a level's meeting places. The spot is where the partner waits and faces the way the
+/// player comes from; the prop set of its kind stands behind and beside it, never in front.
+/// </summary>
+public sealed record MeetPlace(Spot Spot, string Kind, string Name)
+{
+    public static readonly IReadOnlyList<string> Kinds = ["cafe", "park", "cinema", "museum", "beach", "college", "restaurant", "square"];
+
+    /// <summary>The ground the prop set may use, as seen from above.</summary>
+    public Area Footprint => TownGeometry.Bounds(Spot, -TownGeometry.PropHalfWidth, TownGeometry.PropHalfWidth, -TownGeometry.PropDepth, TownGeometry.PropFront);
+}
+
+/// <summary>A straight road along X or along Z; its ends are squared off half a width beyond the points so crossings join.</summary>
+public readonly record struct Road(float X1, float Z1, float X2, float Z2, float Width)
+{
+    public bool AlongX => MathF.Abs(Z2 - Z1) < 1e-3f;
+    public float Length => MathF.Abs(X2 - X1) + MathF.Abs(Z2 - Z1);
+    public Area Area => new Area(MathF.Min(X1, X2), MathF.Min(Z1, Z2), MathF.Max(X1, X2), MathF.Max(Z1, Z2)).Inflate(Width / 2);
+}
+
+public sealed record TownPalette(Color Ground, Color Road, IReadOnlyList<Color> Walls, IReadOnlyList<Color> Roofs, IReadOnlyList<Color> Leaves);
+
+/// <summary>The sun of a town: where it shines from (degrees) and how warm and bright it is.</summary>
+public readonly record struct SunLight(float Yaw, float Pitch, Color Color, float Intensity);
+
+/// <summary>
+/// A town as written: its streets, colours and light. Houses, trees and lamps are not listed; a
+/// generator seeded by <see cref="Seed"/> lines the streets with them in the manner of the style,
+/// keeping clear of the roads, the home and every goal, so a writer only moves streets and goals.
+/// </summary>
+public sealed record TownLayout(int Seed, string Style, TownPalette Palette, SunLight Sun, IReadOnlyList<Road> Roads)
+{
+    public static readonly IReadOnlyList<string> Styles = ["suburb", "village", "downtown", "seaside"];
+}
+
+/// <summary>
+/// One level as written in the content. The car park spot is the middle of the lot and looks the way
+/// a car drives in; the entrance gap is in the fence behind it, on the side facing the road.
+/// </summary>
+public sealed record LevelData(int Number, float TimeLimit, string Briefing, Spot Clothes, Spot Car, bool CarIsBusStop, Spot CarPark,
+    IReadOnlyList<MeetPlace> MeetPoints, TownLayout Town)
+{
+    /// <summary>The middle of the entrance gap, on the fence line.</summary>
+    public Vector3 CarParkEntrance => CarPark.ToWorld(0, -TownGeometry.LotHalfDepth);
+
+    /// <summary>The lot inside its fence, as seen from above.</summary>
+    public Area CarParkLot => TownGeometry.Bounds(CarPark, -TownGeometry.LotHalfWidth, TownGeometry.LotHalfWidth, -TownGeometry.LotHalfDepth, TownGeometry.LotHalfDepth);
+}
+
+/// <summary>A rectangle on the ground, sides along X and Z.</summary>
+public readonly record struct Area(float MinX, float MinZ, float MaxX, float MaxZ)
+{
+    public float Width => MaxX - MinX;
+    public float Depth => MaxZ - MinZ;
+    public Vector3 Center => new((MinX + MaxX) / 2, 0, (MinZ + MaxZ) / 2);
+    public Area Inflate(float by) => new(MinX - by, MinZ - by, MaxX + by, MaxZ + by);
+    public bool Contains(float x, float z) => x >= MinX && x <= MaxX && z >= MinZ && z <= MaxZ;
+    public bool Contains(Vector3 p) => Contains(p.X, p.Z);
+    public bool Overlaps(Area o) => MinX < o.MaxX && o.MinX < MaxX && MinZ < o.MaxZ && o.MinZ < MaxZ;
+
+    /// <summary>How far the point is from the rectangle; 0 inside.</summary>
+    public float DistanceTo(float x, float z)
+    {
+        float dx = MathF.Max(MathF.Max(MinX - x, 0), x - MaxX);
+        float dz = MathF.Max(MathF.Max(MinZ - z, 0), z - MaxZ);
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    public float DistanceTo(Vector3 p) => DistanceTo(p.X, p.Z);
+
+    public static Area Around(float x, float z, float half) => new(x - half, z - half, x + half, z + half);
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"({MinX:0.#}, {MinZ:0.#})..({MaxX:0.#}, {MaxZ:0.#})");
+}
+
+/// <summary>
+/// The measures the loader checks and the town builder builds to, kept in one place so that what
+/// passes validation is what stands in the world.
+/// </summary>
+public static class TownGeometry
+{
+    /// <summary>The home's square around the origin (half of its 10 m side) that no town piece may enter.</summary>
+    public const float HomeHalfSize = 5f;
+    /// <summary>Where the path from the front door meets the street.</summary>
+    public static readonly Vector3 HomeGate = new(0, 0, 6.5f);
+
+    public const float LotHalfWidth = 8f;
+    public const float LotHalfDepth = 10f;
+    public const float EntranceGap = 7f;
+    public const float FenceHeight = 0.9f;
+    /// <summary>The car park's trigger runs from the entrance line this far into the lot.</summary>
+    public const float CarParkTriggerDepth = 14f;
+    public const float CarParkTriggerWidth = 14f;
+    public const float TriggerHeight = 3f;
+
+    public const float ClothesTriggerSize = 3f;
+    public const float ClothesTriggerHeight = 2.5f;
+    public const float CarTriggerSize = 6f;
+
+    /// <summary>A meeting place's props keep within this many metres to each side, behind and ahead of its spot.</summary>
+    public const float PropHalfWidth = 6f;
+    public const float PropDepth = 8f;
+    public const float PropFront = 1.5f;
+
+    /// <summary>The clear ground the clothes stall and the car (or bus shelter) need around their spots.</summary>
+    public const float ClothesClearance = 2.5f;
+    public const float CarClearance = 3.5f;
+
+    /// <summary>The axis-aligned bounds of a rectangle given in a spot's own axes.</summary>
+    public static Area Bounds(Spot spot, float left, float right, float back, float front)
+    {
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        foreach (var (r, f) in new[] { (left, back), (left, front), (right, back), (right, front) })
+        {
+            var p = spot.ToWorld(r, f);
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
+        }
+        return new Area(MathF.Round(minX, 3), MathF.Round(minZ, 3), MathF.Round(maxX, 3), MathF.Round(maxZ, 3));
+    }
+
+    public static Area HomeSquare => Area.Around(0, 0, HomeHalfSize);
+
+    /// <summary>The distance from a point to the nearest road's surface; 0 on a road.</summary>
+    public static float DistanceToRoad(IReadOnlyList<Road> roads, Vector3 p)
+    {
+        float best = float.MaxValue;
+        foreach (var r in roads) best = MathF.Min(best, r.Area.DistanceTo(p));
+        return best;
+    }
+}
+
+/// <summary>Reads and checks the twenty levels of the game.</summary>
+public static class LevelContent
+{
+    public const string FileName = "levels.json";
+    public const int LevelCount = 20;
+    public const float MinTimeLimit = 90f;
+    public const float MaxTimeLimit = 300f;
+    public const int MaxBriefingLength = 160;
+
+    /// <summary>The shipped levels; a broken file is logged and the game carries on with plain built-in levels.</summary>
+    public static IReadOnlyList<LevelData> LoadDefault(Log log)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "content", FileName);
+        try
+        {
+            return Load(path);
+        }
+        catch (ContentException e)
+        {
+            log.Error(e.Message + "; playing the built-in levels instead");
+            return Fallback();
+        }
+    }
+
+    public static IReadOnlyList<LevelData> Load(string path)
+    {
+        string file = Path.GetFileName(path);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{file}: cannot be read: {e.Message}", e);
+        }
+        return Parse(text, file);
+    }
+
+    /// <summary>Reads levels from JSON text; the file name only labels the messages.</summary>
+    public static IReadOnlyList<LevelData> Parse(string json, string file = FileName)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException($"{file}: is not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+        }
+
+        using (doc)
+        {
+            var root = new Fields(file, null, doc.RootElement, "");
+            var array = root.Array("levels");
+            var levels = new List<LevelData>();
+            for (int i = 0; i < array.Count; i++)
+            {
+                var element = array[i];
+                string where = element.ValueKind == JsonValueKind.Object && element.TryGetProperty("number", out var n) && n.TryGetInt32(out int number)
+                    ? $"level {number}" : $"levels[{i}]";
+                levels.Add(ReadLevel(new Fields(file, where, element, "")));
+            }
+            Validate(levels, file);
+            return levels;
+        }
+    }
+
+    private static LevelData ReadLevel(Fields f)
+    {
+        var town = f.Object("town");
+        var palette = town.Object("palette");
+        var sun = town.Object("sun");
+        var roads = town.Array("roads");
+        var meets = f.Array("meetPoints");
+
+        var meetPlaces = new List<MeetPlace>();
+        for (int i = 0; i < meets.Count; i++)
+        {
+            var m = f.Item("meetPoints", meets, i);
+            meetPlaces.Add(new MeetPlace(ReadSpot(m), m.Text("kind"), m.Text("name")));
+        }
+
+        var roadList = new List<Road>();
+        for (int i = 0; i < roads.Count; i++)
+        {
+            var r = town.Item("roads", roads, i);
+            var from = r.Pair("from");
+            var to = r.Pair("to");
+            roadList.Add(new Road(from.X, from.Y, to.X, to.Y, r.Number("width")));
+        }
+
+        return new LevelData(
+            f.Int("number"),
+            f.Number("timeLimit"),
+            f.Text("briefing"),
+            ReadSpot(f.Object("clothes")),
+            ReadSpot(f.Object("car")),
+            f.Bool("carIsBusStop"),
+            ReadSpot(f.Object("carPark")),
+            meetPlaces,
+            new TownLayout(
+                town.Int("seed"),
+                town.Text("style"),
+                new TownPalette(palette.Colour("ground"), palette.Colour("road"), palette.Colours("walls"), palette.Colours("roofs"), palette.Colours("leaves")),
+                new SunLight(sun.Number("yaw"), sun.Number("pitch"), sun.Colour("color"), sun.Number("intensity")),
+                roadList));
+    }
+
+    private static Spot ReadSpot(Fields f) => new(f.Number("x"), f.Number("z"), f.Number("yaw"));
+
+    // ---- checks ----
+
+    /// <summary>Checks levels already read, against the rules the game and its towns rely on.</summary>
+    public static void Validate(IReadOnlyList<LevelData> levels, string file = FileName)
+    {
+        if (levels.Count != LevelCount)
+            throw new ContentException($"{file}: levels has {levels.Count} entries; the game has {LevelCount} levels");
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var level = levels[i];
+            if (level.Number != i + 1)
+                throw new ContentException($"{file}: levels[{i}]: number {level.Number} should be {i + 1}; levels are numbered 1 to {LevelCount} in order");
+            ValidateLevel(level, new Problems(file, $"level {level.Number}"));
+        }
+    }
+
+    private static void ValidateLevel(LevelData level, Problems p)
+    {
+        if (!(level.TimeLimit >= MinTimeLimit && level.TimeLimit <= MaxTimeLimit))
+            p.Fail($"timeLimit {F(level.TimeLimit)} is outside {F(MinTimeLimit)}..{F(MaxTimeLimit)}");
+        if (string.IsNullOrWhiteSpace(level.Briefing)) p.Fail("briefing is empty");
+        if (level.Briefing.Length > MaxBriefingLength)
+            p.Fail($"briefing has {level.Briefing.Length} characters; the briefing panel fits {MaxBriefingLength}");
+
+        bool bus = PlayerCustomScript.KeepsWalkingAtCar(level.Number);
+        if (level.CarIsBusStop != bus)
+            p.Fail(bus ? "carIsBusStop must be true: this level is played on foot, with a bus stop for a car"
+                       : "carIsBusStop must be false: only levels 11, 12 and 18 have a bus stop for a car");
+
+        var town = level.Town;
+        if (!TownLayout.Styles.Contains(town.Style))
+            p.Fail($"town.style \"{town.Style}\" is not one of {string.Join(", ", TownLayout.Styles)}");
+        if (town.Palette.Walls.Count == 0) p.Fail("town.palette.walls needs at least one colour");
+        if (town.Palette.Roofs.Count == 0) p.Fail("town.palette.roofs needs at least one colour");
+        if (town.Palette.Leaves.Count == 0) p.Fail("town.palette.leaves needs at least one colour");
+        if (!(town.Sun.Pitch >= 10 && town.Sun.Pitch <= 90)) p.Fail($"town.sun.pitch {F(town.Sun.Pitch)} is outside 10..90");
+        if (!(town.Sun.Intensity >= 0.1f && town.Sun.Intensity <= 2f)) p.Fail($"town.sun.intensity {F(town.Sun.Intensity)} is outside 0.1..2");
+
+        ValidateRoads(town.Roads, p);
+        var roads = town.Roads;
+        var home = TownGeometry.HomeSquare;
+
+        CheckSpot(level.Clothes, "clothes", p);
+        CheckSpot(level.Car, "car", p);
+        CheckSpot(level.CarPark, "carPark", p);
+
+        // Goals: off the home's square, off the roads where their structures would block traffic, and near a road to be found.
+        var clothesArea = Area.Around(level.Clothes.X, level.Clothes.Z, TownGeometry.ClothesClearance);
+        if (clothesArea.Overlaps(home)) p.Fail($"clothes ({F(level.Clothes.X)}, {F(level.Clothes.Z)}) is inside the home's square; keep it {F(TownGeometry.HomeHalfSize + TownGeometry.ClothesClearance)} m out");
+        if (Overlaps(roads, clothesArea, out int ci)) p.Fail($"clothes ({F(level.Clothes.X)}, {F(level.Clothes.Z)}) stands on town.roads[{ci}]");
+
+        var carArea = Area.Around(level.Car.X, level.Car.Z, TownGeometry.CarClearance);
+        if (carArea.Overlaps(home)) p.Fail($"car ({F(level.Car.X)}, {F(level.Car.Z)}) is inside the home's square; keep it {F(TownGeometry.HomeHalfSize + TownGeometry.CarClearance)} m out");
+        float carToRoad = TownGeometry.DistanceToRoad(roads, level.Car.Position);
+        if (carToRoad > 5) p.Fail($"car ({F(level.Car.X)}, {F(level.Car.Z)}) is {F(carToRoad)} m from the nearest road; it must be within 5 m");
+        if (level.CarIsBusStop && Overlaps(roads, carArea.Inflate(-2f), out int bi)) p.Fail($"car: the bus shelter at ({F(level.Car.X)}, {F(level.Car.Z)}) stands on town.roads[{bi}]");
+
+        if (!IsRightAngle(level.CarPark.Yaw)) p.Fail($"carPark.yaw {F(level.CarPark.Yaw)} must be a multiple of 90 so the lot lines up with the streets");
+        var lot = level.CarParkLot;
+        var fenced = lot.Inflate(1f);
+        if (fenced.Overlaps(home)) p.Fail($"carPark: the lot {lot} reaches into the home's square");
+        if (Overlaps(roads, fenced, out int li)) p.Fail($"carPark: the lot {lot} overlaps town.roads[{li}]; put it beside the road with its entrance facing it");
+        var entrance = level.CarParkEntrance;
+        float entranceToRoad = TownGeometry.DistanceToRoad(roads, entrance);
+        if (entranceToRoad > 3) p.Fail($"carPark: the entrance at ({F(entrance.X)}, {F(entrance.Z)}) is {F(entranceToRoad)} m from the nearest road; it must face a road within 3 m");
+        if (fenced.Overlaps(clothesArea)) p.Fail("clothes stands inside the car park's lot");
+        if (fenced.Overlaps(carArea)) p.Fail("car stands inside the car park's lot");
+
+        float carToPark = Vector3.Distance(level.Car.Position, entrance);
+        if (level.CarIsBusStop)
+        {
+            if (carToPark < 20 || carToPark > 40)
+                p.Fail($"carPark: the entrance is {F(carToPark)} m from the bus stop; on foot it must be 20..40 m");
+        }
+        else if (carToPark < 40 || carToPark > 150)
+            p.Fail($"carPark: the entrance is {F(carToPark)} m from the car in a straight line; a drive needs 40..150 m");
+
+        if (level.MeetPoints.Count < 2 || level.MeetPoints.Count > 4)
+            p.Fail($"meetPoints has {level.MeetPoints.Count} places; a level has 2 to 4");
+        for (int i = 0; i < level.MeetPoints.Count; i++)
+        {
+            var m = level.MeetPoints[i];
+            string at = $"meetPoints[{i}]";
+            CheckSpot(m.Spot, at, p);
+            if (!MeetPlace.Kinds.Contains(m.Kind)) p.Fail($"{at}.kind \"{m.Kind}\" is not one of {string.Join(", ", MeetPlace.Kinds)}");
+            if (string.IsNullOrWhiteSpace(m.Name)) p.Fail($"{at}.name is empty");
+            if (m.Name.Length > 32) p.Fail($"{at}.name has {m.Name.Length} characters; a sign fits 32");
+            if (!IsRightAngle(m.Spot.Yaw)) p.Fail($"{at}.yaw {F(m.Spot.Yaw)} must be a multiple of 90 so the place lines up with the streets");
+
+            var props = m.Footprint;
+            if (props.Overlaps(home)) p.Fail($"{at} ({F(m.Spot.X)}, {F(m.Spot.Z)}): the {m.Kind} reaches into the home's square");
+            if (Overlaps(roads, props, out int ri)) p.Fail($"{at} ({F(m.Spot.X)}, {F(m.Spot.Z)}): the {m.Kind}'s ground {props} overlaps town.roads[{ri}]");
+            float toRoad = TownGeometry.DistanceToRoad(roads, m.Spot.Position);
+            if (toRoad > 10) p.Fail($"{at} ({F(m.Spot.X)}, {F(m.Spot.Z)}) is {F(toRoad)} m from the nearest road; it must be within 10 m");
+            if (props.Overlaps(fenced)) p.Fail($"{at}: the {m.Kind} overlaps the car park's lot");
+            if (props.Overlaps(clothesArea)) p.Fail($"{at}: the {m.Kind} overlaps the clothes stall");
+            if (props.Overlaps(carArea)) p.Fail($"{at}: the {m.Kind} overlaps the {(level.CarIsBusStop ? "bus stop" : "car")}");
+            float walk = Vector3.Distance(entrance, m.Spot.Position);
+            if (walk < 12 || walk > 40) p.Fail($"{at} is {F(walk)} m from the car park's entrance; the walk must be 12..40 m");
+            for (int j = 0; j < i; j++)
+                if (props.Overlaps(level.MeetPoints[j].Footprint))
+                    p.Fail($"{at}: the {m.Kind} overlaps meetPoints[{j}]'s {level.MeetPoints[j].Kind}");
+        }
+    }
+
+    private static void ValidateRoads(IReadOnlyList<Road> roads, Problems p)
+    {
+        if (roads.Count == 0) p.Fail("town.roads is empty");
+        var home = TownGeometry.HomeSquare;
+        for (int i = 0; i < roads.Count; i++)
+        {
+            var r = roads[i];
+            string at = $"town.roads[{i}]";
+            if (!float.IsFinite(r.X1 + r.Z1 + r.X2 + r.Z2) || MathF.Abs(r.X1) > 400 || MathF.Abs(r.X2) > 400 || MathF.Abs(r.Z1) > 400 || MathF.Abs(r.Z2) > 400)
+                p.Fail($"{at} reaches beyond 400 m from home");
+            if (MathF.Abs(r.X2 - r.X1) > 1e-3f && MathF.Abs(r.Z2 - r.Z1) > 1e-3f)
+                p.Fail($"{at} runs at a slant from ({F(r.X1)}, {F(r.Z1)}) to ({F(r.X2)}, {F(r.Z2)}); roads run along X or along Z");
+            if (r.Length < 1) p.Fail($"{at}: from and to are the same point");
+            if (!(r.Width >= 4 && r.Width <= 14)) p.Fail($"{at}.width {F(r.Width)} is outside 4..14");
+            if (r.Area.Overlaps(home)) p.Fail($"{at} runs through the home's square (10 x 10 m around the origin)");
+        }
+
+        if (TownGeometry.DistanceToRoad(roads, TownGeometry.HomeGate) > 1.5f)
+            p.Fail($"town.roads: no road passes the home's gate at (0, {F(TownGeometry.HomeGate.Z)}); the first street must start within 1.5 m of it");
+
+        // Every road must join the one at the gate, or a goal near it could not be driven to.
+        var reached = new bool[roads.Count];
+        var queue = new Queue<int>();
+        for (int i = 0; i < roads.Count; i++)
+            if (roads[i].Area.DistanceTo(TownGeometry.HomeGate) <= 1.5f) { reached[i] = true; queue.Enqueue(i); }
+        while (queue.Count > 0)
+        {
+            int a = queue.Dequeue();
+            for (int b = 0; b < roads.Count; b++)
+                if (!reached[b] && roads[a].Area.Inflate(0.01f).Overlaps(roads[b].Area)) { reached[b] = true; queue.Enqueue(b); }
+        }
+        for (int i = 0; i < roads.Count; i++)
+            if (!reached[i]) p.Fail($"town.roads[{i}] does not join the streets from home; every road must touch another");
+    }
+
+    private static void CheckSpot(Spot s, string at, Problems p)
+    {
+        if (!float.IsFinite(s.X) || !float.IsFinite(s.Z) || !float.IsFinite(s.Yaw) || MathF.Abs(s.X) > 400 || MathF.Abs(s.Z) > 400)
+            p.Fail($"{at} ({F(s.X)}, {F(s.Z)}) is beyond 400 m from home");
+    }
+
+    private static bool Overlaps(IReadOnlyList<Road> roads, Area area, out int index)
+    {
+        for (index = 0; index < roads.Count; index++)
+            if (roads[index].Area.Overlaps(area)) return true;
+        index = -1;
+        return false;
+    }
+
+    private static bool IsRightAngle(float yaw)
+    {
+        float r = yaw % 90f;
+        return MathF.Abs(r) < 0.01f || MathF.Abs(MathF.Abs(r) - 90f) < 0.01f;
+    }
+
+    private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    // ---- the fallback ----
+
+    /// <summary>
+    /// Twenty plain levels on one small street, used when the content file cannot be read: the
+    /// player can still finish every date, only the towns and the words are plainer.
+    /// </summary>
+    public static IReadOnlyList<LevelData> Fallback()
+    {
+        var palette = new TownPalette(new Color(0.42f, 0.62f, 0.36f), new Color(0.3f, 0.3f, 0.33f),
+            [new Color(0.9f, 0.85f, 0.75f), new Color(0.75f, 0.82f, 0.9f)], [new Color(0.6f, 0.3f, 0.25f)], [new Color(0.3f, 0.55f, 0.28f)]);
+        var town = new TownLayout(7, "suburb", palette, new SunLight(40, 50, Color.White, 1f),
+            [new Road(-30, 10, 70, 10, 7), new Road(70, 10, 70, 60, 7), new Road(40, 45, 100, 45, 7)]);
+        var meets = new[]
+        {
+            new MeetPlace(new Spot(88, 52, 180), "cafe", "Corner Cafe"),
+            new MeetPlace(new Spot(54, 52, 180), "park", "Town Park"),
+        };
+        var levels = new List<LevelData>();
+        for (int n = 1; n <= LevelCount; n++)
+        {
+            bool bus = PlayerCustomScript.KeepsWalkingAtCar(n);
+            // On foot the car park must be a short walk away, so the bus stop stands further along the street.
+            var car = bus ? new Spot(44, 4.5f, 0) : new Spot(-12, 4.5f, 90);
+            levels.Add(new LevelData(n, 240, "Get ready, drive into town and meet your date.", new Spot(9, 1, 270), car, bus,
+                new Spot(85, 26, 90), meets, town));
+        }
+        // The fallback must itself be playable; a mistake here should fail loudly in tests, not in a player's game.
+        Validate(levels, "built-in levels");
+        return levels;
+    }
+
+    // ---- reading helpers ----
+
+    private sealed class Problems(string file, string where)
+    {
+        public void Fail(string message) => throw new ContentException($"{file}: {where}: {message}");
+    }
+
+    /// <summary>The fields of one JSON object, with the path to it for messages.</summary>
+    private readonly struct Fields(string file, string? where, JsonElement element, string path)
+    {
+        private string Prefix => where is null ? $"{file}: " : $"{file}: {where}: ";
+        private string Name(string field) => path.Length == 0 ? field : path + "." + field;
+
+        private ContentException Error(string field, string problem) => new(Prefix + Name(field) + " " + problem);
+
+        private JsonElement Get(string field)
+        {
+            if (element.ValueKind != JsonValueKind.Object)
+                throw new ContentException(Prefix + (path.Length == 0 ? "the entry" : path) + " must be an object");
+            if (!element.TryGetProperty(field, out var value) || value.ValueKind == JsonValueKind.Null) throw Error(field, "is missing");
+            return value;
+        }
+
+        private static string Kind(JsonElement e) => e.ValueKind switch
+        {
+            JsonValueKind.String => "a text",
+            JsonValueKind.Number => "a number",
+            JsonValueKind.True or JsonValueKind.False => "true or false",
+            JsonValueKind.Array => "a list",
+            JsonValueKind.Object => "an object",
+            _ => "empty",
+        };
+
+        public float Number(string field)
+        {
+            var v = Get(field);
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f))
+                throw Error(field, $"must be a number, not {Kind(v)}");
+            return f;
+        }
+
+        public int Int(string field)
+        {
+            var v = Get(field);
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) throw Error(field, $"must be a whole number, not {Describe(v)}");
+            return i;
+        }
+
+        private static string Describe(JsonElement v) => v.ValueKind == JsonValueKind.Number ? v.GetRawText() : Kind(v);
+
+        public bool Bool(string field)
+        {
+            var v = Get(field);
+            if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(field, $"must be true or false, not {Kind(v)}");
+            return v.GetBoolean();
+        }
+
+        public string Text(string field)
+        {
+            var v = Get(field);
+            if (v.ValueKind != JsonValueKind.String) throw Error(field, $"must be a text, not {Kind(v)}");
+            return v.GetString()!;
+        }
+
+        public Color Colour(string field)
+        {
+            string text = Text(field);
+            try { return Color.FromHex(text); }
+            catch (FormatException) { throw Error(field, $"\"{text}\" is not a colour like \"#3a7bd5\""); }
+        }
+
+        public IReadOnlyList<Color> Colours(string field)
+        {
+            var list = Array(field);
+            var colours = new List<Color>();
+            for (int i = 0; i < list.Count; i++)
+            {
+                var v = list[i];
+                string name = $"{field}[{i}]";
+                if (v.ValueKind != JsonValueKind.String) throw Error(name, $"must be a colour text, not {Kind(v)}");
+                try { colours.Add(Color.FromHex(v.GetString()!)); }
+                catch (FormatException) { throw Error(name, $"\"{v.GetString()}\" is not a colour like \"#3a7bd5\""); }
+            }
+            return colours;
+        }
+
+        public Vector2 Pair(string field)
+        {
+            var list = Array(field);
+            if (list.Count != 2 || list[0].ValueKind != JsonValueKind.Number || list[1].ValueKind != JsonValueKind.Number)
+                throw Error(field, "must be a pair of numbers [x, z]");
+            float x = list[0].GetSingle(), z = list[1].GetSingle();
+            if (!float.IsFinite(x) || !float.IsFinite(z)) throw Error(field, "must be a pair of numbers [x, z]");
+            return new Vector2(x, z);
+        }
+
+        public IReadOnlyList<JsonElement> Array(string field)
+        {
+            var v = Get(field);
+            if (v.ValueKind != JsonValueKind.Array) throw Error(field, $"must be a list, not {Kind(v)}");
+            return v.EnumerateArray().ToList();
+        }
+
+        public Fields Object(string field)
+        {
+            var v = Get(field);
+            if (v.ValueKind != JsonValueKind.Object) throw Error(field, $"must be an object, not {Kind(v)}");
+            return new Fields(file, where, v, Name(field));
+        }
+
+        public Fields Item(string field, IReadOnlyList<JsonElement> list, int index)
+        {
+            var v = list[index];
+            string name = $"{field}[{index}]";
+            if (v.ValueKind != JsonValueKind.Object) throw Error(name, $"must be an object, not {Kind(v)}");
+            return new Fields(file, where, v, Name(name));
+        }
+    }
+}

@@ -1,0 +1,529 @@
+#if GAMEPLAY_WIP
+using System.Numerics;
+using Rendezvous.Content;
+using Rendezvous.Platform;
+using Rendezvous.Play;
+using Rendezvous.Progress;
+using Rendezvous.Story;
+
+namespace Rendezvous.Scenes;
+
+/// <summary>
+/// The "GamePlay" scene: the player's home, all twenty levels' object groups (only the current one
+/// stays on), the player and the sleeper, the HUD and its panels, and the closing scenes' stage.
+/// </summary>
+public static class GamePlayScene
+{
+    public static void Build(Scene scene)
+    {
+        var log = scene.App.Log;
+        var levels = LevelContent.LoadDefault(log);
+        int storedLevel = Preferences.Instance.Level;
+        var current = levels.FirstOrDefault(l => l.Number == storedLevel);
+
+        var sun = scene.Create("Sun");
+        sun.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.95f, 0);
+        sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 1.05f, Color = Color.FromHex("fff3e0") });
+
+        var world = scene.Create("World");
+        var home = TownBuilder.Home(scene, world);
+
+        scene.Create("LevelManager", world).AddComponent(new LevelManager
+        {
+            Levels = levels.Select(TownBuilder.Template).ToArray(),
+        });
+
+        // ---- the user interface first: the player and the levels wire into its panels ----
+        var ui = BuildHud(scene, current);
+
+        // ---- the player ----
+        var skinsBoy = Palette.SkinTones("Boy");
+        var skinsGirl = Palette.SkinTones("Girl");
+        var outfits = Palette.Outfits();
+
+        var player = scene.Create("Player", null, home.PlayerStart, home.PlayerStartYaw);
+        player.Tag = Tags.Player;
+        player.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.7f, 1.8f, 0.7f), Center = new Vector3(0, 0.9f, 0) });
+        player.AddComponent(new Rigidbody { IsKinematic = true });
+
+        var boy = Figures.BuildPerson(scene, player, "BoyBody", female: false, skinsBoy[0], outfits[0], Palette.Trousers);
+        var girl = Figures.BuildPerson(scene, player, "GirlBody", female: true, skinsGirl[0], outfits[0], Palette.Trousers);
+        boy.MatchParts();
+        girl.MatchParts();
+        boy.Root.SetActive(false);
+        girl.Root.SetActive(false);
+        // One outfit for whichever body is shown: the girl's shirt follows the one the chain dresses.
+        player.AddComponent(new MatchMaterial { Source = boy.Shirt, Targets = new[] { girl.Shirt } });
+
+        var clothObjects = BuildOutfitItems(scene, player);
+
+        var cameraObject = scene.Create("PlayerCamera", player);
+        cameraObject.AddComponent<Camera>();
+        var follow = cameraObject.AddComponent(new FollowCamera { Target = player });
+
+        player.AddComponent(new CharacterMover
+        {
+            ControlPanel = ui.MovementPanel,
+            Camera = follow,
+            Forward = ui.WalkUp,
+            Back = ui.WalkDown,
+            Left = ui.WalkLeft,
+            Right = ui.WalkRight,
+        });
+        player.AddComponent(new VehicleEntryCheck { EnterRequested = () => CarTriggerScript.CarEnterCheck });
+
+        var arrowsRoot = scene.Create("RouteArrows", player, new Vector3(0, 2.35f, 0));
+
+        // ---- every level's object group ----
+        var groupsRoot = scene.Create("LevelGroups", world);
+        var groups = new GameObject[levels.Count];
+        var walkingArrows = new GameObject[levels.Count];
+        var carArrows = new GameObject[levels.Count];
+        var routes = new DirectionArrowScript[levels.Count];
+        var chain = player.AddComponent(new PlayerCustomScript
+        {
+            ClothChangeButton = ui.ClothChangeButton,
+            CarControlPanel = ui.CarPanel,
+            PlayerMovementPanel = ui.MovementPanel,
+            BoyClothRenderer = boy.Shirt,
+            BoyChangeClothMaterial = outfits,
+            ClothObject = clothObjects,
+        });
+        var switcherObject = scene.Create("LevelSwitcher");
+        var switcher = switcherObject.AddComponent(new LevelCompleteFailScript());
+        chain.levelCompleteFailScript = switcher;
+
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var level = levels[i];
+            var group = scene.Create($"Level{level.Number}", groupsRoot);
+            groups[i] = group;
+            var goals = BuildGoals(scene, group, level);
+            var meetPoints = level.MeetPoints.Select((m, k) => scene.Create($"MeetPoint{k + 1}", group, m.Spot.Position, m.Spot.Yaw)).ToArray();
+            goals[3].Position = meetPoints[0].Position;
+
+            var arrow = BuildArrow(scene, arrowsRoot, $"Arrow{level.Number}", Color.FromHex("ffd23f"));
+            walkingArrows[i] = arrow;
+            routes[i] = arrow.AddComponent(new DirectionArrowScript { FinalPoint = goals, MeetPoints = meetPoints });
+
+            if (level.CarIsBusStop)
+            {
+                // No car in these levels: an empty stand-in keeps the per-level arrays whole.
+                carArrows[i] = scene.Create("NoCarArrow", group);
+                carArrows[i].SetActive(false);
+            }
+            else
+            {
+                carArrows[i] = BuildCar(scene, group, level, goals[2], chain, switcher, player, ui);
+            }
+        }
+        chain.directionArrowScript1 = routes;
+        switcher.GamePlayLevels = groups;
+        switcher.PlayerDirectionArrow = walkingArrows;
+        switcher.CarDirectionArrows = carArrows;
+
+        // ---- the sleeper and the bedroom view ----
+        var bedroomCamera = scene.Create("BedroomCamera", world, home.PlayerStart + new Vector3(3.2f, 2.8f, 3.2f));
+        bedroomCamera.LookAt(home.SleepSpots[0].Position + new Vector3(0, 0.4f, 0));
+        bedroomCamera.AddComponent<Camera>();
+
+        var sleepers = new[]
+        {
+            BuildSleeper(scene, world, "SleeperUnderBlanket", player, ui, skinsBoy[0], skinsGirl[0], boy.Skin, girl.Skin, blanket: true),
+            BuildSleeper(scene, world, "SleeperCurledUp", player, ui, skinsBoy[0], skinsGirl[0], boy.Skin, girl.Skin, blanket: false),
+        };
+
+        var managerObject = scene.Create("GameManager");
+        var controller = managerObject.AddComponent(new GameControllerScript
+        {
+            BoyBodyColor = skinsBoy,
+            Girl1_3BodyColor = skinsGirl,
+            Girl2BodyColor = skinsGirl,
+            Boyrenderer = boy.Skin,
+            Girl1_3renderer = new[] { girl.Skin },
+            Girl2renderer = Array.Empty<MeshRenderer>(),
+            PlayerBody = new[] { boy.Root, girl.Root },
+            PlayerObjectsThings = player,
+            SleepingObject = sleepers.Select(s => s.Root).ToArray(),
+            Anim = sleepers.Select(s => s.Animator).ToArray(),
+            SleepingObjectTransform = home.SleepSpots.ToArray(),
+        });
+        foreach (var s in sleepers) s.Root.SetActive(false);
+        ui.AlarmButton.OnClick(() =>
+        {
+            controller.AlarmButtonFunction();
+            ui.AlarmButton.GameObject.SetActive(false);
+        });
+
+        var manager = managerObject.AddComponent(new GameManager
+        {
+            PausePanel = ui.PausePanel,
+            GamePlayPanel = ui.GamePlayPanel,
+            GameOverPanel = ui.GameOverPanel,
+            LevelCompletePanel = ui.LevelCompletePanel,
+            WaitPanel = ui.WaitPanel,
+            NextLevelButton = ui.NextLevelButton,
+            messagePanel = ui.MessagePanel,
+            LevelsMessagesText = ui.MessageText,
+            Messages = levels.Select(l => l.Briefing).ToArray(),
+            TimerText = ui.TimerText,
+            LevelTime = levels.Select(l => l.TimeLimit).ToArray(),
+        });
+        ui.Wire(manager, chain);
+
+        managerObject.AddComponent(new ObjectiveHint
+        {
+            Target = ui.ObjectiveText,
+            Chain = chain,
+            BusStopLevel = current?.CarIsBusStop ?? false,
+        });
+
+        // ---- the closing scenes and the chat at the meeting point ----
+        var director = EndingStageBuilder.Build(scene, world,
+            level => StageFor(levels, level),
+            level => levels.FirstOrDefault(l => l.Number == level)?.MeetPoints.Count ?? 1,
+            ui.CoverPanel, ui.FadeImage, ui.GamePlayPanel, player, chain);
+        chain.ChatPanel = ChatPanelBuilder.Build(scene, ui.ChatLayer, director, log);
+
+    }
+
+    /// <summary>Where a level's closing scenes are staged: beside its first meeting place.</summary>
+    private static Vector3 StageFor(IReadOnlyList<LevelData> levels, int level)
+    {
+        var data = levels.FirstOrDefault(l => l.Number == level);
+        return data is null ? new Vector3(0, 0, 40) : data.MeetPoints[0].Spot.Position + new Vector3(0, 0, 6);
+    }
+
+    // ---------------------------------------------------------------- goals
+
+    /// <summary>The four glowing goal markers: clothes, car, car park, and the meeting marker that carries the "Meet" volume.</summary>
+    private static GameObject[] BuildGoals(Scene scene, GameObject group, LevelData level)
+    {
+        var goalsRoot = scene.Create("Goals", group);
+        var glow = new Material("GoalGlow", Color.FromHex("41e0a2"), glow: 0.8f) { Pulse = true };
+        var meetGlow = new Material("MeetGlow", Color.FromHex("ff6f9c"), glow: 0.8f) { Pulse = true };
+        var spots = new[] { level.Clothes, level.Car, level.CarPark, level.MeetPoints[0].Spot };
+        var names = new[] { "ClothesGoal", "CarGoal", "CarParkGoal", "MeetGoal" };
+        var goals = new GameObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var goal = scene.Create(names[i], goalsRoot, spots[i].Position, spots[i].Yaw);
+            var ring = Figures.Part(scene, goal, "Ring", PrimitiveMesh.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(2.6f, 0.05f, 2.6f), i == 3 ? meetGlow : glow);
+            ring.GetComponent<MeshRenderer>()!.CastsShadow = false;
+            var beacon = Figures.Part(scene, goal, "Beacon", PrimitiveMesh.Cone, new Vector3(0, 3.2f, 0), new Vector3(0.6f, 0.8f, 0.6f), i == 3 ? meetGlow : glow);
+            beacon.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+            goal.AddComponent(new Bob());
+            goals[i] = goal;
+        }
+        var meet = goals[3];
+        meet.Tag = Tags.Meet;
+        meet.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2.6f, 2.5f, 2.6f), Center = new Vector3(0, 1.25f, 0) });
+        // The partner waits on the marker, facing the way the player will come from.
+        var partner = Figures.BuildPerson(scene, meet, "Partner", female: true, Palette.SkinTones("Partner")[1], new Material("PartnerDress", Color.FromHex("f0a030")), Palette.Trousers);
+        partner.Root.LocalPosition = new Vector3(0, 0, 0.9f);
+        partner.Root.LocalRotation = GameObject.YawRotation(180);
+        return goals;
+    }
+
+    /// <summary>A gently bobbing beacon, so goal markers catch the eye.</summary>
+    private sealed class Bob : Component
+    {
+        private GameObject? _beacon;
+        protected override void Start() => _beacon = GameObject.FindChild("Beacon");
+        protected override void Update()
+        {
+            if (_beacon is null) return;
+            _beacon.LocalPosition = new Vector3(0, 3.2f + 0.25f * MathF.Sin(Time.TimeSinceStart * 2.4f), 0);
+        }
+    }
+
+    private static GameObject BuildArrow(Scene scene, GameObject parent, string name, Color color)
+    {
+        var arrow = scene.Create(name, parent);
+        var mat = new Material(name, color, glow: 0.6f);
+        var tip = Figures.Part(scene, arrow, "Tip", PrimitiveMesh.Cone, new Vector3(0, 0, 0.35f), new Vector3(0.45f, 0.5f, 0.3f), mat);
+        tip.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        Figures.Part(scene, arrow, "Shaft", PrimitiveMesh.Box, new Vector3(0, 0, -0.05f), new Vector3(0.14f, 0.08f, 0.5f), mat);
+        foreach (var r in arrow.Children) r.GetComponent<MeshRenderer>()!.CastsShadow = false;
+        return arrow;
+    }
+
+    // ---------------------------------------------------------------- the car
+
+    private static GameObject BuildCar(Scene scene, GameObject group, LevelData level, GameObject parkMarker, PlayerCustomScript chain,
+        LevelCompleteFailScript switcher, GameObject player, Hud ui)
+    {
+        var paint = new Material($"CarPaint{level.Number}", CarColours[level.Number % CarColours.Length]);
+        var car = Figures.BuildCar(scene, group, "Car", paint).Root;
+        car.LocalPosition = level.Car.Position;
+        car.LocalRotation = GameObject.YawRotation(level.Car.Yaw);
+        var body = car.AddComponent(new Rigidbody());
+        car.AddComponent(new BoxCollider { Size = new Vector3(1.9f, 1.5f, 4.3f), Center = new Vector3(0, 0.8f, 0) });
+
+        var driveSetup = scene.Create("CarController", car);
+        var chase = scene.Create("CarCamera", car);
+        chase.AddComponent<Camera>();
+        chase.AddComponent(new ChaseCamera { Target = car });
+        chase.SetActive(false);
+
+        car.AddComponent(new VehicleController
+        {
+            DriveSetup = driveSetup,
+            CarCamera = chase,
+            Dashboard = ui.Dashboard,
+            ControlPanel = ui.CarPanel,
+            Gas = ui.Gas,
+            Brake = ui.Brake,
+            Left = ui.SteerLeft,
+            Right = ui.SteerRight,
+            // Out on the left and a little ahead, so the player stands inside the car park after parking.
+            GetOutOffset = new Vector3(3f, 0, 3f),
+            ExitRequested = () => CarTriggerScript.CarExitCheck,
+        });
+        car.AddComponent(new CarTriggerScript
+        {
+            CarController = driveSetup,
+            PlayerMovementController = player,
+            levelCompeteFailScript = switcher,
+            playerCustomScript = chain,
+            CarRigidBody = body,
+        });
+        car.AddComponent(new CarRigidBodyScript());
+        car.AddComponent(new Speedometer { Target = ui.SpeedText, Car = body });
+
+        var arrow = BuildArrow(scene, car, "CarArrow", Color.FromHex("5ad1ff"));
+        arrow.LocalPosition = new Vector3(0, 2.6f, 0);
+        arrow.AddComponent(new CarDirectionArrowScript { ParkPoint = parkMarker });
+        return arrow;
+    }
+
+    private static readonly Color[] CarColours =
+    {
+        Color.FromHex("c8283c"), Color.FromHex("2d6cc0"), Color.FromHex("f2c230"), Color.FromHex("3b9b5a"),
+        Color.FromHex("eeeeee"), Color.FromHex("7d3fa8"), Color.FromHex("e0762a"), Color.FromHex("30363f"),
+    };
+
+    // ---------------------------------------------------------------- player's things
+
+    /// <summary>The three outfits' extra pieces: a cap, a scarf and a flower.</summary>
+    private static GameObject[] BuildOutfitItems(Scene scene, GameObject player)
+    {
+        var root = scene.Create("Outfits", player);
+        var cap = scene.Create("Cap", root);
+        Figures.Part(scene, cap, "Crown", PrimitiveMesh.Sphere, new Vector3(0, 1.7f, 0), new Vector3(0.39f, 0.2f, 0.39f), new Material("CapRed", Color.FromHex("d23a3a")));
+        Figures.Part(scene, cap, "Peak", PrimitiveMesh.Box, new Vector3(0, 1.66f, 0.2f), new Vector3(0.3f, 0.03f, 0.18f), new Material("CapRed", Color.FromHex("d23a3a")));
+        var scarf = scene.Create("Scarf", root);
+        Figures.Part(scene, scarf, "Wrap", PrimitiveMesh.Cylinder, new Vector3(0, 1.36f, 0), new Vector3(0.4f, 0.1f, 0.36f), new Material("ScarfBlue", Color.FromHex("f5f0e6")));
+        Figures.Part(scene, scarf, "Tail", PrimitiveMesh.Box, new Vector3(0.1f, 1.2f, 0.18f), new Vector3(0.09f, 0.3f, 0.04f), new Material("ScarfBlue", Color.FromHex("f5f0e6")));
+        var flower = scene.Create("Flower", root);
+        Figures.Part(scene, flower, "Bloom", PrimitiveMesh.Sphere, new Vector3(0.16f, 1.3f, 0.2f), new Vector3(0.12f, 0.12f, 0.12f), new Material("Bloom", Color.FromHex("ff4f8b"), glow: 0.3f));
+        var items = new[] { cap, scarf, flower };
+        foreach (var item in items) item.SetActive(false);
+        return items;
+    }
+
+    private sealed record Sleeper(GameObject Root, Animator Animator);
+
+    /// <summary>
+    /// A sleeping figure lying along its own forward axis. Its wake-up clip sits it up and stands it
+    /// beside the bed; when the clip ends, the player takes over from it.
+    /// </summary>
+    private static Sleeper BuildSleeper(Scene scene, GameObject parent, string name, GameObject player, Hud ui,
+        Material boySkin, Material girlSkin, MeshRenderer playerBoySkin, MeshRenderer playerGirlSkin, bool blanket)
+    {
+        var root = scene.Create(name, parent);
+        var pose = scene.Create("Pose", root);
+        var boy = Figures.BuildPerson(scene, pose, "Boy", false, boySkin, Palette.Outfits()[1], Palette.Trousers);
+        var girl = Figures.BuildPerson(scene, pose, "Girl", true, girlSkin, Palette.Outfits()[1], Palette.Trousers);
+        if (blanket)
+            Figures.Part(scene, root, "Blanket", PrimitiveMesh.Box, new Vector3(0, 0.25f, -0.15f), new Vector3(0.9f, 0.25f, 1.5f), Palette.Blanket);
+        root.AddComponent(new SleeperLook { Boy = boy.Root, Girl = girl.Root });
+        // The sleeper is the player, so it wears the colour the level gives the player's body.
+        root.AddComponent(new MatchMaterial { Source = playerBoySkin, Targets = boy.OtherSkin.Append(boy.Skin).ToArray() });
+        root.AddComponent(new MatchMaterial { Source = playerGirlSkin, Targets = girl.OtherSkin.Append(girl.Skin).ToArray() });
+
+        // Lying: the figure's head points along the root's forward axis, face up.
+        var lying = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        pose.LocalRotation = lying;
+        pose.LocalPosition = new Vector3(0, 0.55f, -0.85f);
+        var animator = root.AddComponent<Animator>();
+        var activation = root.AddComponent(new PlayerActiveScript { Panel1 = ui.PlayControls, PlayerThingsObject = player, SleepingObject = root });
+        animator.Idle = new AnimationClip("Breathe", 3.2f, (go, t) =>
+            pose.LocalScale = new Vector3(1, 1, 1 + 0.03f * MathF.Sin(t * MathF.PI * 2)), loop: true);
+        animator.AddClip(GameControllerScript.AfterSleep, new AnimationClip("WakeUp", 2.2f, (go, t) =>
+        {
+            float e = t * t * (3 - 2 * t);
+            pose.LocalRotation = Quaternion.Slerp(lying, Quaternion.Identity, e);
+            pose.LocalPosition = Vector3.Lerp(new Vector3(0, 0.55f, -0.85f), new Vector3(0.9f, 0, 0), e);
+        }), onEnd: () =>
+        {
+            // The player stands where the sleeper got up.
+            player.Position = pose.Position with { Y = 0 };
+            player.Rotation = GameObject.YawRotation(root.Yaw);
+            activation.PalyerThingsObjectFunction();
+            activation.Panel1ActiveFunction();
+        });
+        return new Sleeper(root, animator);
+    }
+
+    /// <summary>Shows the sleeping body of the character the player chose; the first one when none is chosen.</summary>
+    private sealed class SleeperLook : Component
+    {
+        public GameObject Boy = null!;
+        public GameObject Girl = null!;
+
+        protected override void Start()
+        {
+            bool female = Store.GetInt(GameControllerScript.PlayerSelectKey) == 2;
+            Boy.SetActive(!female);
+            Girl.SetActive(female);
+        }
+    }
+
+    // ---------------------------------------------------------------- the HUD
+
+    internal sealed class Hud
+    {
+        public GameObject Canvas = null!;
+        public GameObject GamePlayPanel = null!;
+        public GameObject PlayControls = null!;
+        public GameObject MovementPanel = null!;
+        public GameObject CarPanel = null!;
+        public GameObject Dashboard = null!;
+        public GameObject ClothChangeButton = null!;
+        public GameObject PausePanel = null!;
+        public GameObject LevelCompletePanel = null!;
+        public GameObject GameOverPanel = null!;
+        public GameObject WaitPanel = null!;
+        public GameObject NextLevelButton = null!;
+        public GameObject MessagePanel = null!;
+        public GameObject CoverPanel = null!;
+        public GameObject ChatLayer = null!;
+        public Image FadeImage = null!;
+        public Text MessageText = null!;
+        public Text TimerText = null!;
+        public Text ObjectiveText = null!;
+        public Text SpeedText = null!;
+        public Button AlarmButton = null!;
+        public Button WalkUp = null!, WalkDown = null!, WalkLeft = null!, WalkRight = null!;
+        public Button Gas = null!, Brake = null!, SteerLeft = null!, SteerRight = null!;
+        public readonly List<(Button Button, Action<GameManager, PlayerCustomScript> Handler)> Bindings = new();
+
+        /// <summary>Binds the buttons to the game manager and the chain once they exist.</summary>
+        public void Wire(GameManager manager, PlayerCustomScript chain)
+        {
+            foreach (var (button, handler) in Bindings) button.OnClick(() => handler(manager, chain));
+        }
+    }
+
+    private static Hud BuildHud(Scene scene, LevelData? current)
+    {
+        var hud = new Hud();
+        var canvas = UiKit.Canvas(scene);
+        hud.Canvas = canvas;
+
+        // In play
+        var play = UiKit.Group(scene, canvas, "GamePlayPanel", active: false);
+        hud.GamePlayPanel = play;
+        UiKit.Box(scene, play, "TimerBox", 0.5f, 0f, 0, 14, 150, 54, UiKit.PanelColor, 16).BlocksPointer = false;
+        hud.TimerText = UiKit.Label(scene, play, "TimerText", current is null ? "--:--" : GameManager.FormatTime((int)(current.TimeLimit / 60), (int)(current.TimeLimit % 60)),
+            0.5f, 0f, 0, 14, 150, 54, size: 34, bold: true);
+        var pause = UiKit.Button(scene, play, "PauseButton", "Pause", 1f, 0f, -16, 16, 120, 50, () => { }, UiKit.AccentDark, Key.Escape);
+        hud.Bindings.Add((pause, (m, _) => m.OnClickPauseButton()));
+        UiKit.Label(scene, play, "LevelLabel", current is null ? "" : $"Level {current.Number}", 0f, 0f, 16, 16, 160, 50, size: 26, align: TextAlign.Left, bold: true);
+
+        var alarmHint = UiKit.Label(scene, play, "SleepHint", "Good morning! Ring the alarm to get up.", 0.5f, 1f, 0, -120, 700, 40, size: 26);
+        hud.AlarmButton = UiKit.Button(scene, play, "AlarmButton", "Alarm  (Space)", 0.5f, 1f, 0, -50, 260, 64, () => alarmHint.GameObject.SetActive(false), UiKit.Accent, Key.Space, 28);
+
+        var controls = UiKit.Group(scene, play, "PlayControls", active: false);
+        hud.PlayControls = controls;
+        var briefing = UiKit.Button(scene, controls, "BriefingButton", "Briefing (Tab)", 0f, 0f, 16, 74, 180, 44, () => { }, UiKit.AccentDark, Key.Tab, 20);
+        hud.Bindings.Add((briefing, (m, _) => m.ShowMessagePanel()));
+        UiKit.Box(scene, controls, "ObjectiveBox", 0.5f, 0f, 0, 76, 520, 40, UiKit.PanelColor, 12).BlocksPointer = false;
+        hud.ObjectiveText = UiKit.Label(scene, controls, "ObjectiveText", "", 0.5f, 0f, 0, 76, 520, 40, size: 22);
+
+        var cloth = UiKit.Button(scene, controls, "ClothChangeButton", "Change clothes (E)", 0.5f, 1f, 0, -150, 300, 60, () => { }, UiKit.Accent, Key.E, 26);
+        hud.Bindings.Add((cloth, (_, c) => c.ClothChangeButtonFunction()));
+        hud.ClothChangeButton = cloth.GameObject;
+        cloth.GameObject.SetActive(false);
+
+        var walk = UiKit.Group(scene, controls, "PlayerMovementPanel", active: false);
+        hud.MovementPanel = walk;
+        hud.WalkUp = UiKit.Pad(scene, walk, "Up", "▲", 0f, 1f, 120, -128);
+        hud.WalkDown = UiKit.Pad(scene, walk, "Down", "▼", 0f, 1f, 120, -30);
+        hud.WalkLeft = UiKit.Pad(scene, walk, "Left", "◀", 0f, 1f, 30, -79);
+        hud.WalkRight = UiKit.Pad(scene, walk, "Right", "▶", 0f, 1f, 210, -79);
+        UiKit.Label(scene, walk, "WalkHint", "WASD or arrows to walk · hold the right mouse button to look", 1f, 1f, -20, -20, 560, 30, size: 18, align: TextAlign.Right);
+
+        var drive = UiKit.Group(scene, controls, "CarControlPanel", active: false);
+        hud.CarPanel = drive;
+        hud.SteerLeft = UiKit.Pad(scene, drive, "SteerLeft", "◀", 0f, 1f, 30, -40, 96);
+        hud.SteerRight = UiKit.Pad(scene, drive, "SteerRight", "▶", 0f, 1f, 150, -40, 96);
+        hud.Brake = UiKit.Pad(scene, drive, "Brake", "▼", 1f, 1f, -150, -40, 96);
+        hud.Gas = UiKit.Pad(scene, drive, "Gas", "▲", 1f, 1f, -30, -40, 96);
+        UiKit.Label(scene, drive, "DriveHint", "W/S or arrows: gas and brake · A/D steer · Space handbrake", 0.5f, 1f, 0, -20, 620, 30, size: 18);
+        var dash = UiKit.Group(scene, drive, "Dashboard", active: false);
+        hud.Dashboard = dash;
+        UiKit.Box(scene, dash, "DashBox", 0.5f, 1f, 0, -60, 180, 56, UiKit.PanelColor, 14).BlocksPointer = false;
+        hud.SpeedText = UiKit.Label(scene, dash, "SpeedText", "0 km/h", 0.5f, 1f, 0, -60, 180, 56, size: 30, bold: true);
+
+        // The briefing
+        var message = UiKit.Group(scene, canvas, "messagePanel", active: false);
+        hud.MessagePanel = message;
+        UiKit.Box(scene, message, "MessageBox", 0.5f, 0.3f, 0, 0, 760, 130, UiKit.PanelColor, 18);
+        hud.MessageText = UiKit.Label(scene, message, "MessageText", "", 0.5f, 0.3f, 0, 0, 720, 110, size: 26);
+
+        // The chat panels go here, under the closing scene's cover.
+        hud.ChatLayer = UiKit.Group(scene, canvas, "ChatLayer");
+
+        var cover = UiKit.Screen(scene, canvas, "DuringAnimationFadePanel", Color.Black);
+        hud.CoverPanel = cover;
+
+        // Pause
+        var pausePanel = UiKit.Screen(scene, canvas, "PausePanel", new Color(0, 0, 0, 0.55f));
+        hud.PausePanel = pausePanel;
+        UiKit.Box(scene, pausePanel, "Box", 0.5f, 0.5f, 0, 0, 420, 300, UiKit.PanelColor, 22);
+        UiKit.Label(scene, pausePanel, "Title", "Paused", 0.5f, 0.5f, 0, -100, 380, 60, size: 44, bold: true);
+        var resume = UiKit.Button(scene, pausePanel, "ResumeButton", "Resume (Esc)", 0.5f, 0.5f, 0, -10, 300, 60, () => { }, UiKit.Accent, Key.Escape);
+        hud.Bindings.Add((resume, (m, _) => m.OnClickResumeButton()));
+        var pauseMenu = UiKit.Button(scene, pausePanel, "MainMenuButton", "Main menu", 0.5f, 0.5f, 0, 70, 300, 60, () => { }, UiKit.AccentDark);
+        hud.Bindings.Add((pauseMenu, (m, _) => m.OnClickMainMenuButton()));
+
+        // Win
+        var win = UiKit.Screen(scene, canvas, "LevelCompletePanel", new Color(0.1f, 0.05f, 0.12f, 0.55f));
+        hud.LevelCompletePanel = win;
+        UiKit.Box(scene, win, "Box", 0.5f, 0.5f, 0, 0, 460, 380, UiKit.PanelColor, 22);
+        UiKit.Label(scene, win, "Title", "A lovely date!", 0.5f, 0.5f, 0, -135, 420, 60, size: 44, bold: true, color: Color.FromHex("ffb3c8"));
+        UiKit.Label(scene, win, "Subtitle", current is null ? "" : $"Level {current.Number} complete", 0.5f, 0.5f, 0, -85, 420, 40, size: 24);
+        var next = UiKit.Button(scene, win, "NextLevelButton", "Next level (Enter)", 0.5f, 0.5f, 0, -15, 320, 60, () => { }, UiKit.Accent, Key.Enter);
+        hud.Bindings.Add((next, (m, _) => m.OnClickNextLevelButton()));
+        hud.NextLevelButton = next.GameObject;
+        var replayWin = UiKit.Button(scene, win, "ReplayButton", "Replay (R)", 0.5f, 0.5f, 0, 60, 320, 60, () => { }, UiKit.AccentDark, Key.R);
+        hud.Bindings.Add((replayWin, (m, _) => m.OnClickReplayButton()));
+        var menuWin = UiKit.Button(scene, win, "MainMenuButton", "Main menu (M)", 0.5f, 0.5f, 0, 135, 320, 60, () => { }, UiKit.Muted, Key.M);
+        hud.Bindings.Add((menuWin, (m, _) => m.OnClickMainMenuButton()));
+
+        // Loss
+        var loss = UiKit.Screen(scene, canvas, "GameOverPanel", new Color(0.05f, 0.05f, 0.1f, 0.6f));
+        hud.GameOverPanel = loss;
+        UiKit.Box(scene, loss, "Box", 0.5f, 0.5f, 0, 0, 460, 320, UiKit.PanelColor, 22);
+        UiKit.Label(scene, loss, "Title", "Not this time…", 0.5f, 0.5f, 0, -105, 420, 60, size: 42, bold: true);
+        UiKit.Label(scene, loss, "Subtitle", "Try the day again?", 0.5f, 0.5f, 0, -55, 420, 40, size: 24);
+        var replayLoss = UiKit.Button(scene, loss, "ReplayButton", "Replay (R)", 0.5f, 0.5f, 0, 20, 320, 60, () => { }, UiKit.Accent, Key.R);
+        hud.Bindings.Add((replayLoss, (m, _) => m.OnClickReplayButton()));
+        var menuLoss = UiKit.Button(scene, loss, "MainMenuButton", "Main menu (M)", 0.5f, 0.5f, 0, 95, 320, 60, () => { }, UiKit.Muted, Key.M);
+        hud.Bindings.Add((menuLoss, (m, _) => m.OnClickMainMenuButton()));
+
+        // The opening fade, then the loading overlay on top of everything.
+        var fade = scene.Create("FadePanel", canvas);
+        hud.FadeImage = fade.AddComponent(new Image { Color = Color.Black });
+        hud.FadeImage.Fill();
+        fade.AddComponent(new FadeIn { Target = hud.FadeImage });
+
+        var wait = UiKit.Screen(scene, canvas, "WaitPanel", new Color(0.04f, 0.05f, 0.09f, 0.92f));
+        hud.WaitPanel = wait;
+        UiKit.Label(scene, wait, "Text", "Loading…", 0.5f, 0.5f, 0, 0, 400, 60, size: 36);
+        return hud;
+    }
+}
+#endif
