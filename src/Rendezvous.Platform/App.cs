@@ -91,6 +91,7 @@ public sealed class App : IDisposable
     public void Tick(float realSeconds)
     {
         Time.Advance(realSeconds);
+        Scenes.InFrame = true;
         Ui.ProcessPointer();
 
         var loaded = Scenes.Loaded;
@@ -101,7 +102,10 @@ public sealed class App : IDisposable
         Coroutines.Tick();
 
         for (int i = 0; i < loaded.Count; i++) loaded[i].ProcessDestroys();
+        Scenes.InFrame = false;
         Scenes.EndOfFrame();
+        // The GUI pass runs after the frame, when this frame's presses are already history to the input.
+        Gui.CapturePointer();
         Input.EndFrame();
     }
 
@@ -109,13 +113,17 @@ public sealed class App : IDisposable
     public void RunGui()
     {
         Gui.Clear();
-        foreach (var scene in Scenes.Loaded)
+        var loaded = Scenes.Loaded;
+        for (int s = 0; s < loaded.Count; s++)
         {
-            var list = scene.ComponentList;
+            var list = loaded[s].ComponentList;
             for (int i = 0; i < list.Count; i++)
             {
                 var c = list[i];
-                if (c.Started && c.IsActiveAndEnabled) Safely(c, () => c.OnGUI(Gui));
+                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                // Inline rather than through Safely: a lambda here would allocate for every component every frame.
+                try { c.OnGUI(Gui); }
+                catch (Exception e) { Log.Error($"{c}: {e}"); }
             }
         }
     }
@@ -178,6 +186,8 @@ public sealed class App : IDisposable
             foreach (var c in scene.ComponentList.ToArray())
                 if (c.Started && !c.IsDestroyed) Safely(c, c.OnApplicationQuit);
         Scenes.Current?.Unload();
+        // Survivors end too, before the store closes, so their OnDestroy can still save.
+        Scenes.Survivors.Unload();
         Store.Dispose();
         Log.Info("stopped");
         Log.Dispose();

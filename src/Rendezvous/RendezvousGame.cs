@@ -36,5 +36,6 @@ public static class GameStatics
         Play.GameManager.ResetStatics();
         Play.CarTriggerScript.ResetStatics();
         Ads.AdsSDK.ResetStatics();
+        Story.FadePanelScript.ResetStatics();
     }
 }

@@ -64,14 +64,21 @@ public sealed class HeadlessGame : IDisposable
 
     public void Frames(int count = 1)
     {
-        for (int i = 0; i < count; i++) App.Tick(Step);
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>One frame as the window runs it, less the drawing: the frame itself, then the GUI pass.</summary>
+    private void Frame()
+    {
+        App.Tick(Step);
+        App.RunGui();
     }
 
     /// <summary>Advances whole frames until at least the given game time has passed.</summary>
     public void Seconds(double seconds)
     {
-        double until = App.Time.PreciseTime + seconds - 1e-9;
-        while (App.Time.PreciseTime < until) App.Tick(Step);
+        double until = App.Time.PreciseTime + seconds;
+        while (!App.Time.HasReached(until, seconds)) Frame();
     }
 
     /// <summary>Advances frames until the condition holds; fails after the limit of game seconds.</summary>
@@ -82,7 +89,7 @@ public sealed class HeadlessGame : IDisposable
         {
             if (App.Time.PreciseTime > limit)
                 throw new TimeoutException($"not reached within {maxSeconds} s: {what ?? "condition"}");
-            App.Tick(Step);
+            Frame();
         }
     }
 

@@ -17,18 +17,77 @@ public abstract class Collider : Component
     public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
 
     internal override bool WantsUpdate => false;
+
+    /// <summary>Given by the physics world when the collider registers; names the collider in pair keys.</summary>
+    internal int PhysicsId { get; set; }
+
+    /// <summary>
+    /// Counts the times this collider was switched off. An overlap remembers the count it began
+    /// with, so switching off and on again inside one frame still ends the old overlap silently and
+    /// reports a fresh enter, as if the collider had left the world and come back.
+    /// </summary>
+    internal int Generation { get; private set; }
+
+    protected internal override void OnDisable() => Generation++;
+
+    /// <summary>The shape placed in the world as it stands now.</summary>
+    internal abstract void GetWorldShape(out WorldShape shape);
 }
 
 /// <summary>A box of a size in the object's own axes (before the object's scale).</summary>
 public sealed class BoxCollider : Collider
 {
     public Vector3 Size { get; set; } = Vector3.One;
+
+    internal override void GetWorldShape(out WorldShape shape)
+    {
+        var go = GameObject;
+        var rotation = go.Rotation;
+        var half = Vector3.Abs(Size * go.LossyScale) * 0.5f;
+        var ax = Vector3.Transform(Vector3.UnitX, rotation);
+        var ay = Vector3.Transform(Vector3.UnitY, rotation);
+        var az = Vector3.Transform(Vector3.UnitZ, rotation);
+        var centre = go.TransformPoint(Center);
+        var reach = Vector3.Abs(ax) * half.X + Vector3.Abs(ay) * half.Y + Vector3.Abs(az) * half.Z;
+        shape = new WorldShape
+        {
+            IsSphere = false,
+            Center = centre,
+            AxisX = ax,
+            AxisY = ay,
+            AxisZ = az,
+            Half = half,
+            Min = centre - reach,
+            Max = centre + reach,
+        };
+    }
 }
 
 /// <summary>A sphere; the radius is scaled by the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
+
+    internal override void GetWorldShape(out WorldShape shape)
+    {
+        var go = GameObject;
+        var scale = Vector3.Abs(go.LossyScale);
+        float radius = MathF.Abs(Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        var centre = go.TransformPoint(Center);
+        var reach = new Vector3(radius);
+        shape = new WorldShape
+        {
+            IsSphere = true,
+            Center = centre,
+            AxisX = Vector3.UnitX,
+            AxisY = Vector3.UnitY,
+            AxisZ = Vector3.UnitZ,
+            Half = reach,
+            Radius = radius,
+            Min = centre - reach,
+            Max = centre + reach,
+        };
+    }
 }
 
 /// <summary>A body moved by physics unless kinematic; controllers read and write its velocity.</summary>
@@ -41,3 +100,20 @@ public sealed class Rigidbody : Component
 }
 
 public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float Distance, Vector3 Normal);
+
+/// <summary>
+/// A collider's shape in world space for one query: an oriented box (unit axes, half sizes) or a
+/// sphere, plus the axis-aligned bounds that let queries skip it cheaply.
+/// </summary>
+internal struct WorldShape
+{
+    public bool IsSphere;
+    public Vector3 Center;
+    public Vector3 AxisX, AxisY, AxisZ;
+    public Vector3 Half;
+    public float Radius;
+    public Vector3 Min, Max;
+
+    public readonly Vector3 Axis(int i) => i switch { 0 => AxisX, 1 => AxisY, _ => AxisZ };
+    public static float Component(Vector3 v, int i) => i switch { 0 => v.X, 1 => v.Y, _ => v.Z };
+}

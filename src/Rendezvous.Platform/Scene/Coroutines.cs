@@ -17,8 +17,7 @@ public sealed class WaitForSeconds : YieldInstruction
     private double _until;
     public WaitForSeconds(float seconds) => _seconds = seconds;
     internal override void Begin(GameTime time) => _until = time.PreciseTime + _seconds;
-    // A small tolerance keeps a wait of exactly N fixed steps from slipping one frame late through rounding.
-    internal override bool IsDone(GameTime time) => time.PreciseTime >= _until - 1e-9;
+    internal override bool IsDone(GameTime time) => time.HasReached(_until, _seconds);
 }
 
 public sealed class WaitUntil : YieldInstruction
@@ -48,6 +47,13 @@ internal sealed class WaitForOperation : YieldInstruction
     internal override bool IsDone(GameTime time) => _operation.IsDone;
 }
 
+internal sealed class WaitForCoroutine(Coroutine target) : YieldInstruction
+{
+    public Coroutine Target { get; } = target;
+    internal override bool IsDone(GameTime time) => !Target.IsRunning;
+}
+
+/// <summary>Each sequence keeps one of these and reuses it, so yielding null every frame allocates nothing.</summary>
 internal sealed class WaitForNextFrame : YieldInstruction
 {
     private int _frame;
@@ -67,6 +73,9 @@ public sealed class Coroutine
     public Component Owner { get; }
     internal Stack<IEnumerator> Stack { get; } = new();
     internal YieldInstruction? Waiting { get; set; }
+    internal WaitForNextFrame NextFrame { get; } = new();
+    /// <summary>The sequence that yielded this one and goes on the moment it ends.</summary>
+    internal Coroutine? Waiter { get; set; }
     public bool IsRunning { get; internal set; } = true;
 
     public void Stop() => IsRunning = false;
@@ -144,16 +153,17 @@ public sealed class CoroutineRunner
 
         _invocations.AddRange(_invocationsAdded);
         _invocationsAdded.Clear();
-        double now = _app.Time.PreciseTime;
         for (int i = 0; i < _invocations.Count; i++)
         {
             var inv = _invocations[i];
             if (inv.Cancelled) continue;
             if (!Component.IsAlive(inv.Owner)) { inv.Cancelled = true; continue; }
-            if (now < inv.Due - 1e-9) continue;
+            if (!_app.Time.HasReached(inv.Due, inv.Due - inv.Since)) continue;
             if (inv.Rate < 0) inv.Cancelled = true;
             else inv.Due += Math.Max(inv.Rate, 1e-4);
-            inv.Operation();
+            // One failing call must not cut the frame short for everything after it.
+            try { inv.Operation(); }
+            catch (Exception e) { _app.Log.Error($"delayed call of {inv.Owner} failed: {e}"); }
         }
         _invocations.RemoveAll(i => i.Cancelled);
     }
@@ -177,7 +187,7 @@ public sealed class CoroutineRunner
             switch (top.Current)
             {
                 case null:
-                    co.Waiting = new WaitForNextFrame();
+                    co.Waiting = co.NextFrame;
                     break;
                 case YieldInstruction wait:
                     co.Waiting = wait;
@@ -186,24 +196,30 @@ public sealed class CoroutineRunner
                     co.Stack.Push(nested);
                     continue;
                 case Coroutine other:
-                    co.Waiting = new WaitUntil(() => !other.IsRunning);
+                    if (other.IsRunning) other.Waiter = co;
+                    co.Waiting = new WaitForCoroutine(other);
                     break;
                 case IOperation op:
                     co.Waiting = new WaitForOperation(op);
                     break;
                 default:
-                    co.Waiting = new WaitForNextFrame();
+                    co.Waiting = co.NextFrame;
                     break;
             }
             co.Waiting.Begin(_app.Time);
             return;
         }
         co.IsRunning = false;
+        // A sequence waiting on this one goes on in the same frame, not one frame later.
+        if (co.Waiter is { IsRunning: true } waiter && waiter.Waiting is WaitForCoroutine w && w.Target == co
+            && Component.IsAlive(waiter.Owner) && waiter.Owner.GameObject.ActiveInHierarchy)
+            Step(waiter);
     }
 
     internal void Invoke(Component owner, Action operation, float delay, float rate)
     {
-        _invocationsAdded.Add(new Invocation(owner, operation, _app.Time.PreciseTime + delay, rate));
+        double now = _app.Time.PreciseTime;
+        _invocationsAdded.Add(new Invocation(owner, operation, now, now + delay, rate));
     }
 
     internal void CancelInvokes(Component owner)
@@ -212,10 +228,11 @@ public sealed class CoroutineRunner
         foreach (var i in _invocationsAdded) if (i.Owner == owner) i.Cancelled = true;
     }
 
-    private sealed class Invocation(Component owner, Action operation, double due, float rate)
+    private sealed class Invocation(Component owner, Action operation, double since, double due, float rate)
     {
         public Component Owner { get; } = owner;
         public Action Operation { get; } = operation;
+        public double Since { get; } = since;
         public double Due { get; set; } = due;
         public float Rate { get; } = rate;
         public bool Cancelled { get; set; }

@@ -180,7 +180,8 @@ public sealed class GameObject
         if (parent is null) Scene.AddRoot(this);
         else
         {
-            if (parent.Scene != Scene) MoveToScene(parent.Scene);
+            // The components move too, or the old scene would end them when it unloads under their new parent.
+            if (parent.Scene != Scene) Scene.MoveObjectTo(this, parent.Scene);
             parent._children.Add(this);
         }
 
@@ -245,6 +246,7 @@ public sealed class GameObject
 
     /// <summary>The object's forward axis in the world: local +Z.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>The object's right in the world: local +X. The world is left-handed, +Y up and +Z forward, as the window draws it.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 

@@ -22,6 +22,14 @@ public sealed class GameTime
         set => _timeScale = float.IsFinite(value) && value >= 0 ? value : _timeScale;
     }
 
+    /// <summary>
+    /// Whether game time has reached a moment set some seconds ahead. Frame times are floats, so N
+    /// steps can add up a hair short of N times the step; the slack, far below any frame, keeps a
+    /// wait of whole steps from ending one frame late.
+    /// </summary>
+    internal bool HasReached(double moment, double secondsAhead) =>
+        PreciseTime >= moment - (1e-6 + 1e-6 * Math.Abs(secondsAhead));
+
     internal void Advance(float realSeconds)
     {
         if (!float.IsFinite(realSeconds) || realSeconds < 0) realSeconds = 0;

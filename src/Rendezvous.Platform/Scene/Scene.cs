@@ -107,29 +107,35 @@ public sealed class Scene
     {
         if (--_batchDepth > 0) return;
         _batchDepth = 0;
-        for (int i = 0; i < _pendingAwake.Count; i++)
+        // An Awake may make copies of its own, which close a batch inside this loop; taking this
+        // batch's list first keeps that inner batch from sending OnEnable to a component whose Awake is still running.
+        while (_pendingAwake.Count > 0)
         {
-            var c = _pendingAwake[i];
-            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy) Wake(c);
+            var batch = _pendingAwake.ToArray();
+            _pendingAwake.Clear();
+            foreach (var c in batch)
+                if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy) Wake(c);
         }
-        _pendingAwake.Clear();
     }
 
     /// <summary>Creates a fresh copy of a template's objects, with their components, under a parent.</summary>
     public GameObject Instantiate(ObjectTemplate template, GameObject? parent = null)
     {
-        BeginBatch();
+        // The copy joins its parent's scene, so that is the scene whose wake-ups must wait for it.
+        var target = parent?.Scene ?? this;
+        target.BeginBatch();
         try
         {
             var go = template.Build(this, parent);
             return go;
         }
-        finally { EndBatch(); }
+        finally { target.EndBatch(); }
     }
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
     public void Destroy(GameObject go)
     {
+        if (go.Scene != this) { go.Scene.Destroy(go); return; }
         if (!_toDestroy.Contains(go)) _toDestroy.Add(go);
     }
 
@@ -154,7 +160,12 @@ public sealed class Scene
         var list = go.Components;
         if (active)
         {
-            if (_batchDepth > 0) return;
+            if (_batchDepth > 0)
+            {
+                // Woken when the batch closes; waking is idempotent, so a component queued twice is harmless.
+                if (IsLoaded) _pendingAwake.AddRange(list);
+                return;
+            }
             for (int i = 0; i < list.Count; i++) if (!list[i].IsDestroyed) Wake(list[i]);
         }
         else
@@ -165,7 +176,7 @@ public sealed class Scene
                 if (c.EnabledCallbackSent) { c.EnabledCallbackSent = false; App.Safely(c, c.OnDisable); }
             }
             // Switching an object off ends the timed sequences its components started.
-            foreach (var c in list) App.Coroutines.StopAll(c);
+            for (int i = 0; i < list.Count; i++) App.Coroutines.StopAll(list[i]);
         }
     }
 
@@ -191,12 +202,19 @@ public sealed class Scene
 
     internal void Unload()
     {
-        foreach (var c in _components)
+        // Index loops: an OnDisable or OnDestroy may still add components, and those end with the scene too.
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
             if (c.EnabledCallbackSent) { c.EnabledCallbackSent = false; App.Safely(c, c.OnDisable); }
-        foreach (var c in _components)
+        }
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
             if (c.Awoken && !c.IsDestroyed) App.Safely(c, c.OnDestroy);
+        }
         App.Coroutines.StopAllIn(this);
-        foreach (var c in _components) { c.IsDestroyed = true; App.OnComponentUnregistered(c); }
+        for (int i = 0; i < _components.Count; i++) { var c = _components[i]; c.IsDestroyed = true; App.OnComponentUnregistered(c); }
         IsLoaded = false;
         foreach (var r in _roots) MarkDestroyed(r);
         _components.Clear();
@@ -212,11 +230,18 @@ public sealed class Scene
     internal void MoveRootTo(GameObject go, Scene target)
     {
         _roots.Remove(go);
+        MoveObjectTo(go, target);
+        target._roots.Add(go);
+    }
+
+    /// <summary>Hands an object's subtree, components included, to another scene's lists; the caller places it in the tree.</summary>
+    internal void MoveObjectTo(GameObject go, Scene target)
+    {
         var moved = new List<Component>();
         Collect(go, moved);
-        _components.RemoveAll(moved.Contains);
+        var set = new HashSet<Component>(moved);
+        _components.RemoveAll(set.Contains);
         go.MoveToScene(target);
-        target._roots.Add(go);
         target._components.AddRange(moved);
     }
 

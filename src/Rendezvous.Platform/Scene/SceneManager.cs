@@ -21,6 +21,7 @@ public sealed class SceneManager
     private readonly Dictionary<string, Action<Scene>> _builders = new();
     private string? _pendingSwitch;
     private SceneLoad? _backgroundLoad;
+    private readonly List<GameObject> _toKeep = new();
 
     internal SceneManager(App app)
     {
@@ -38,6 +39,8 @@ public sealed class SceneManager
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
     /// <summary>Counts every scene that has taken over, so tools can wait for a switch.</summary>
     public int LoadCount { get; private set; }
+    /// <summary>Set by the app while it walks the scenes' component lists in a frame.</summary>
+    internal bool InFrame { get; set; }
 
     public void Register(string name, Action<Scene> build) => _builders[name] = build;
 
@@ -57,17 +60,30 @@ public sealed class SceneManager
             _app.Log.Error($"no scene named \"{name}\"");
             return load;
         }
+        DropBackgroundLoad();
         _backgroundLoad = load;
         return load;
+    }
+
+    /// <summary>A load that will never take over lets go of what it built, so its colliders leave the physics world.</summary>
+    private void DropBackgroundLoad()
+    {
+        _backgroundLoad?.Prepared?.Unload();
+        _backgroundLoad = null;
     }
 
     /// <summary>Keeps a root object and its children alive across scene changes.</summary>
     public void DontDestroyOnLoad(GameObject go)
     {
         if (go.Parent is not null) { _app.Log.Warning($"only root objects can survive scene changes: {go.Path}"); return; }
-        if (go.Scene == Survivors) return;
-        go.Scene.MoveRootTo(go, Survivors);
         go.SurvivesSceneChange = true;
+        if (go.Scene == Survivors) return;
+        // Marked while its scene is still being built: it stays to wake with the rest of the scene and moves when the scene takes over.
+        if (!go.Scene.IsLoaded) return;
+        // Mid-frame the scene's lists are being walked: moving now would skip a neighbour's callbacks
+        // and run the kept object's twice, so it moves at the end of the frame, before any switch.
+        if (InFrame) { if (!_toKeep.Contains(go)) _toKeep.Add(go); return; }
+        go.Scene.MoveRootTo(go, Survivors);
     }
 
     /// <summary>Loads a scene at once, outside the frame loop; hosts use it for the first scene.</summary>
@@ -100,16 +116,23 @@ public sealed class SceneManager
         LoadCount++;
         _app.Log.Info($"scene \"{next.Name}\" loaded");
         next.Activate();
+        foreach (var root in next.Roots.Where(r => r.SurvivesSceneChange).ToList()) next.MoveRootTo(root, Survivors);
     }
 
     /// <summary>End of frame: a requested switch wins over a background load that is ready.</summary>
     internal void EndOfFrame()
     {
+        for (int i = 0; i < _toKeep.Count; i++)
+        {
+            var go = _toKeep[i];
+            if (!go.IsDestroyed && go.Parent is null && go.Scene != Survivors && go.Scene.IsLoaded) go.Scene.MoveRootTo(go, Survivors);
+        }
+        _toKeep.Clear();
         if (_pendingSwitch is not null)
         {
             string name = _pendingSwitch;
             _pendingSwitch = null;
-            _backgroundLoad = null;
+            DropBackgroundLoad();
             SwitchTo(Build(name));
             return;
         }

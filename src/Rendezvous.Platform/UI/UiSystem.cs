@@ -140,15 +140,24 @@ public sealed class UiSystem
     {
         var input = _app.Input;
         var canvases = Canvases();
-        for (int i = 0; i < canvases.Count; i++) Shortcuts(canvases[i].GameObject, input);
+        // Find first, click after: a click that swaps panels (pause shows resume) must not let the
+        // same key press reach a button that only appeared because of it.
+        Button? chosen = null;
+        for (int i = 0; i < canvases.Count && chosen is null; i++) chosen = FindShortcut(canvases[i].GameObject, input);
+        chosen?.Click();
     }
 
-    private static void Shortcuts(GameObject go, InputState input)
+    private static Button? FindShortcut(GameObject go, InputState input)
     {
-        if (!go.ActiveInHierarchy) return;
+        if (!go.ActiveInHierarchy) return null;
         var b = go.GetComponent<Button>();
-        if (b is not null && b.Shortcut != Key.None && input.GetKeyDown(b.Shortcut)) { b.Click(); return; }
-        for (int i = 0; i < go.ChildCount; i++) Shortcuts(go.GetChild(i), input);
+        if (b is not null && b.Shortcut != Key.None && b.Interactable && input.GetKeyDown(b.Shortcut)) return b;
+        for (int i = 0; i < go.ChildCount; i++)
+        {
+            var found = FindShortcut(go.GetChild(i), input);
+            if (found is not null) return found;
+        }
+        return null;
     }
 
     private static void ClearHover(GameObject go)
@@ -170,6 +179,8 @@ public sealed class ImmediateGui
     private readonly List<Command> _commands = new();
     private readonly InputState _input;
     private readonly Func<Vector2, Vector2> _toUnits;
+    private bool _pressedThisFrame;
+    private Vector2 _pointer;
 
     internal ImmediateGui(InputState input, Func<Vector2, Vector2> toUnits)
     {
@@ -180,6 +191,13 @@ public sealed class ImmediateGui
     public IReadOnlyList<Command> Commands => _commands;
     internal void Clear() => _commands.Clear();
 
+    /// <summary>Keeps the frame's press and pointer for the GUI pass, which the host runs after the input has moved on.</summary>
+    internal void CapturePointer()
+    {
+        _pressedThisFrame = _input.GetMouseButtonDown(MouseButton.Left);
+        _pointer = _toUnits(_input.MousePosition);
+    }
+
     public void Box(UiRect rect, string text = "") => _commands.Add(new("box", rect, text));
     public void Label(UiRect rect, string text) => _commands.Add(new("label", rect, text));
 
@@ -187,6 +205,6 @@ public sealed class ImmediateGui
     public bool Button(UiRect rect, string text)
     {
         _commands.Add(new("button", rect, text));
-        return _input.GetMouseButtonDown(MouseButton.Left) && rect.Contains(_toUnits(_input.MousePosition));
+        return _pressedThisFrame && rect.Contains(_pointer);
     }
 }

@@ -277,7 +277,7 @@ public static class GamePlayScene
             Left = ui.SteerLeft,
             Right = ui.SteerRight,
             // Out on the left and a little ahead, so the player stands inside the car park after parking.
-            GetOutOffset = new Vector3(3f, 0, 3f),
+            GetOutOffset = new Vector3(-3f, 0, 3f),
             ExitRequested = () => CarTriggerScript.CarExitCheck,
         });
         car.AddComponent(new CarTriggerScript

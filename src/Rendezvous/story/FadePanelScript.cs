@@ -190,6 +190,7 @@ public sealed class FadePanelScript : Component
     {
         var ending = LevelEndings.For(level, LevelCompleteValueCheck);
         if (ending is null) yield break;
+        Log.Info($"level {level} closing scene, {ending}");
 
         ending.Opening.Run(this);
         yield return new WaitForSeconds(ending.Opening.Hold);

@@ -298,9 +298,6 @@ internal static class LevelEndings
 /// <summary>One ending: its opening, zero to two cuts, and how it finishes.</summary>
 internal sealed record Ending(int Choice, Opening Opening, IReadOnlyList<Cut> Cuts, Finish Finish)
 {
-    /// <summary>Seconds from the start of the sequence to the outcome: the hold, 4 s a cut, and the cover's half second.</summary>
-    public float OutcomeTime => Opening.Hold + 4f * Cuts.Count + 0.5f;
-
     public override string ToString() =>
         $"ending {Choice}: {Opening}; {string.Join("; ", Cuts)}{(Cuts.Count > 0 ? "; " : "")}{Finish}";
 }

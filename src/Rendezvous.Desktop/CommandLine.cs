@@ -1,0 +1,177 @@
+using System.Globalization;
+
+namespace Rendezvous.Desktop;
+
+/// <summary>What the player (or a script) asked for on the command line.</summary>
+public sealed record DesktopOptions
+{
+    public required string DataDir { get; init; }
+    public string? Scene { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Frames to run before quitting on our own; null runs until the player quits.</summary>
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Headless { get; init; }
+    public int? Level { get; init; }
+    /// <summary>Opens a plain raylib window instead of the game, so start-up can be compared with raylib alone.</summary>
+    public bool BareWindow { get; init; }
+    /// <summary>Prints a line when the first frame is on screen, for the start-up benchmark to time.</summary>
+    public bool ReportFirstFrame { get; init; }
+}
+
+/// <summary>The outcome of reading the command line: options to run with, a request for help, or a mistake to report.</summary>
+public sealed record CommandLineResult(DesktopOptions? Options, bool ShowHelp, string? Error)
+{
+    /// <summary>What the process exits with when it stops here: 0 for help, 2 for a mistake.</summary>
+    public int ExitCode => Error is not null ? 2 : 0;
+}
+
+/// <summary>
+/// Reads the desktop program's flags. Pure: the environment comes in as a lookup, so the rules
+/// for the data folder can be checked without touching the real one.
+/// </summary>
+public static class CommandLine
+{
+    public const int MinLevel = 1;
+    public const int MaxLevel = 20;
+    public const int UsageExitCode = 2;
+
+    public const string Usage =
+        """
+        Usage: rendezvous [options]
+
+          --data-dir DIR      where saves and logs live
+                              (default: $XDG_DATA_HOME/rendezvous or ~/.local/share/rendezvous)
+          --scene NAME        the scene to start in
+          --seed N            seed for the game's random numbers
+          --frames N          run N frames, then quit
+          --screenshot FILE   save the last frame as a PNG file when quitting
+          --headless          run without a window, 1/60 s a frame
+          --level N           start with level N chosen (1 to 20)
+          --help              show this text
+
+        """;
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args, Func<string, string?> environment)
+    {
+        string? dataDir = null, scene = null, screenshot = null;
+        int? seed = null, frames = null, level = null;
+        bool headless = false, bare = false, reportFirstFrame = false;
+        var seen = new HashSet<string>();
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string flag = arg;
+            string? inlineValue = null;
+            int equals = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                flag = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+
+            if (flag is "--help" or "-h")
+            {
+                if (inlineValue is not null) return Fail($"{flag} takes no value");
+                return new CommandLineResult(null, ShowHelp: true, Error: null);
+            }
+            if (!flag.StartsWith("--", StringComparison.Ordinal)) return Fail($"unexpected argument \"{arg}\"");
+            if (!seen.Add(flag)) return Fail($"{flag} is given more than once");
+
+            switch (flag)
+            {
+                case "--headless":
+                case "--bare-window":
+                case "--report-first-frame":
+                    if (inlineValue is not null) return Fail($"{flag} takes no value");
+                    if (flag == "--headless") headless = true;
+                    else if (flag == "--bare-window") bare = true;
+                    else reportFirstFrame = true;
+                    continue;
+                case "--data-dir":
+                case "--scene":
+                case "--seed":
+                case "--frames":
+                case "--screenshot":
+                case "--level":
+                    break;
+                default:
+                    return Fail($"unknown option \"{flag}\"");
+            }
+
+            string? value = inlineValue;
+            if (value is null)
+            {
+                // A following flag is a forgotten value, not a value that looks odd.
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return Fail($"{flag} needs a value");
+                value = args[++i];
+            }
+            if (value.Length == 0 || value.Trim().Length == 0) return Fail($"{flag} needs a value");
+
+            switch (flag)
+            {
+                case "--data-dir":
+                    dataDir = value;
+                    break;
+                case "--scene":
+                    scene = value;
+                    break;
+                case "--screenshot":
+                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail($"--screenshot wants a file name ending in .png, not \"{value}\"");
+                    screenshot = value;
+                    break;
+                case "--seed":
+                    if (!TryInt(value, out int s)) return Fail($"--seed wants a whole number, not \"{value}\"");
+                    seed = s;
+                    break;
+                case "--frames":
+                    if (!TryInt(value, out int f) || f < 1) return Fail($"--frames wants a whole number of at least 1, not \"{value}\"");
+                    frames = f;
+                    break;
+                case "--level":
+                    if (!TryInt(value, out int l) || l < MinLevel || l > MaxLevel)
+                        return Fail($"--level wants a whole number from {MinLevel} to {MaxLevel}, not \"{value}\"");
+                    level = l;
+                    break;
+            }
+        }
+
+        if (headless && screenshot is not null) return Fail("--screenshot needs a window, so it cannot go with --headless");
+        if (headless && bare) return Fail("--bare-window needs a window, so it cannot go with --headless");
+
+        dataDir ??= DefaultDataDir(environment);
+        if (dataDir is null) return Fail("cannot tell where to keep saves: give --data-dir, or set XDG_DATA_HOME or HOME");
+
+        return new CommandLineResult(new DesktopOptions
+        {
+            DataDir = dataDir,
+            Scene = scene,
+            Seed = seed,
+            Frames = frames,
+            Screenshot = screenshot,
+            Headless = headless,
+            Level = level,
+            BareWindow = bare,
+            ReportFirstFrame = reportFirstFrame,
+        }, ShowHelp: false, Error: null);
+    }
+
+    /// <summary>The data folder of the XDG base directory rules, or null when neither variable is usable.</summary>
+    public static string? DefaultDataDir(Func<string, string?> environment)
+    {
+        // The rules say a relative XDG_DATA_HOME is to be ignored, not resolved against wherever we were started.
+        string? xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "rendezvous");
+        string? home = environment("HOME");
+        if (!string.IsNullOrWhiteSpace(home)) return Path.Combine(home, ".local", "share", "rendezvous");
+        return null;
+    }
+
+    private static bool TryInt(string text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    private static CommandLineResult Fail(string message) => new(null, ShowHelp: false, Error: message);
+}

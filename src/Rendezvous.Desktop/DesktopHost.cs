@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Rendezvous.Platform;
+using MouseButton = Rendezvous.Platform.MouseButton;
+
+namespace Rendezvous.Desktop;
+
+/// <summary>
+/// The window: it owns the frame loop, feeds the keyboard, mouse and frame time into the app, and
+/// draws the world, the canvases and the immediate-mode GUI of each frame.
+/// </summary>
+public static class DesktopHost
+{
+    public const int WindowWidth = 1280;
+    public const int WindowHeight = 720;
+    public const int TargetFps = 60;
+    /// <summary>A longer frame (a stall, a dragged window) is cut to this, so nothing jumps through walls.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    public static int Run(App app, DesktopOptions options)
+    {
+        var log = app.Log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        // Multisampling is chosen when the window opens and cannot change later, so only the start-up quality decides it.
+        if (app.Services.QualityLevel >= 2) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(WindowWidth, WindowHeight, app.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("could not open a window");
+            Console.Error.WriteLine("rendezvous: could not open a window (is a display available? --headless runs without one)");
+            app.Dispose();
+            return Program.Failed;
+        }
+
+        log.Info($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" + ((flags & ConfigFlags.Msaa4xHint) != 0 ? " with 4x multisampling" : ""));
+
+        AudioDevice? audio = null;
+        FontAtlas? font = null;
+        SceneRenderer? scene = null;
+        try
+        {
+            Raylib.SetWindowMinSize(320, 180);
+            Raylib.SetTargetFPS(TargetFps);
+            // Escape belongs to the game (pause, back), not to raylib's quit.
+            Raylib.SetExitKey(KeyboardKey.Null);
+
+            audio = AudioDevice.Open(log);
+            font = FontAtlas.Load(log);
+            scene = new SceneRenderer(log);
+            var ui = new UiRenderer(font);
+
+            app.Start(options.Scene);
+            Loop(app, options, scene, ui, font);
+        }
+        catch (Exception e)
+        {
+            // Logged while the log is still open; the player gets a line on the console instead of a trace.
+            log.Error($"the window stopped on an error: {e}");
+            Console.Error.WriteLine($"rendezvous: stopped by an error: {e.Message} (details in {Path.Combine(app.Services.DataPath, "rendezvous.log")})");
+            return Program.Failed;
+        }
+        finally
+        {
+            app.Dispose();
+            scene?.Dispose();
+            font?.Dispose();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return Program.Ok;
+    }
+
+    private static void Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font)
+    {
+        int frames = 0;
+        double slowest = 0;
+        var clock = Stopwatch.StartNew();
+        bool closedByWindow = false;
+        // Counted from a few frames in, once the first scene has settled, so start-up does not hide in the figure.
+        const int SettledFrame = 10;
+        long allocatedAtSettled = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) { closedByWindow = true; break; }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            FeedInput(app.Input);
+            app.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            float seconds = Raylib.GetFrameTime();
+            if (frames > 0) slowest = Math.Max(slowest, seconds);
+            app.Tick(Math.Clamp(seconds, 0f, MaxFrameSeconds));
+            frames++;
+
+            bool last = app.Services.QuitRequested || (options.Frames is int limit && frames >= limit);
+            DrawFrame(app, scene, ui, font, last ? options.Screenshot : null);
+            if (frames == 1 && options.ReportFirstFrame) FirstFrameReport.Print();
+            if (frames == SettledFrame) allocatedAtSettled = GC.GetAllocatedBytesForCurrentThread();
+            if (last) break;
+        }
+
+        // After a frame is presented its pixels cannot be read back, so a window closed by the
+        // player gets one more frame of the same state for the screenshot.
+        if (closedByWindow && options.Screenshot is not null) DrawFrame(app, scene, ui, font, options.Screenshot);
+
+        double elapsed = clock.Elapsed.TotalSeconds;
+        if (frames > 1)
+        {
+            string allocation = frames > SettledFrame
+                ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtSettled) / (double)(frames - SettledFrame):0} bytes allocated a frame"
+                : "";
+            app.Log.Info($"{frames} frames in {elapsed:0.00} s: {frames / elapsed:0.0} frames a second, slowest {slowest * 1000:0.0} ms{allocation}");
+        }
+    }
+
+    private static void DrawFrame(App app, SceneRenderer scene, UiRenderer ui, FontAtlas font, string? screenshot)
+    {
+        Raylib.BeginDrawing();
+        scene.Draw(app, font);
+        ui.DrawCanvases(app);
+        app.RunGui();
+        ui.DrawGui(app);
+        if (screenshot is not null) Screenshot.Save(screenshot, app.Log);
+        Raylib.EndDrawing();
+    }
+
+    private static void FeedInput(InputState input)
+    {
+        var keys = KeyMap.All;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var (key, main, also) = keys[i];
+            input.SetKey(key, Raylib.IsKeyDown(main) || (also != KeyboardKey.Null && Raylib.IsKeyDown(also)));
+        }
+
+        input.SetMousePosition(Raylib.GetMousePosition());
+        input.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        input.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        input.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.AddMouseWheel(wheel);
+
+        for (int codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
+        {
+            if (codepoint < 32 || (codepoint >= 0x7F && codepoint < 0xA0)) continue;
+            if (codepoint <= 0xFFFF) input.AddTypedChar((char)codepoint);
+            else
+            {
+                foreach (char c in char.ConvertFromUtf32(codepoint)) input.AddTypedChar(c);
+            }
+        }
+    }
+}

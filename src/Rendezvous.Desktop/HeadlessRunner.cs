@@ -1,0 +1,36 @@
+using Rendezvous.Platform;
+
+namespace Rendezvous.Desktop;
+
+/// <summary>The game without a window: a fixed step of 1/60 s, the same frame as the window's minus the drawing. Never calls raylib.</summary>
+public static class HeadlessRunner
+{
+    public const float Step = 1f / 60f;
+
+    public static int Run(App app, DesktopOptions options)
+    {
+        try
+        {
+            app.Start(options.Scene);
+            int frames = 0;
+            while (!app.Services.QuitRequested && (options.Frames is not int limit || frames < limit))
+            {
+                app.Tick(Step);
+                app.RunGui();
+                frames++;
+            }
+            app.Log.Info($"headless run ended after {frames} frames");
+        }
+        catch (Exception e)
+        {
+            app.Log.Error($"the headless run stopped on an error: {e}");
+            Console.Error.WriteLine($"rendezvous: stopped by an error: {e.Message}");
+            return Program.Failed;
+        }
+        finally
+        {
+            app.Dispose();
+        }
+        return Program.Ok;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Rendezvous.Desktop;
+
+/// <summary>
+/// Our lighting: a sun, up to four lamps, an ambient light that is the sky's colour from above and
+/// the ground's from below, a material's own glow, and fog that fades into the background colour.
+/// </summary>
+public sealed unsafe class LitShader : IDisposable
+{
+    public const int MaxPointLights = 4;
+
+    private const string VertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource =
+        """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform int pointCount;
+        uniform vec3 pointPosition[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
+        uniform float glow;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform float specularStrength;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 base = colDiffuse.rgb;
+            vec3 toEye = normalize(viewPos - fragPosition);
+
+            vec3 toSun = -normalize(sunDirection);
+            float sun = max(dot(n, toSun), 0.0);
+            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * sun;
+            vec3 halfway = normalize(toSun + toEye);
+            vec3 shine = sunColor * (sun > 0.0 ? pow(max(dot(n, halfway), 0.0), 32.0) : 0.0) * specularStrength;
+
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= pointCount) break;
+                vec3 d = pointPosition[i] - fragPosition;
+                float dist = length(d);
+                float k = clamp(1.0 - (dist * dist) / (pointRange[i] * pointRange[i]), 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * k * k;
+            }
+
+            vec3 color = mix(base * light + shine, base, clamp(glow, 0.0, 1.0));
+
+            float distance = length(viewPos - fragPosition);
+            float fog = 1.0 - exp(-(distance * fogDensity) * (distance * fogDensity));
+            color = mix(color, fogColor, clamp(fog, 0.0, 1.0));
+
+            finalColor = vec4(color, colDiffuse.a);
+        }
+        """;
+
+    private readonly int _viewPos, _sunDirection, _sunColor, _skyAmbient, _groundAmbient, _pointCount,
+        _pointPosition, _pointColor, _pointRange, _glow, _fogColor, _fogDensity, _specular;
+    private readonly Vector3[] _pointPositions = new Vector3[MaxPointLights];
+    private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
+    private readonly float[] _pointRanges = new float[MaxPointLights];
+
+    private LitShader(Shader shader)
+    {
+        Shader = shader;
+        _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        _sunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
+        _sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        _skyAmbient = Raylib.GetShaderLocation(shader, "skyAmbient");
+        _groundAmbient = Raylib.GetShaderLocation(shader, "groundAmbient");
+        _pointCount = Raylib.GetShaderLocation(shader, "pointCount");
+        _pointPosition = Raylib.GetShaderLocation(shader, "pointPosition");
+        _pointColor = Raylib.GetShaderLocation(shader, "pointColor");
+        _pointRange = Raylib.GetShaderLocation(shader, "pointRange");
+        _glow = Raylib.GetShaderLocation(shader, "glow");
+        _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        _fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+        _specular = Raylib.GetShaderLocation(shader, "specularStrength");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Compiles the shader; null when the driver refuses it, so the caller can fall back to raylib's own.</summary>
+    public static LitShader? TryLoad()
+    {
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return null;
+        return new LitShader(shader);
+    }
+
+    public void SetView(Vector3 eye, Vector3 fogColor, float fogDensity, float specular)
+    {
+        Set(_viewPos, eye, ShaderUniformDataType.Vec3);
+        Set(_fogColor, fogColor, ShaderUniformDataType.Vec3);
+        Set(_fogDensity, fogDensity, ShaderUniformDataType.Float);
+        Set(_specular, specular, ShaderUniformDataType.Float);
+    }
+
+    public void SetSun(Vector3 direction, Vector3 color, Vector3 sky, Vector3 ground)
+    {
+        Set(_sunDirection, direction, ShaderUniformDataType.Vec3);
+        Set(_sunColor, color, ShaderUniformDataType.Vec3);
+        Set(_skyAmbient, sky, ShaderUniformDataType.Vec3);
+        Set(_groundAmbient, ground, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetPointLight(int index, Vector3 position, Vector3 color, float range)
+    {
+        _pointPositions[index] = position;
+        _pointColors[index] = color;
+        _pointRanges[index] = MathF.Max(range, 0.01f);
+    }
+
+    public void SetPointLightCount(int count)
+    {
+        Set(_pointCount, count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        fixed (Vector3* positions = _pointPositions)
+            Raylib.SetShaderValueV(Shader, _pointPosition, positions, ShaderUniformDataType.Vec3, count);
+        fixed (Vector3* colors = _pointColors)
+            Raylib.SetShaderValueV(Shader, _pointColor, colors, ShaderUniformDataType.Vec3, count);
+        fixed (float* ranges = _pointRanges)
+            Raylib.SetShaderValueV(Shader, _pointRange, ranges, ShaderUniformDataType.Float, count);
+    }
+
+    public void SetGlow(float glow) => Set(_glow, glow, ShaderUniformDataType.Float);
+
+    // Straight through a pointer: one native call per uniform, nothing for the marshaller to copy, every frame.
+    private void Set<T>(int location, T value, ShaderUniformDataType type) where T : unmanaged =>
+        Raylib.SetShaderValue(Shader, location, &value, type);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,93 @@
+using Rendezvous.Platform;
+
+namespace Rendezvous.Desktop;
+
+public static class Program
+{
+    public const int Ok = 0;
+    public const int Failed = 1;
+
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
+        if (parsed.ShowHelp)
+        {
+            Console.Out.Write(CommandLine.Usage);
+            return Ok;
+        }
+        if (parsed.Error is not null)
+        {
+            Console.Error.WriteLine($"rendezvous: {parsed.Error}");
+            Console.Error.Write(CommandLine.Usage);
+            return CommandLine.UsageExitCode;
+        }
+        var options = parsed.Options!;
+
+        if (options.BareWindow)
+        {
+            try { return BareWindow.Run(options); }
+            catch (Exception e) when (IsMissingLibrary(e))
+            {
+                Console.Error.WriteLine($"rendezvous: the raylib library could not be loaded: {e.Message}");
+                return Failed;
+            }
+        }
+
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(options.DataDir);
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"rendezvous: cannot use \"{options.DataDir}\" as the data folder: {e.Message}");
+            return Failed;
+        }
+
+        App app;
+        bool sceneKnown = true;
+        try
+        {
+            app = new App(RendezvousGame.Definition, new AppOptions
+            {
+                DataPath = dataDir,
+                Seed = options.Seed ?? Environment.TickCount,
+                UrlOpener = new XdgUrlOpener(),
+                BeforeFirstScene = a =>
+                {
+                    // Checked here, before anything is written, so a mistyped scene leaves the saves as they were.
+                    if (options.Scene is not null && !a.Scenes.IsRegistered(options.Scene)) { sceneKnown = false; return; }
+                    if (options.Level is int level) a.Store.SetInt("_Level", level);
+                },
+            });
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"rendezvous: the game could not start: {e.Message}");
+            return Failed;
+        }
+
+        if (!sceneKnown)
+        {
+            string names = string.Join(", ", app.Scenes.Names.Order(StringComparer.Ordinal));
+            app.Dispose();
+            Console.Error.WriteLine($"rendezvous: there is no scene named \"{options.Scene}\"; the scenes are: {names}");
+            return CommandLine.UsageExitCode;
+        }
+
+        try
+        {
+            return options.Headless ? HeadlessRunner.Run(app, options) : DesktopHost.Run(app, options);
+        }
+        catch (Exception e) when (IsMissingLibrary(e))
+        {
+            Console.Error.WriteLine($"rendezvous: the raylib library could not be loaded: {e.Message}");
+            app.Dispose();
+            return Failed;
+        }
+    }
+
+    private static bool IsMissingLibrary(Exception e) =>
+        e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException;
+}

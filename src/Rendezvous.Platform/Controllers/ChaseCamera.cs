@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Rendezvous.Platform;
+
+/// <summary>
+/// The driving camera: behind and above the car, swinging round after it on turns rather than
+/// being bolted to it. Put it on the object that carries the car's Camera.
+/// </summary>
+public sealed class ChaseCamera : Component
+{
+    private bool _placed;
+    private float _heading;
+    private float _height;
+
+    public GameObject? Target { get; set; }
+    public float Distance { get; set; } = 7f;
+    public float Height { get; set; } = 3f;
+    /// <summary>Height above the car's origin that the camera looks at.</summary>
+    public float LookHeight { get; set; } = 1.2f;
+    /// <summary>How quickly the camera swings behind the car's heading; higher is tighter.</summary>
+    public float TurnSmoothing { get; set; } = 4f;
+    /// <summary>How quickly the camera follows the car's height over bumps.</summary>
+    public float HeightSmoothing { get; set; } = 6f;
+    public bool AvoidObstacles { get; set; } = true;
+
+    protected internal override void OnEnable() => _placed = false;
+
+    protected internal override void LateUpdate()
+    {
+        if (Target is null || Target.IsDestroyed) return;
+        float dt = Time.DeltaTime;
+        float carHeading = Target.Yaw;
+        float carHeight = Target.Position.Y;
+        if (_placed)
+        {
+            _heading = Angles.LerpAngle(_heading, carHeading, Angles.Ease(TurnSmoothing, dt));
+            _height += (carHeight - _height) * Angles.Ease(HeightSmoothing, dt);
+        }
+        else
+        {
+            _heading = carHeading;
+            _height = carHeight;
+            _placed = true;
+        }
+
+        var ground = new Vector3(Target.Position.X, _height, Target.Position.Z);
+        var pivot = ground + new Vector3(0, LookHeight, 0);
+        var position = ground - Angles.Direction(_heading) * Distance + new Vector3(0, Height, 0);
+        if (AvoidObstacles) position = FollowCamera.PullIn(App.Physics, pivot, position, Target.Root);
+        GameObject.Position = position;
+        GameObject.LookAt(pivot);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Rendezvous.Platform;
+
+/// <summary>
+/// The walking camera: orbits behind and above its target. Dragging with the right mouse button,
+/// or with the left where the press did not land on the user interface, turns it; Q and E turn it
+/// too; the wheel zooms. Put it on the object that carries the Camera.
+/// </summary>
+public sealed class FollowCamera : Component
+{
+    private bool _placed;
+    private bool _dragging;
+    private Vector3 _smoothed;
+
+    public GameObject? Target { get; set; }
+    public float Distance { get; set; } = 6f;
+    public float Height { get; set; } = 2.5f;
+    public float MinDistance { get; set; } = 2.5f;
+    public float MaxDistance { get; set; } = 12f;
+    /// <summary>Height above the target's feet that the camera looks at and orbits round.</summary>
+    public float LookHeight { get; set; } = 1.5f;
+
+    /// <summary>The heading the camera looks along, in degrees; walking is relative to it.</summary>
+    public float Yaw { get; set; }
+    /// <summary>Tilt added to the resting view, in degrees: positive lifts the camera and looks down more.</summary>
+    public float Pitch { get; set; }
+    public float MinPitch { get; set; } = -15f;
+    public float MaxPitch { get; set; } = 45f;
+
+    /// <summary>Degrees per pixel of mouse movement.</summary>
+    public float MouseSensitivity { get; set; } = 0.25f;
+    /// <summary>Degrees per second while Q or E is held.</summary>
+    public float KeyTurnSpeed { get; set; } = 90f;
+    /// <summary>Metres per wheel notch.</summary>
+    public float ZoomStep { get; set; } = 1f;
+    /// <summary>How quickly the camera catches up with where it should be; higher is tighter.</summary>
+    public float Smoothing { get; set; } = 10f;
+    /// <summary>Start looking the way the target faces, rather than at the Yaw the scene set.</summary>
+    public bool StartBehindTarget { get; set; } = true;
+    /// <summary>Pull in front of walls between the target and the camera, so the view is not blocked.</summary>
+    public bool AvoidObstacles { get; set; } = true;
+
+    protected internal override void OnEnable()
+    {
+        // Coming back on (say, leaving a car) should cut to the player rather than sweep across the map.
+        _placed = false;
+        _dragging = false;
+    }
+
+    protected internal override void Start()
+    {
+        if (StartBehindTarget && Target is not null) Yaw = Angles.Wrap(Target.Yaw);
+    }
+
+    protected internal override void Update()
+    {
+        var input = Input;
+        var ui = App.Ui;
+
+        // A left press that begins on a button belongs to the button for as long as it is held.
+        if (input.GetMouseButtonDown(MouseButton.Left)) _dragging = !ui.PointerOverUi && !ui.PointerCaptured;
+        if (!input.GetMouseButton(MouseButton.Left)) _dragging = false;
+
+        bool turning = input.GetMouseButton(MouseButton.Right) || (_dragging && !ui.PointerCaptured);
+        float turn = 0, tilt = 0;
+        if (turning)
+        {
+            turn += input.MouseDelta.X * MouseSensitivity * Angles.RightTurn;
+            tilt += input.MouseDelta.Y * MouseSensitivity;
+        }
+        turn += input.Axis(Key.Q, Key.E) * KeyTurnSpeed * Angles.RightTurn * Time.DeltaTime;
+
+        Yaw = Angles.Wrap(Yaw + turn);
+        Pitch = Math.Clamp(Pitch + tilt, MinPitch, MaxPitch);
+        if (input.MouseWheel != 0 && !ui.PointerOverUi)
+            Distance = Math.Clamp(Distance - input.MouseWheel * ZoomStep, MinDistance, MaxDistance);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (Target is null || Target.IsDestroyed) return;
+        var pivot = Target.Position + new Vector3(0, LookHeight, 0);
+        var rotation = GameObject.YawRotation(Yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, Pitch * Angles.ToRadians);
+        var desired = Target.Position + Vector3.Transform(new Vector3(0, Height, -Distance), rotation);
+
+        _smoothed = _placed ? Vector3.Lerp(_smoothed, desired, Angles.Ease(Smoothing, Time.DeltaTime)) : desired;
+        _placed = true;
+
+        var position = _smoothed;
+        if (AvoidObstacles) position = PullIn(App.Physics, pivot, position, Target.Root);
+        GameObject.Position = position;
+        GameObject.LookAt(pivot);
+    }
+
+    /// <summary>The camera placed in front of the first solid thing between the pivot and where it wants to be.</summary>
+    internal static Vector3 PullIn(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, GameObject ignore)
+    {
+        const float Margin = 0.3f, Closest = 0.5f;
+        var back = wanted - pivot;
+        float length = back.Length();
+        if (length < 1e-4f) return wanted;
+        var dir = back / length;
+        if (!physics.Raycast(pivot, dir, length + Margin, out var hit, includeTriggers: false, ignore: ignore)) return wanted;
+        return pivot + dir * MathF.Max(MathF.Min(hit.Distance - Margin, length), MathF.Min(Closest, length));
+    }
+}

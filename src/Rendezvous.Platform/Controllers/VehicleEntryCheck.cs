@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Rendezvous.Platform;
+
+/// <summary>
+/// On the walking player's root: looks straight ahead for a car within reach and, when the game
+/// asks to get in, puts the player in it.
+/// </summary>
+public sealed class VehicleEntryCheck : Component
+{
+    /// <summary>How far ahead a car can be and still be got into, in metres.</summary>
+    public float MaxDistance { get; set; } = 2.0f;
+    /// <summary>Height of the look above the player's feet in third person; a first-person view looks from the eyes at the origin.</summary>
+    public float RayHeight { get; set; } = 1.0f;
+    public bool ThirdPerson { get; set; } = true;
+    /// <summary>Asked only while a car is in reach; true gets the player in.</summary>
+    public Func<bool>? EnterRequested { get; set; }
+
+    /// <summary>The car straight ahead and within reach as of this frame, for a "get in" prompt.</summary>
+    public VehicleController? VehicleInReach { get; private set; }
+
+    protected internal override void OnDisable() => VehicleInReach = null;
+
+    protected internal override void Update()
+    {
+        var go = GameObject;
+        var origin = ThirdPerson ? go.Position + new Vector3(0, RayHeight, 0) : go.Position;
+        // Trigger zones round a car (a mission marker, say) must not hide the car itself.
+        VehicleInReach = App.Physics.Raycast(origin, go.Forward, MaxDistance, out var hit, includeTriggers: false, ignore: go)
+            ? hit.Collider.GameObject.GetComponentInParent<VehicleController>()
+            : null;
+        if (VehicleInReach is not null && EnterRequested?.Invoke() == true) VehicleInReach.TryTakeIn(go);
+    }
+}

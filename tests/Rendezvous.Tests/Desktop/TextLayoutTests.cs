@@ -1,0 +1,46 @@
+using Rendezvous.Desktop;
+
+namespace Rendezvous.Tests.Desktop;
+
+public class TextLayoutTests
+{
+    // Ten pixels a character keeps the expected breaks easy to read off.
+    private static readonly MeasureText Monospace = span => span.Length * 10f;
+
+    private static string[] Wrap(string text, float width)
+    {
+        var lines = new List<(int Start, int Length)>();
+        TextLayout.Wrap(text, width, Monospace, lines);
+        return lines.Select(l => text.Substring(l.Start, l.Length)).ToArray();
+    }
+
+    [Theory]
+    [InlineData("hello world", 200, new[] { "hello world" })]
+    [InlineData("hello world", 110, new[] { "hello world" })]
+    [InlineData("hello world", 109, new[] { "hello", "world" })]
+    [InlineData("the quick brown fox", 100, new[] { "the quick", "brown fox" })]
+    [InlineData("one  two", 40, new[] { "one", "two" })]
+    [InlineData("abcdefghij", 35, new[] { "abc", "def", "ghi", "j" })]
+    [InlineData("go abcdefghij", 50, new[] { "go", "abcde", "fghij" })]
+    [InlineData("first\nsecond line", 200, new[] { "first", "second line" })]
+    [InlineData("first\r\nsecond", 200, new[] { "first", "second" })]
+    [InlineData("a\n\nb", 200, new[] { "a", "", "b" })]
+    [InlineData("", 100, new[] { "" })]
+    public void LinesBreakAtSpacesAndInsideOnlyTooLongWords(string text, float width, string[] expected) =>
+        Assert.Equal(expected, Wrap(text, width));
+
+    [Fact]
+    public void AnyWidthGivesAtLeastOneCharacterALine()
+    {
+        Assert.Equal(new[] { "a", "b", "c" }, Wrap("abc", 1));
+    }
+
+    [Fact]
+    public void SplitLinesKeepsLongLinesWhole()
+    {
+        var lines = new List<(int Start, int Length)>();
+        const string text = "a long line that is not wrapped\nnext";
+        TextLayout.SplitLines(text, lines);
+        Assert.Equal(new[] { "a long line that is not wrapped", "next" }, lines.Select(l => text.Substring(l.Start, l.Length)));
+    }
+}

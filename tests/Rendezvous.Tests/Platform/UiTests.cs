@@ -1,0 +1,229 @@
+using System.Numerics;
+using Rendezvous.Platform;
+using Rendezvous.Platform.Headless;
+
+namespace Rendezvous.Tests.Platform;
+
+public sealed class UiTests
+{
+    /// <summary>A canvas with one button in the middle of the screen, counting its clicks.</summary>
+    private static HeadlessGame WithButton(out Func<int> clicks, Action<Scene, GameObject, Button>? more = null)
+    {
+        int count = 0;
+        clicks = () => count;
+        return TestGame.Start(scene =>
+        {
+            var canvas = scene.Create("Canvas");
+            canvas.AddComponent<Canvas>();
+            var button = scene.Create("Go", canvas).AddComponent(new Button { Label = "Go" });
+            button.At(0.5f, 0.5f, 0, 0, 200, 60);
+            button.OnClick(() => count++);
+            more?.Invoke(scene, canvas, button);
+        });
+    }
+
+    public static TheoryData<bool, bool, bool, bool> Pressable => new()
+    {
+        // object active, component enabled, interactable, click goes through
+        { true, true, true, true },
+        { false, true, true, false },
+        { true, false, true, false },
+        { true, true, false, false },
+        { false, false, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pressable))]
+    public void A_button_clicks_only_while_shown_and_interactable(bool active, bool enabled, bool interactable, bool clicked)
+    {
+        using var game = WithButton(out var clicks);
+        var button = game.Get<Button>("Canvas/Go");
+        button.GameObject.SetActive(active);
+        button.Enabled = enabled;
+        button.Interactable = interactable;
+
+        Assert.Equal(clicked, button.Click());
+        Assert.Equal(clicked, game.TryPress("Canvas/Go"));
+        game.Click("Canvas/Go");
+
+        Assert.Equal(clicked ? 3 : 0, clicks());
+    }
+
+    public static TheoryData<string, bool> Covers => new()
+    {
+        // what lies over the button, whether a mouse click still reaches it
+        { "nothing", true },
+        { "a blocking panel", false },
+        { "a see-through panel", true },
+        { "a hidden blocking panel", true },
+        { "a blocking panel beneath it as its parent", true },
+        { "a blocking panel on a canvas drawn above", false },
+        { "a blocking panel on a canvas drawn below", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void A_mouse_click_goes_to_the_topmost_widget(string cover, bool reaches)
+    {
+        using var game = WithButton(out var clicks, (scene, canvas, button) =>
+        {
+            Image Panel(GameObject parent, bool blocks)
+            {
+                var panel = scene.Create("Panel", parent).AddComponent(new Image { BlocksPointer = blocks });
+                panel.Fill();
+                return panel;
+            }
+            Canvas OtherCanvas(int order)
+            {
+                var other = scene.Create("Overlay").AddComponent(new Canvas { SortOrder = order });
+                return other;
+            }
+            switch (cover)
+            {
+                case "a blocking panel": Panel(canvas, true); break;
+                case "a see-through panel": Panel(canvas, false); break;
+                case "a hidden blocking panel": Panel(canvas, true).GameObject.SetActive(false); break;
+                case "a blocking panel beneath it as its parent":
+                    var under = Panel(canvas, true);
+                    button.GameObject.SetParent(under.GameObject);
+                    break;
+                case "a blocking panel on a canvas drawn above": Panel(OtherCanvas(5).GameObject, true); break;
+                case "a blocking panel on a canvas drawn below":
+                    canvas.GetComponent<Canvas>()!.SortOrder = 3;
+                    Panel(OtherCanvas(1).GameObject, true);
+                    break;
+            }
+        });
+        string path = cover == "a blocking panel beneath it as its parent" ? "Canvas/Panel/Go" : "Canvas/Go";
+
+        game.Click(path);
+
+        Assert.Equal(reaches ? 1 : 0, clicks());
+    }
+
+    [Fact]
+    public void A_button_is_held_while_pressed_and_the_pointer_is_on_it()
+    {
+        using var game = WithButton(out var clicks);
+        var button = game.Get<Button>("Canvas/Go");
+        var on = game.App.Ui.ToPixels(button.Rect.Center);
+        var off = game.App.Ui.ToPixels(new Vector2(10, 10));
+        var input = game.App.Input;
+        var held = new List<bool>();
+
+        input.SetMousePosition(on);
+        input.SetMouseButton(MouseButton.Left, true);
+        for (int i = 0; i < 3; i++) { game.Frames(); held.Add(button.IsHeld); }
+        input.SetMousePosition(off);
+        game.Frames(); held.Add(button.IsHeld);
+        input.SetMousePosition(on);
+        game.Frames(); held.Add(button.IsHeld);
+        input.SetMouseButton(MouseButton.Left, false);
+        game.Frames(); held.Add(button.IsHeld);
+
+        Assert.Equal([true, true, true, false, true, false], held);
+        Assert.Equal(1, clicks());
+        Assert.False(game.App.Ui.PointerCaptured);
+    }
+
+    [Fact]
+    public void A_press_released_off_the_button_is_no_click()
+    {
+        using var game = WithButton(out var clicks);
+        var input = game.App.Input;
+        input.SetMousePosition(game.App.Ui.ToPixels(game.Get<Button>("Canvas/Go").Rect.Center));
+        input.SetMouseButton(MouseButton.Left, true);
+        game.Frames();
+        input.SetMousePosition(Vector2.Zero);
+        input.SetMouseButton(MouseButton.Left, false);
+        game.Frames();
+
+        Assert.Equal(0, clicks());
+        Assert.False(game.Get<Button>("Canvas/Go").IsHeld);
+    }
+
+    [Fact]
+    public void A_press_that_starts_off_a_button_does_not_click_it_on_release()
+    {
+        using var game = WithButton(out var clicks);
+        var input = game.App.Input;
+        input.SetMousePosition(Vector2.Zero);
+        input.SetMouseButton(MouseButton.Left, true);
+        game.Frames();
+        input.SetMousePosition(game.App.Ui.ToPixels(game.Get<Button>("Canvas/Go").Rect.Center));
+        game.Frames();
+        input.SetMouseButton(MouseButton.Left, false);
+        game.Frames();
+
+        Assert.Equal(0, clicks());
+    }
+
+    public static TheoryData<int, int, float> Screens => new()
+    {
+        { 1280, 720, 1f },
+        { 2560, 1440, 2f },
+        { 1920, 1080, 1.5f },
+        { 640, 360, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_canvas_keeps_its_layout_at_any_window_size_of_the_same_shape(int width, int height, float scale)
+    {
+        using var game = WithButton(out var clicks, (scene, canvas, _) =>
+        {
+            var corner = scene.Create("Corner", canvas).AddComponent(new Button());
+            corner.At(1, 1, -20, -20, 100, 40);
+        });
+        game.App.Ui.SetScreenSize(width, height);
+
+        Assert.Equal(scale, game.App.Ui.Scale);
+        Assert.Equal(new UiRect(0, 0, 1280, 720), game.App.Ui.CanvasRect);
+        Assert.Equal(new UiRect(540, 330, 200, 60), game.Get<Button>("Canvas/Go").Rect);
+        Assert.Equal(new UiRect(1160, 660, 100, 40), game.Get<Button>("Canvas/Corner").Rect);
+        Assert.Equal(new Vector2(640, 360) * scale, game.App.Ui.ToPixels(game.Get<Button>("Canvas/Go").Rect.Center));
+
+        game.Click("Canvas/Go");
+        Assert.Equal(1, clicks());
+    }
+
+    [Fact]
+    public void A_shortcut_key_presses_a_shown_button_once()
+    {
+        using var game = WithButton(out var clicks, (_, _, button) => button.Shortcut = Key.Enter);
+
+        game.KeyDown(Key.Enter);
+        game.Frames(5);
+        game.KeyUp(Key.Enter);
+        game.Frames();
+        game.Find("Canvas/Go").SetActive(false);
+        game.Tap(Key.Enter);
+
+        Assert.Equal(1, clicks());
+    }
+
+    private sealed class GuiPanel : Component
+    {
+        public int Clicks { get; private set; }
+
+        protected override void OnGUI(ImmediateGui gui)
+        {
+            gui.Label(new UiRect(100, 50, 200, 30), "Debug");
+            if (gui.Button(new UiRect(100, 100, 200, 50), "Go")) Clicks++;
+        }
+    }
+
+    [Fact]
+    public void An_immediate_mode_button_reports_a_mouse_click_in_its_frame()
+    {
+        GuiPanel panel = null!;
+        using var game = TestGame.Start(scene => panel = scene.Create("Debug").AddComponent<GuiPanel>());
+        game.Frames(2);
+
+        game.ClickAt(new Vector2(200, 125));
+        game.ClickAt(new Vector2(200, 10));
+
+        Assert.Equal(1, panel.Clicks);
+        Assert.Equal(["label:Debug", "button:Go"], game.App.Gui.Commands.Select(c => $"{c.Kind}:{c.Text}"));
+    }
+}

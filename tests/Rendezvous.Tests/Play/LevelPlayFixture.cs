@@ -1,0 +1,98 @@
+using System.Numerics;
+using Rendezvous.Platform;
+using Rendezvous.Platform.Headless;
+using Rendezvous.Play;
+using Rendezvous.Progress;
+
+namespace Rendezvous.Tests.Play;
+
+/// <summary>The real "GamePlay" scene of a level, with helpers that move the player as a test needs.</summary>
+internal sealed class LevelPlay : IDisposable
+{
+    public LevelPlay(int level, int seed = 5, int playerSelect = 1, int playerColor = 1)
+    {
+        Level = level;
+        Game = HeadlessGame.Start(RendezvousGame.Definition, scene: SceneNames.GamePlay, seed: seed, beforeFirstScene: app =>
+        {
+            app.Store.SetInt(Preferences.LevelKey, level);
+            app.Store.SetInt(GameControllerScript.PlayerSelectKey, playerSelect);
+            app.Store.SetInt(GameControllerScript.PlayerColorKey, playerColor);
+        });
+        Game.Frames(2);
+    }
+
+    public int Level { get; }
+    public HeadlessGame Game { get; }
+    public GameObject Player => Game.Find("Player");
+    public PlayerCustomScript Chain => Player.GetComponent<PlayerCustomScript>()!;
+    public DirectionArrowScript Route => Chain.directionArrowScript1[Level - 1];
+    public GameObject Town => Game.Find($"World/LevelManager/Level{Level}Town");
+    public GameObject Group => Game.Find($"World/LevelGroups/Level{Level}");
+    public GameObject? Car => Game.TryFind($"World/LevelGroups/Level{Level}/Car");
+    public bool Walking => Game.IsActive("Canvas/GamePlayPanel/PlayControls/PlayerMovementPanel");
+    public bool Driving => Game.IsActive("Canvas/GamePlayPanel/PlayControls/CarControlPanel");
+    public bool ClothButton => Game.IsActive("Canvas/GamePlayPanel/PlayControls/ClothChangeButton");
+    public bool[] Markers => Chain.ReachPoints.Select(m => m.ActiveSelf).ToArray();
+
+    public GameObject Trigger(string name) => Town.FindChild(name) ?? Town.Find(name) ?? FindDeep(Town, name)
+        ?? throw new InvalidOperationException($"no {name} in level {Level}");
+
+    private static GameObject? FindDeep(GameObject root, string name)
+    {
+        foreach (var c in root.Children)
+        {
+            if (c.Name == name) return c;
+            var f = FindDeep(c, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Rings the alarm and waits for the player to be up.</summary>
+    public void WakeUp()
+    {
+        Game.Press("Canvas/GamePlayPanel/AlarmButton");
+        Game.Until(() => Player.ActiveSelf, 10, "the player wakes");
+        Game.Frames(2);
+    }
+
+    /// <summary>Puts the player at a point, facing a direction, and lets the triggers see it.</summary>
+    public void PlacePlayer(Vector3 position, Vector3? lookAt = null)
+    {
+        Player.Position = position;
+        if (lookAt is { } target) Player.Rotation = GameObject.YawRotation(MathF.Atan2(target.X - position.X, target.Z - position.Z) * 180f / MathF.PI);
+        Game.Frames(2);
+    }
+
+    public void Into(string triggerName) => PlacePlayer(Trigger(triggerName).Position with { Y = 0 });
+
+    /// <summary>Far from every goal, in the open.</summary>
+    public void Away() => PlacePlayer(new Vector3(0, 0, 2));
+
+    public void ChangeClothes()
+    {
+        Into("ClothChangeTrigger");
+        Game.Press("Canvas/GamePlayPanel/PlayControls/ClothChangeButton");
+        Game.Frames(1);
+    }
+
+    /// <summary>Walks to the car's side facing it, so the entry check's ray meets the car.</summary>
+    public void GetIntoCar()
+    {
+        var car = Car!;
+        var side = car.Position + car.Right * 1.9f;
+        PlacePlayer(side with { Y = 0 }, car.Position);
+        Game.Frames(3);
+    }
+
+    /// <summary>Drives the car straight in through the car park's entrance.</summary>
+    public void ParkCar()
+    {
+        var park = Trigger("CarParkTrigger");
+        var car = Car!;
+        car.Position = park.Position with { Y = 0 };
+        Game.Frames(2);
+    }
+
+    public void Dispose() => Game.Dispose();
+}
