@@ -110,9 +110,9 @@ public static class TownBuilder
             int side = 1;
             for (float t = start + rules.LampStep / 2; t < end && lamps.Count < MaxLamps; t += rules.LampStep, side = -side)
             {
-                var p = Kerb(road, side, t, 0.7f);
+                var p = Kerb(road, side, t, 1.0f);
                 var spot = Area.Around(p.X, p.Z, 0.5f);
-                if (Clear(spot, roads, 0.3f, keepOut, solids, 0.8f) && Clear(spot, smallThings, 3f))
+                if (Clear(spot, roads, 0.2f, keepOut, solids, 0.8f) && Clear(spot, smallThings, 3f))
                 {
                     lamps.Add(p);
                     smallThings.Add(spot);

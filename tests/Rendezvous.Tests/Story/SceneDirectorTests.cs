@@ -126,7 +126,7 @@ public sealed class SceneDirectorTests
     private const bool CoverOn = true;
     private const bool CoverOff = false;
 
-    // Written out from the level tables: level, choice, outcome, its time after the start, and
+    // Written out by hand from the design of each level, not read from the game: level, choice, outcome, its time after the start, and
     // whether the cover is still on once the outcome panel shows.
     [Theory]
     [InlineData(1, 1, Win, 7.5, CoverOn)]
