@@ -10,6 +10,11 @@ public static class BareWindow
 {
     public static int Run(DesktopOptions options)
     {
+        if (DisplayProbe.WhyNoWindow() is { } why)
+        {
+            Console.Error.WriteLine($"rendezvous: cannot open a window: {why}");
+            return Program.Failed;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DesktopHost.WindowWidth, DesktopHost.WindowHeight, "raylib");

@@ -20,6 +20,13 @@ public static class DesktopHost
     public static int Run(App app, DesktopOptions options)
     {
         var log = app.Log;
+        if (DisplayProbe.WhyNoWindow() is { } why)
+        {
+            log.Error($"no window: {why}");
+            Console.Error.WriteLine($"rendezvous: cannot open a window: {why}");
+            app.Dispose();
+            return Program.Failed;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         // Multisampling is chosen when the window opens and cannot change later, so only the start-up quality decides it.

@@ -24,12 +24,14 @@ public sealed unsafe class FontAtlas : IDisposable
     private readonly Dictionary<int, int> _glyphIndex = new();
     private readonly int _fallbackGlyph;
     private readonly int[] _codepoints = new int[1024];
+    private readonly float _spacingFactor;
 
-    private FontAtlas(Font font, bool owned, string description)
+    private FontAtlas(Font font, bool owned)
     {
         _font = font;
         _owned = owned;
-        Description = description;
+        // raylib's built-in bitmap font runs its letters together unless they are spaced out.
+        _spacingFactor = owned ? 0f : 0.1f;
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var glyph = font.Glyphs[i];
@@ -40,8 +42,6 @@ public sealed unsafe class FontAtlas : IDisposable
         }
         _fallbackGlyph = _glyphIndex.TryGetValue('?', out int q) ? q : 0;
     }
-
-    public string Description { get; }
 
     /// <summary>Loads DejaVu Sans as fontconfig knows it, then from its usual place, then raylib's own small font.</summary>
     public static FontAtlas Load(Log log)
@@ -57,13 +57,13 @@ public sealed unsafe class FontAtlas : IDisposable
                 continue;
             }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            var atlas = new FontAtlas(font, owned: true, candidate);
+            var atlas = new FontAtlas(font, owned: true);
             string missing = string.Concat(codepoints.Where(c => !atlas._glyphIndex.ContainsKey(c)).Select(char.ConvertFromUtf32));
             log.Info($"font: {candidate} at {LoadSize} px, {font.GlyphCount} glyphs" + (missing.Length > 0 ? $"; it has no {missing}" : ""));
             return atlas;
         }
         log.Warning("no TrueType font found (is fonts-dejavu-core installed?); using raylib's built-in font");
-        return new FontAtlas(Raylib.GetFontDefault(), owned: false, "raylib built-in font");
+        return new FontAtlas(Raylib.GetFontDefault(), owned: false);
     }
 
     private static string? FindWithFontconfig(Log log)
@@ -108,10 +108,8 @@ public sealed unsafe class FontAtlas : IDisposable
         return list.ToArray();
     }
 
-    public Font Font => _font;
-
-    /// <summary>Extra pixels between letters; DejaVu's own advances already read well.</summary>
-    public float Spacing(float size) => size * 0f;
+    /// <summary>Extra pixels between letters; a TrueType font's own advances already read well.</summary>
+    public float Spacing(float size) => size * _spacingFactor;
 
     public float LineHeight(float size) => size * 1.2f;
 

@@ -17,6 +17,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly record struct Part(Mesh Mesh, Matrix4x4 Offset);
 
+    // rlgl's RL_CULL_FACE_FRONT and RL_CULL_FACE_BACK.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private static readonly PColor NoCameraBackground = new(0.08f, 0.09f, 0.11f);
     private static readonly PColor GroundAmbient = new(0.26f, 0.24f, 0.22f);
     private static readonly RColor LabelRim = new(0, 0, 0, 200);
@@ -73,16 +77,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         return mesh;
     }
 
-    /// <summary>The camera raylib drew the last frame with, for projecting points onto the screen; null when no camera was on.</summary>
-    public Camera3D? LastCamera { get; private set; }
-
     public void Draw(App app, FontAtlas font)
     {
         Collect(app);
         var camera = app.Cameras.Current;
         if (camera is null || !camera.IsActiveAndEnabled)
         {
-            LastCamera = null;
             Raylib.ClearBackground(Colors.ToRaylib(NoCameraBackground));
             return;
         }
@@ -98,19 +98,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             FovY = Math.Clamp(camera.FieldOfView, 1f, 170f),
             Projection = CameraProjection.Perspective,
         };
-        LastCamera = camera3D;
 
         Raylib.ClearBackground(Colors.ToRaylib(camera.Background));
         float near = MathF.Max(camera.Near, 0.001f);
         Rlgl.SetClipPlanes(near, MathF.Max(camera.Far, near * 2));
         Raylib.BeginMode3D(camera3D);
         // Mirroring into raylib's right-handed space turns every triangle over, so the faces to hide are the front ones.
-        Rlgl.SetCullFace(0);
+        Rlgl.SetCullFace(CullFront);
         SetLighting(app, camera, eye);
-        DrawRenderers(app, opaque: true);
-        DrawRenderers(app, opaque: false);
+        DrawRenderers(opaque: true);
+        DrawRenderers(opaque: false);
         Raylib.EndMode3D();
-        Rlgl.SetCullFace(1);
+        Rlgl.SetCullFace(CullBack);
 
         DrawLabels(app, font, camera, eye, forward, camera3D);
     }
@@ -185,7 +184,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lit.SetPointLightCount(count);
     }
 
-    private void DrawRenderers(App app, bool opaque)
+    private void DrawRenderers(bool opaque)
     {
         float seconds = (float)Raylib.GetTime();
         for (int i = 0; i < _renderers.Count; i++)

@@ -21,9 +21,7 @@ public static class RendezvousGame
         scenes.Register(DemoScene.Name, DemoScene.Build);
         scenes.Register(SceneNames.MainMenu, FrontEndScenes.BuildMainMenu);
         scenes.Register(SceneNames.Loading, FrontEndScenes.BuildLoading);
-#if GAMEPLAY_WIP
         scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
-#endif
     }
 }
 

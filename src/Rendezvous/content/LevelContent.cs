@@ -319,6 +319,7 @@ public static class LevelContent
         if (Overlaps(roads, clothesArea, out int ci)) p.Fail($"clothes ({F(level.Clothes.X)}, {F(level.Clothes.Z)}) stands on town.roads[{ci}]");
 
         var carArea = Area.Around(level.Car.X, level.Car.Z, TownGeometry.CarClearance);
+        if (carArea.Overlaps(clothesArea)) p.Fail($"car ({F(level.Car.X)}, {F(level.Car.Z)}) stands too close to the clothes stall; keep them {F(TownGeometry.CarClearance + TownGeometry.ClothesClearance)} m apart");
         if (carArea.Overlaps(home)) p.Fail($"car ({F(level.Car.X)}, {F(level.Car.Z)}) is inside the home's square; keep it {F(TownGeometry.HomeHalfSize + TownGeometry.CarClearance)} m out");
         float carToRoad = TownGeometry.DistanceToRoad(roads, level.Car.Position);
         if (carToRoad > 5) p.Fail($"car ({F(level.Car.X)}, {F(level.Car.Z)}) is {F(carToRoad)} m from the nearest road; it must be within 5 m");
@@ -345,7 +346,7 @@ public static class LevelContent
             p.Fail($"carPark: the entrance is {F(carToPark)} m from the car in a straight line; a drive needs 40..150 m");
 
         if (level.MeetPoints.Count < 2 || level.MeetPoints.Count > 4)
-            p.Fail($"meetPoints has {level.MeetPoints.Count} places; a level has 2 to 4");
+            p.Fail($"meetPoints lists {level.MeetPoints.Count}; a level has 2 to 4 meeting places");
         for (int i = 0; i < level.MeetPoints.Count; i++)
         {
             var m = level.MeetPoints[i];

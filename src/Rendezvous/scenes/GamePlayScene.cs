@@ -1,4 +1,3 @@
-#if GAMEPLAY_WIP
 using System.Numerics;
 using Rendezvous.Content;
 using Rendezvous.Platform;
@@ -124,8 +123,8 @@ public static class GamePlayScene
 
         // ---- the sleeper and the bedroom view ----
         var bedroomCamera = scene.Create("BedroomCamera", world, home.PlayerStart + new Vector3(3.2f, 2.8f, 3.2f));
-        bedroomCamera.LookAt(home.SleepSpots[0].Position + new Vector3(0, 0.4f, 0));
         bedroomCamera.AddComponent<Camera>();
+        var watch = bedroomCamera.AddComponent(new WatchSleeper { RoomCentre = home.Root.Position });
 
         var sleepers = new[]
         {
@@ -149,6 +148,7 @@ public static class GamePlayScene
             SleepingObjectTransform = home.SleepSpots.ToArray(),
         });
         foreach (var s in sleepers) s.Root.SetActive(false);
+        watch.Sleepers = sleepers.Select(s => s.Root).ToArray();
         ui.AlarmButton.OnClick(() =>
         {
             controller.AlarmButtonFunction();
@@ -336,16 +336,17 @@ public static class GamePlayScene
         var boy = Figures.BuildPerson(scene, pose, "Boy", false, boySkin, Palette.Outfits()[1], Palette.Trousers);
         var girl = Figures.BuildPerson(scene, pose, "Girl", true, girlSkin, Palette.Outfits()[1], Palette.Trousers);
         if (blanket)
-            Figures.Part(scene, root, "Blanket", PrimitiveMesh.Box, new Vector3(0, 0.25f, -0.15f), new Vector3(0.9f, 0.25f, 1.5f), Palette.Blanket);
+            Figures.Part(scene, root, "Blanket", PrimitiveMesh.Box, new Vector3(0, 0.2f, -0.2f), new Vector3(0.85f, 0.16f, 1.45f), Palette.Blanket);
         root.AddComponent(new SleeperLook { Boy = boy.Root, Girl = girl.Root });
         // The sleeper is the player, so it wears the colour the level gives the player's body.
         root.AddComponent(new MatchMaterial { Source = playerBoySkin, Targets = boy.OtherSkin.Append(boy.Skin).ToArray() });
         root.AddComponent(new MatchMaterial { Source = playerGirlSkin, Targets = girl.OtherSkin.Append(girl.Skin).ToArray() });
 
-        // Lying: the figure's head points along the root's forward axis, face up.
-        var lying = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        // Lying on its back: the figure's head points along the root's forward axis and its face up.
+        var lying = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        var lyingAt = new Vector3(0, 0.18f, -0.95f);
         pose.LocalRotation = lying;
-        pose.LocalPosition = new Vector3(0, 0.55f, -0.85f);
+        pose.LocalPosition = lyingAt;
         var animator = root.AddComponent<Animator>();
         var activation = root.AddComponent(new PlayerActiveScript { Panel1 = ui.PlayControls, PlayerThingsObject = player, SleepingObject = root });
         animator.Idle = new AnimationClip("Breathe", 3.2f, (go, t) =>
@@ -353,8 +354,9 @@ public static class GamePlayScene
         animator.AddClip(GameControllerScript.AfterSleep, new AnimationClip("WakeUp", 2.2f, (go, t) =>
         {
             float e = t * t * (3 - 2 * t);
+            // Sit up, swing round and stand on the floor beside the bed, whatever the spot's height.
             pose.LocalRotation = Quaternion.Slerp(lying, Quaternion.Identity, e);
-            pose.LocalPosition = Vector3.Lerp(new Vector3(0, 0.55f, -0.85f), new Vector3(0.9f, 0, 0), e);
+            pose.LocalPosition = Vector3.Lerp(lyingAt, new Vector3(0.95f, -go.Position.Y, 0), e);
         }), onEnd: () =>
         {
             // The player stands where the sleeper got up.
@@ -364,6 +366,28 @@ public static class GamePlayScene
             activation.Panel1ActiveFunction();
         });
         return new Sleeper(root, animator);
+    }
+
+    /// <summary>Frames whichever sleeper lies in the room, from the room's middle and above it.</summary>
+    private sealed class WatchSleeper : Component
+    {
+        public GameObject[] Sleepers = Array.Empty<GameObject>();
+        public Vector3 RoomCentre;
+
+        protected override void LateUpdate()
+        {
+            foreach (var sleeper in Sleepers)
+            {
+                if (!sleeper.ActiveSelf) continue;
+                var at = sleeper.Position;
+                var towardsMiddle = RoomCentre - at;
+                towardsMiddle.Y = 0;
+                towardsMiddle = towardsMiddle.LengthSquared() < 0.01f ? Vector3.UnitZ : Vector3.Normalize(towardsMiddle);
+                GameObject.Position = at + towardsMiddle * 3.4f + new Vector3(0, 2.3f, 0);
+                GameObject.LookAt(at + new Vector3(0, 0.2f, 0));
+                return;
+            }
+        }
     }
 
     /// <summary>Shows the sleeping body of the character the player chose; the first one when none is chosen.</summary>
@@ -432,7 +456,9 @@ public static class GamePlayScene
         hud.Bindings.Add((pause, (m, _) => m.OnClickPauseButton()));
         UiKit.Label(scene, play, "LevelLabel", current is null ? "" : $"Level {current.Number}", 0f, 0f, 16, 16, 160, 50, size: 26, align: TextAlign.Left, bold: true);
 
-        var alarmHint = UiKit.Label(scene, play, "SleepHint", "Good morning! Ring the alarm to get up.", 0.5f, 1f, 0, -120, 700, 40, size: 26);
+        var alarmHint = UiKit.Box(scene, play, "SleepHint", 0.5f, 1f, 0, -128, 560, 46, UiKit.PanelColor, 14);
+        alarmHint.BlocksPointer = false;
+        UiKit.Label(scene, alarmHint.GameObject, "Text", "Good morning! Ring the alarm to get up.", 0.5f, 0.5f, 0, 0, 540, 40, size: 24);
         hud.AlarmButton = UiKit.Button(scene, play, "AlarmButton", "Alarm  (Space)", 0.5f, 1f, 0, -50, 260, 64, () => alarmHint.GameObject.SetActive(false), UiKit.Accent, Key.Space, 28);
 
         var controls = UiKit.Group(scene, play, "PlayControls", active: false);
@@ -526,4 +552,3 @@ public static class GamePlayScene
         return hud;
     }
 }
-#endif

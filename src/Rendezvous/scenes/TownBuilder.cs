@@ -26,8 +26,6 @@ public static class TownBuilder
 {
     public const float TrunkWidth = 0.35f;
     public const float LampPoleWidth = 0.18f;
-    /// <summary>Point lights are the costly part of software rendering; a town lights only its first few lamps.</summary>
-    public const int MaxLampLights = 8;
 
     public static ObjectTemplate Template(LevelData level)
     {
@@ -52,6 +50,7 @@ public static class TownBuilder
         _ => new(7f, 10f, 6f, 8f, 3f, 3.8f, 3.5f, 5f, 3f, 6f, 0.2f, 0f, 14f, 6, 0.2f, 0f, 30f, 26),
     };
 
+    // Trees and lamps are capped so a town stays at a few hundred primitives for software rendering.
     private const int MaxTrees = 34;
     private const int MaxLamps = 14;
 
@@ -460,8 +459,8 @@ public static class TownBuilder
                 var lamp = Group($"Lamp{i}", group, plan.Lamps[i]);
                 Piece("Pole", lamp, PrimitiveMesh.Cylinder, new Vector3(0, 2.1f, 0), new Vector3(LampPoleWidth, 4.2f, LampPoleWidth), Dark, solid: true);
                 var head = Piece("Head", lamp, PrimitiveMesh.Sphere, new Vector3(0, 4.3f, 0), new Vector3(0.55f, 0.55f, 0.55f), LampGlow, glow: 1f);
-                if (i < MaxLampLights)
-                    head.AddComponent(new Light { Kind = LightKind.Point, Color = LampGlow, Intensity = intensity, Range = 11f });
+                // Every lamp carries a light; the renderer lights only the few nearest the eye.
+                head.AddComponent(new Light { Kind = LightKind.Point, Color = LampGlow, Intensity = intensity, Range = 11f });
             }
         }
 

@@ -42,7 +42,8 @@ public class RenderSpaceTests
     [Fact]
     public void ALookedAtPointIsStraightAhead()
     {
-        using var game = Rendezvous.Platform.Headless.HeadlessGame.Start(RendezvousGame.Definition);
+        var empty = new GameDefinition { Title = "Empty", FirstScene = "Empty", RegisterScenes = scenes => scenes.Register("Empty", _ => { }) };
+        using var game = Rendezvous.Platform.Headless.HeadlessGame.Start(empty);
         var eye = game.Scene.Create("Eye", null, new Vector3(1, 5, -8));
         eye.LookAt(new Vector3(-2, 0, 3));
         var ahead = RenderSpace.Point(eye.Position + eye.Forward);

@@ -19,11 +19,13 @@ internal sealed class LevelPlay : IDisposable
             app.Store.SetInt(GameControllerScript.PlayerColorKey, playerColor);
         });
         Game.Frames(2);
+        Player = Game.Find("Player");
     }
 
     public int Level { get; }
     public HeadlessGame Game { get; }
-    public GameObject Player => Game.Find("Player");
+    /// <summary>The player's root; found once, since it moves under the car while driving.</summary>
+    public GameObject Player { get; }
     public PlayerCustomScript Chain => Player.GetComponent<PlayerCustomScript>()!;
     public DirectionArrowScript Route => Chain.directionArrowScript1[Level - 1];
     public GameObject Town => Game.Find($"World/LevelManager/Level{Level}Town");

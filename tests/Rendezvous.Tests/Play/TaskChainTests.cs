@@ -187,8 +187,10 @@ public sealed class TaskChainTests
         Assert.Null(play.Player.Parent);
         Assert.True(CarTriggerScript.CarExitCheck);
 
-        // Back into the car volume: the chain asks to get in again, and the flag to get out still stands.
-        play.Away();
+        // Back to the car's first spot: the chain asks to get in again, and the flag to get out still stands.
+        play.Game.Seconds(1.1);
+        play.Into("CarTrigger");
+        Assert.True(CarTriggerScript.CarEnterCheck);
         play.GetIntoCar();
         Assert.Same(play.Car, play.Player.Parent);
         play.Game.Seconds(1.2);
