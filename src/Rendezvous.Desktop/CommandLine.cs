@@ -17,6 +17,8 @@ public sealed record DesktopOptions
     public bool BareWindow { get; init; }
     /// <summary>Prints a line when the first frame is on screen, for the start-up benchmark to time.</summary>
     public bool ReportFirstFrame { get; init; }
+    /// <summary>A play script to run in the window, for reaching a moment of play and looking at it.</summary>
+    public string? Script { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options to run with, a request for help, or a mistake to report.</summary>
@@ -48,13 +50,14 @@ public static class CommandLine
           --screenshot FILE   save the last frame as a PNG file when quitting
           --headless          run without a window, 1/60 s a frame
           --level N           start with level N chosen (1 to 20)
+          --script FILE       run a play script (lines of "at FRAME ACTION ...")
           --help              show this text
 
         """;
 
     public static CommandLineResult Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
-        string? dataDir = null, scene = null, screenshot = null;
+        string? dataDir = null, scene = null, screenshot = null, script = null;
         int? seed = null, frames = null, level = null;
         bool headless = false, bare = false, reportFirstFrame = false;
         var seen = new HashSet<string>();
@@ -95,6 +98,7 @@ public static class CommandLine
                 case "--frames":
                 case "--screenshot":
                 case "--level":
+                case "--script":
                     break;
                 default:
                     return Fail($"unknown option \"{flag}\"");
@@ -114,6 +118,9 @@ public static class CommandLine
             {
                 case "--data-dir":
                     dataDir = value;
+                    break;
+                case "--script":
+                    script = value;
                     break;
                 case "--scene":
                     scene = value;
@@ -156,6 +163,7 @@ public static class CommandLine
             Level = level,
             BareWindow = bare,
             ReportFirstFrame = reportFirstFrame,
+            Script = script,
         }, ShowHelp: false, Error: null);
     }
 

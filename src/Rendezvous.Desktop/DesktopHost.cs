@@ -88,6 +88,8 @@ public static class DesktopHost
         // Counted from a few frames in, once the first scene has settled, so start-up does not hide in the figure.
         const int SettledFrame = 10;
         long allocatedAtSettled = 0;
+        var script = LoadScript(options.Script, app.Log);
+        string? scriptShot = null;
         while (true)
         {
             if (Raylib.WindowShouldClose()) { closedByWindow = true; break; }
@@ -95,13 +97,15 @@ public static class DesktopHost
 
             FeedInput(app.Input);
             app.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            script?.BeforeFrame(app, frames, file => scriptShot = file);
             float seconds = Raylib.GetFrameTime();
             if (frames > 0) slowest = Math.Max(slowest, seconds);
             app.Tick(Math.Clamp(seconds, 0f, MaxFrameSeconds));
             frames++;
 
             bool last = app.Services.QuitRequested || (options.Frames is int limit && frames >= limit);
-            DrawFrame(app, scene, ui, font, last ? options.Screenshot : null);
+            DrawFrame(app, scene, ui, font, last ? options.Screenshot : scriptShot);
+            scriptShot = null;
             if (frames == 1 && options.ReportFirstFrame) FirstFrameReport.Print();
             if (frames == SettledFrame) allocatedAtSettled = GC.GetAllocatedBytesForCurrentThread();
             if (last) break;
@@ -118,6 +122,17 @@ public static class DesktopHost
                 ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtSettled) / (double)(frames - SettledFrame):0} bytes allocated a frame"
                 : "";
             app.Log.Info($"{frames} frames in {elapsed:0.00} s: {frames / elapsed:0.0} frames a second, slowest {slowest * 1000:0.0} ms{allocation}");
+        }
+    }
+
+    private static Rendezvous.Platform.Headless.PlayScript? LoadScript(string? path, Log log)
+    {
+        if (path is null) return null;
+        try { return Rendezvous.Platform.Headless.PlayScript.Parse(File.ReadAllText(path), path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            log.Error($"play script not run: {e.Message}");
+            return null;
         }
     }
 

@@ -434,7 +434,8 @@ public static class LevelContent
 
     /// <summary>
     /// Twenty plain levels on one small street, used when the content file cannot be read: the
-    /// player can still finish every date, only the towns and the words are plainer.
+    /// player can still finish every date, only the towns and the words are plainer. The tests hold
+    /// these to the same checks as the file, so they are not checked again on the player's machine.
     /// </summary>
     public static IReadOnlyList<LevelData> Fallback()
     {
@@ -456,8 +457,6 @@ public static class LevelContent
             levels.Add(new LevelData(n, 240, "Get ready, drive into town and meet your date.", new Spot(9, 1, 270), car, bus,
                 new Spot(85, 26, 90), meets, town));
         }
-        // The fallback must itself be playable; a mistake here should fail loudly in tests, not in a player's game.
-        Validate(levels, "built-in levels");
         return levels;
     }
 
@@ -497,8 +496,8 @@ public static class LevelContent
         public float Number(string field)
         {
             var v = Get(field);
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f))
-                throw Error(field, $"must be a number, not {Kind(v)}");
+            if (v.ValueKind != JsonValueKind.Number) throw Error(field, $"must be a number, not {Kind(v)}");
+            if (!v.TryGetSingle(out float f) || !float.IsFinite(f)) throw Error(field, $"{v.GetRawText()} is out of range");
             return f;
         }
 
@@ -550,10 +549,9 @@ public static class LevelContent
         public Vector2 Pair(string field)
         {
             var list = Array(field);
-            if (list.Count != 2 || list[0].ValueKind != JsonValueKind.Number || list[1].ValueKind != JsonValueKind.Number)
+            if (list.Count != 2 || list[0].ValueKind != JsonValueKind.Number || list[1].ValueKind != JsonValueKind.Number
+                || !list[0].TryGetSingle(out float x) || !list[1].TryGetSingle(out float z) || !float.IsFinite(x) || !float.IsFinite(z))
                 throw Error(field, "must be a pair of numbers [x, z]");
-            float x = list[0].GetSingle(), z = list[1].GetSingle();
-            if (!float.IsFinite(x) || !float.IsFinite(z)) throw Error(field, "must be a pair of numbers [x, z]");
             return new Vector2(x, z);
         }
 

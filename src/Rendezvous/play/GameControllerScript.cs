@@ -25,6 +25,7 @@ public sealed class GameControllerScript : Component
     public GameObject[] SleepingObjectTransform = Array.Empty<GameObject>();
     private int value;
     public int PartnerClothChoseValue;
+    private readonly HashSet<string> _warned = new();
 
     /// <summary>The sleeping figure in use.</summary>
     public GameObject Sleeper => SleepingObject[value];
@@ -58,7 +59,7 @@ public sealed class GameControllerScript : Component
     private int OrFirst(int stored, int count, string what, string key)
     {
         if (stored >= 1 && stored <= count) return stored - 1;
-        Log.Warning($"stored {what} {stored} (\"{key}\") is not one of the {count} choices; using the first");
+        if (_warned.Add(key)) Log.Warning($"stored {what} {stored} (\"{key}\") is not one of the {count} choices; using the first");
         return 0;
     }
 

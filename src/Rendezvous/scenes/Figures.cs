@@ -26,9 +26,12 @@ public static class Figures
         var root = scene.Create(name, parent);
         var otherSkin = new List<MeshRenderer>();
         var otherShirt = new List<MeshRenderer>();
-        var skinPart = Part(scene, root, "Skin", PrimitiveMesh.Capsule, new Vector3(0, 0.95f, 0), new Vector3(0.42f, 0.48f, 0.36f), skin);
+        // The body sits inside the shirt and legs; only the neck shows, under the head.
+        var skinPart = Part(scene, root, "Skin", PrimitiveMesh.Capsule, new Vector3(0, 1.05f, 0), new Vector3(0.4f, 0.4f, 0.34f), skin);
         otherSkin.Add(Part(scene, root, "Head", PrimitiveMesh.Sphere, new Vector3(0, 1.55f, 0), new Vector3(0.34f, 0.36f, 0.34f), skin).GetComponent<MeshRenderer>()!);
-        var shirtPart = Part(scene, root, "Shirt", PrimitiveMesh.Cylinder, new Vector3(0, 1.1f, 0), new Vector3(0.5f, 0.5f, 0.42f), shirt);
+        var shirtPart = Part(scene, root, "Shirt", PrimitiveMesh.Cylinder, new Vector3(0, 1.03f, 0), new Vector3(0.5f, 0.64f, 0.42f), shirt);
+        otherShirt.Add(Part(scene, root, "ArmL", PrimitiveMesh.Capsule, new Vector3(0.31f, 1.02f, 0), new Vector3(0.12f, 0.28f, 0.12f), shirt).GetComponent<MeshRenderer>()!);
+        otherShirt.Add(Part(scene, root, "ArmR", PrimitiveMesh.Capsule, new Vector3(-0.31f, 1.02f, 0), new Vector3(0.12f, 0.28f, 0.12f), shirt).GetComponent<MeshRenderer>()!);
         if (female)
         {
             otherShirt.Add(Part(scene, root, "Skirt", PrimitiveMesh.Cone, new Vector3(0, 0.72f, 0), new Vector3(0.62f, 0.42f, 0.56f), shirt).GetComponent<MeshRenderer>()!);

@@ -345,6 +345,8 @@ public static class GamePlayScene
         // Lying on its back: the figure's head points along the root's forward axis and its face up.
         var lying = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         var lyingAt = new Vector3(0, 0.18f, -0.95f);
+        // Getting up is a quarter turn about the shoulders: the figure ends facing where its feet were.
+        var standing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         pose.LocalRotation = lying;
         pose.LocalPosition = lyingAt;
         var animator = root.AddComponent<Animator>();
@@ -355,13 +357,13 @@ public static class GamePlayScene
         {
             float e = t * t * (3 - 2 * t);
             // Sit up, swing round and stand on the floor beside the bed, whatever the spot's height.
-            pose.LocalRotation = Quaternion.Slerp(lying, Quaternion.Identity, e);
+            pose.LocalRotation = Quaternion.Slerp(lying, standing, e);
             pose.LocalPosition = Vector3.Lerp(lyingAt, new Vector3(0.95f, -go.Position.Y, 0), e);
         }), onEnd: () =>
         {
             // The player stands where the sleeper got up.
             player.Position = pose.Position with { Y = 0 };
-            player.Rotation = GameObject.YawRotation(root.Yaw);
+            player.Rotation = GameObject.YawRotation(pose.Yaw);
             activation.PalyerThingsObjectFunction();
             activation.Panel1ActiveFunction();
         });

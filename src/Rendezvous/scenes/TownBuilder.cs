@@ -29,10 +29,11 @@ public static class TownBuilder
 
     public static ObjectTemplate Template(LevelData level)
     {
-        // Planned once: every copy of the template is the same town.
-        var plan = Plan(level);
+        // Planned on first use, since a scene holds templates for twenty towns and builds only one,
+        // and then kept: every copy of the template is the same town.
+        var plan = new Lazy<TownPlan>(() => Plan(level));
         string name = $"Level{level.Number}Town";
-        return new ObjectTemplate(name, (scene, parent) => new Kit(scene).Town(level, plan, parent, name));
+        return new ObjectTemplate(name, (scene, parent) => new Kit(scene).Town(level, plan.Value, parent, name));
     }
 
     // ---- planning ----
@@ -237,6 +238,25 @@ public static class TownBuilder
         public int Index(int count) => Math.Min(count - 1, (int)(Next() * count));
     }
 
+    /// <summary>
+    /// Heights of the flat pieces above the ground. Whatever overlaps is kept a few millimetres
+    /// apart, enough for the depth buffer at the far end of a town not to flicker between them.
+    /// </summary>
+    private static class Layer
+    {
+        public const float Lawn = 0.006f;
+        public const float Sidewalk = 0.012f;
+        public const float Path = 0.018f;
+        public const float Surface = 0.02f;
+        public const float Floor = 0.024f;
+        public const float Overlay = 0.026f;
+        public const float Driveway = 0.026f;
+        public const float Line = 0.032f;
+        public const float Rug = 0.032f;
+        public const float Road = 0.034f;
+        public const float Marking = 0.045f;
+    }
+
     // ---- the home ----
 
     /// <summary>The player's home at the origin, the same in every level: a roofless room with its door gap on the +Z side.</summary>
@@ -346,17 +366,17 @@ public static class TownBuilder
             {
                 var r = roads[i];
                 var a = r.Area;
-                Flat($"Road{i}", group, a.Center.X, 0.02f, a.Center.Z, a.Width, a.Depth, road);
+                Flat($"Road{i}", group, a.Center.X, Layer.Road, a.Center.Z, a.Width, a.Depth, road);
                 // Sidewalks sit a little lower than the asphalt, so at crossings the road wins.
                 if (r.AlongX)
                 {
-                    Flat($"Road{i}SidewalkA", group, a.Center.X, 0.012f, a.MaxZ + 1, a.Width, 2, side);
-                    Flat($"Road{i}SidewalkB", group, a.Center.X, 0.012f, a.MinZ - 1, a.Width, 2, side);
+                    Flat($"Road{i}SidewalkA", group, a.Center.X, Layer.Sidewalk, a.MaxZ + 1, a.Width, 2, side);
+                    Flat($"Road{i}SidewalkB", group, a.Center.X, Layer.Sidewalk, a.MinZ - 1, a.Width, 2, side);
                 }
                 else
                 {
-                    Flat($"Road{i}SidewalkA", group, a.MaxX + 1, 0.012f, a.Center.Z, 2, a.Depth, side);
-                    Flat($"Road{i}SidewalkB", group, a.MinX - 1, 0.012f, a.Center.Z, 2, a.Depth, side);
+                    Flat($"Road{i}SidewalkA", group, a.MaxX + 1, Layer.Sidewalk, a.Center.Z, 2, a.Depth, side);
+                    Flat($"Road{i}SidewalkB", group, a.MinX - 1, Layer.Sidewalk, a.Center.Z, 2, a.Depth, side);
                 }
                 float start = (r.AlongX ? a.MinX : a.MinZ) + 4, end = (r.AlongX ? a.MaxX : a.MaxZ) - 4;
                 int dash = 0;
@@ -365,7 +385,7 @@ public static class TownBuilder
                     var p = r.AlongX ? new Vector3(t, 0, a.Center.Z) : new Vector3(a.Center.X, 0, t);
                     if (OnOtherRoad(roads, i, p)) continue;
                     var size = r.AlongX ? (X: 3f, Z: 0.18f) : (X: 0.18f, Z: 3f);
-                    Flat($"Road{i}Dash{dash++}", group, p.X, 0.035f, p.Z, size.X, size.Z, White, 0.1f);
+                    Flat($"Road{i}Dash{dash++}", group, p.X, Layer.Marking, p.Z, size.X, size.Z, White, 0.1f);
                 }
             }
         }
@@ -471,7 +491,7 @@ public static class TownBuilder
             var stall = Group("ClothesStall", root, level.Clothes.Position, level.Clothes.Yaw);
             var trim = level.Town.Palette.Roofs[0];
             var panel = level.Town.Palette.Walls[level.Town.Palette.Walls.Count - 1];
-            Flat("Floor", stall, 0, 0.015f, -0.3f, 2.8f, 2.4f, Wood);
+            Flat("Floor", stall, 0, Layer.Surface, -0.3f, 2.8f, 2.4f, Wood);
             Box("Back", stall, new Vector3(0, 1.2f, -1.45f), new Vector3(2.9f, 2.4f, 0.12f), panel, solid: true);
             Box("LeftSide", stall, new Vector3(-1.4f, 1.2f, -0.75f), new Vector3(0.12f, 2.4f, 1.4f), panel, solid: true);
             Box("RightSide", stall, new Vector3(1.4f, 1.2f, -0.75f), new Vector3(0.12f, 2.4f, 1.4f), panel, solid: true);
@@ -487,16 +507,16 @@ public static class TownBuilder
         private void CarBay(LevelData level, GameObject root)
         {
             var bay = Group("CarBay", root, level.Car.Position, level.Car.Yaw);
-            Flat("Asphalt", bay, 0, 0.014f, 0, 3.4f, 6.2f, level.Town.Palette.Road.Scaled(0.9f));
-            Flat("LineLeft", bay, -1.7f, 0.03f, 0, 0.12f, 6f, White, 0.1f);
-            Flat("LineRight", bay, 1.7f, 0.03f, 0, 0.12f, 6f, White, 0.1f);
+            Flat("Asphalt", bay, 0, Layer.Surface, 0, 3.4f, 6.2f, level.Town.Palette.Road.Scaled(0.9f));
+            Flat("LineLeft", bay, -1.7f, Layer.Line, 0, 0.12f, 6f, White, 0.1f);
+            Flat("LineRight", bay, 1.7f, Layer.Line, 0, 0.12f, 6f, White, 0.1f);
         }
 
         private void BusStop(LevelData level, GameObject root)
         {
             var stop = Group("BusStop", root, level.Car.Position, level.Car.Yaw);
             var frame = new Color(0.25f, 0.45f, 0.35f);
-            Flat("Slab", stop, 0, 0.015f, -0.3f, 3.8f, 2.2f, Pavement);
+            Flat("Slab", stop, 0, Layer.Surface, -0.3f, 3.8f, 2.2f, Pavement);
             Box("Back", stop, new Vector3(0, 1.25f, -1.0f), new Vector3(3.2f, 2.3f, 0.08f), Glass, solid: true, glow: 0.1f);
             Box("LeftPanel", stop, new Vector3(-1.6f, 1.25f, -0.5f), new Vector3(0.08f, 2.3f, 1.0f), Glass, solid: true, glow: 0.1f);
             Box("RightPanel", stop, new Vector3(1.6f, 1.25f, -0.5f), new Vector3(0.08f, 2.3f, 1.0f), Glass, solid: true, glow: 0.1f);
@@ -514,17 +534,17 @@ public static class TownBuilder
             var lot = Group("CarPark", root, level.CarPark.Position, level.CarPark.Yaw);
             var road = level.Town.Palette.Road;
             var fence = new Color(0.85f, 0.82f, 0.75f);
-            Flat("Asphalt", lot, 0, 0.015f, 0, hw * 2, hd * 2, road.Scaled(1.1f));
+            Flat("Asphalt", lot, 0, Layer.Surface, 0, hw * 2, hd * 2, road.Scaled(1.1f));
 
             // The way in, from the street's edge up to the gap, so the last metres are not driven on grass.
             float toRoad = TownGeometry.DistanceToRoad(level.Town.Roads, level.CarParkEntrance);
-            if (toRoad > 0.01f) Flat("Driveway", lot, 0, 0.016f, -hd - toRoad / 2, TownGeometry.EntranceGap + 1, toRoad + 0.4f, road);
+            if (toRoad > 0.01f) Flat("Driveway", lot, 0, Layer.Driveway, -hd - toRoad / 2, TownGeometry.EntranceGap + 1, toRoad + 0.4f, road);
 
-            for (int i = 0; i < 5; i++) Flat($"BayLine{i}", lot, -6 + 3 * i, 0.03f, hd - 2.5f, 0.12f, 5, White, 0.1f);
+            for (int i = 0; i < 5; i++) Flat($"BayLine{i}", lot, -6 + 3 * i, Layer.Line, hd - 2.5f, 0.12f, 5, White, 0.1f);
             for (int i = 0; i < 3; i++)
             {
-                Flat($"LeftBayLine{i}", lot, -hw + 2.5f, 0.03f, -4 + 3 * i, 5, 0.12f, White, 0.1f);
-                Flat($"RightBayLine{i}", lot, hw - 2.5f, 0.03f, -4 + 3 * i, 5, 0.12f, White, 0.1f);
+                Flat($"LeftBayLine{i}", lot, -hw + 2.5f, Layer.Line, -4 + 3 * i, 5, 0.12f, White, 0.1f);
+                Flat($"RightBayLine{i}", lot, hw - 2.5f, Layer.Line, -4 + 3 * i, 5, 0.12f, White, 0.1f);
             }
 
             float h = TownGeometry.FenceHeight, t = 0.2f, outer = hw + t;
@@ -614,7 +634,7 @@ public static class TownBuilder
 
         private void Park(GameObject g, string name, Color leaves)
         {
-            Flat("Lawn", g, 0, 0.018f, -3.2f, 11.5f, 9.4f, Grass);
+            Flat("Lawn", g, 0, Layer.Surface, -3.2f, 11.5f, 9.4f, Grass);
             Piece("Basin", g, PrimitiveMesh.Cylinder, new Vector3(0, 0.25f, -4.8f), new Vector3(3f, 0.5f, 3f), Pavement, solid: true);
             Piece("Water", g, PrimitiveMesh.Cylinder, new Vector3(0, 0.5f, -4.8f), new Vector3(2.6f, 0.04f, 2.6f), new Color(0.3f, 0.6f, 0.9f), glow: 0.3f);
             Piece("Spout", g, PrimitiveMesh.Cylinder, new Vector3(0, 0.9f, -4.8f), new Vector3(0.3f, 1f, 0.3f), Pavement);
@@ -638,7 +658,7 @@ public static class TownBuilder
             Box("PosterLeft", g, new Vector3(-3.6f, 1.8f, -4.36f), new Vector3(1.2f, 1.8f, 0.08f), new Color(0.8f, 0.2f, 0.3f), glow: 0.5f);
             Box("PosterRight", g, new Vector3(3.6f, 1.8f, -4.36f), new Vector3(1.2f, 1.8f, 0.08f), new Color(0.2f, 0.4f, 0.85f), glow: 0.5f);
             Box("Doors", g, new Vector3(0, 1.2f, -4.36f), new Vector3(2.4f, 2.4f, 0.08f), Dark);
-            Flat("Carpet", g, 0, 0.02f, -2.2f, 2f, 4f, new Color(0.7f, 0.1f, 0.15f));
+            Flat("Carpet", g, 0, Layer.Overlay, -2.2f, 2f, 4f, new Color(0.7f, 0.1f, 0.15f));
             Box("TicketBooth", g, new Vector3(4.6f, 1.1f, -2.4f), new Vector3(1.4f, 2.2f, 1.2f), new Color(0.85f, 0.7f, 0.3f), solid: true);
             Piece("RopePostLeft", g, PrimitiveMesh.Cylinder, new Vector3(-1.5f, 0.5f, -1.5f), new Vector3(0.12f, 1f, 0.12f), new Color(0.85f, 0.7f, 0.3f));
             Piece("RopePostRight", g, PrimitiveMesh.Cylinder, new Vector3(1.5f, 0.5f, -1.5f), new Vector3(0.12f, 1f, 0.12f), new Color(0.85f, 0.7f, 0.3f));
@@ -664,14 +684,14 @@ public static class TownBuilder
         private void Beach(GameObject g, string name, Color accent)
         {
             var sand = new Color(0.93f, 0.85f, 0.62f);
-            Flat("Sand", g, 0, 0.018f, -2.6f, 12f, 8.2f, sand);
-            Flat("Sea", g, 0, 0.02f, -7.3f, 12f, 1.4f, new Color(0.2f, 0.55f, 0.8f), 0.2f);
+            Flat("Sand", g, 0, Layer.Surface, -2.6f, 12f, 8.2f, sand);
+            Flat("Sea", g, 0, Layer.Overlay, -7.3f, 12f, 1.4f, new Color(0.2f, 0.55f, 0.8f), 0.2f);
             for (int i = 0; i < 2; i++)
             {
                 float x = i == 0 ? -3.8f : 3.8f;
                 Piece($"UmbrellaPole{i}", g, PrimitiveMesh.Cylinder, new Vector3(x, 1.2f, -3.5f), new Vector3(0.07f, 2.4f, 0.07f), White, solid: true);
                 Piece($"Umbrella{i}", g, PrimitiveMesh.Cone, new Vector3(x, 2.4f, -3.5f), new Vector3(2.6f, 0.7f, 2.6f), i == 0 ? accent : new Color(0.95f, 0.95f, 0.9f));
-                Flat($"Towel{i}", g, x + (i == 0 ? 1.2f : -1.2f), 0.03f, -2.8f, 0.9f, 1.8f, i == 0 ? new Color(0.9f, 0.35f, 0.3f) : new Color(0.3f, 0.6f, 0.85f));
+                Flat($"Towel{i}", g, x + (i == 0 ? 1.2f : -1.2f), Layer.Line, -2.8f, 0.9f, 1.8f, i == 0 ? new Color(0.9f, 0.35f, 0.3f) : new Color(0.3f, 0.6f, 0.85f));
             }
             Box("Lounger", g, new Vector3(4.6f, 0.25f, -0.8f), new Vector3(0.7f, 0.3f, 1.9f), White, solid: true);
             Piece("Ball", g, PrimitiveMesh.Sphere, new Vector3(-2.2f, 0.25f, -0.4f), new Vector3(0.5f, 0.5f, 0.5f), new Color(0.95f, 0.3f, 0.3f));
@@ -714,7 +734,7 @@ public static class TownBuilder
 
         private void Square(GameObject g, string name, Color leaves)
         {
-            Flat("Paving", g, 0, 0.018f, -3.2f, 11.5f, 9.4f, Pavement);
+            Flat("Paving", g, 0, Layer.Surface, -3.2f, 11.5f, 9.4f, Pavement);
             Box("Plinth", g, new Vector3(0, 0.6f, -4.8f), new Vector3(1.6f, 1.2f, 1.6f), Pavement.Scaled(0.85f), solid: true);
             Piece("Figure", g, PrimitiveMesh.Capsule, new Vector3(0, 2.1f, -4.8f), new Vector3(0.6f, 0.9f, 0.6f), new Color(0.45f, 0.55f, 0.5f));
             Bench(g, "BenchLeft", -3.6f, -1.5f, 90);
@@ -738,8 +758,8 @@ public static class TownBuilder
             const float half = 4f, height = 2.6f, thick = 0.2f, door = 1f;
             var wall = new Color(0.93f, 0.88f, 0.8f);
 
-            Flat("Lawn", home, 0, 0.005f, 0, TownGeometry.HomeHalfSize * 2, TownGeometry.HomeHalfSize * 2, Grass);
-            Flat("Floor", home, 0, 0.01f, 0, half * 2, half * 2, new Color(0.72f, 0.55f, 0.38f));
+            Flat("Lawn", home, 0, Layer.Lawn, 0, TownGeometry.HomeHalfSize * 2, TownGeometry.HomeHalfSize * 2, Grass);
+            Flat("Floor", home, 0, Layer.Floor, 0, half * 2, half * 2, new Color(0.72f, 0.55f, 0.38f));
             Box("WallBack", home, new Vector3(0, height / 2, -half), new Vector3(half * 2 + thick, height, thick), wall, solid: true);
             Box("WallLeft", home, new Vector3(-half, height / 2, 0), new Vector3(thick, height, half * 2 + thick), wall, solid: true);
             Box("WallRight", home, new Vector3(half, height / 2, 0), new Vector3(thick, height, half * 2 + thick), wall, solid: true);
@@ -772,13 +792,13 @@ public static class TownBuilder
             Box("ArmFront", sofa, new Vector3(0.05f, 0.32f, 1.1f), new Vector3(0.9f, 0.64f, 0.2f), cloth.Scaled(0.85f), solid: true);
             Box("ArmBack", sofa, new Vector3(0.05f, 0.32f, -1.1f), new Vector3(0.9f, 0.64f, 0.2f), cloth.Scaled(0.85f), solid: true);
 
-            Flat("Rug", home, 0, 0.02f, 0.3f, 2.6f, 1.8f, new Color(0.75f, 0.4f, 0.3f));
-            Flat("FloorMat", home, -3f, 0.025f, 1.8f, 0.9f, 2f, new Color(0.4f, 0.6f, 0.55f));
+            Flat("Rug", home, 0, Layer.Rug, 0.3f, 2.6f, 1.8f, new Color(0.75f, 0.4f, 0.3f));
+            Flat("FloorMat", home, -3f, Layer.Rug, 1.8f, 0.9f, 2f, new Color(0.4f, 0.6f, 0.55f));
             Piece("PlantPot", home, PrimitiveMesh.Cylinder, new Vector3(-3.45f, 0.25f, 3.45f), new Vector3(0.5f, 0.5f, 0.5f), new Color(0.7f, 0.4f, 0.3f), solid: true);
             Piece("Plant", home, PrimitiveMesh.Sphere, new Vector3(-3.45f, 0.8f, 3.45f), new Vector3(0.8f, 0.8f, 0.8f), Grass.Scaled(0.8f));
 
-            Flat("Path", home, 0, 0.012f, (half + TownGeometry.HomeGate.Z) / 2, 1.8f, TownGeometry.HomeGate.Z - half + 0.4f, Pavement);
-            Flat("Doormat", home, 0, 0.022f, half + 0.5f, 1.2f, 0.6f, new Color(0.5f, 0.35f, 0.25f));
+            Flat("Path", home, 0, Layer.Path, (half + TownGeometry.HomeGate.Z) / 2, 1.8f, TownGeometry.HomeGate.Z - half + 0.4f, Pavement);
+            Flat("Doormat", home, 0, Layer.Rug, half + 0.5f, 1.2f, 0.6f, new Color(0.5f, 0.35f, 0.25f));
             Bush(home, "BushLeft", -2f, 4.7f, 0.9f, new Color(0.85f, 0.45f, 0.6f));
             Bush(home, "BushRight", 2f, 4.7f, 0.9f, new Color(0.95f, 0.8f, 0.35f));
             Piece("MailboxPost", home, PrimitiveMesh.Cylinder, new Vector3(1.3f, 0.5f, 4.8f), new Vector3(0.08f, 1f, 0.08f), DarkWood);

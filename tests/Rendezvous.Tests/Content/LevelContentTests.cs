@@ -109,6 +109,8 @@ public sealed class LevelContentTests : IDisposable
         {
             ("time too short", j => j["levels"]![6]!["timeLimit"] = 40, "levels.json: level 7: timeLimit 40 is outside 90..300"),
             ("time as text", j => j["levels"]![1]!["timeLimit"] = "soon", "levels.json: level 2: timeLimit must be a number, not a text"),
+            ("time beyond any number", j => j["levels"]![1]!["timeLimit"] = JsonNode.Parse("1e400"), "levels.json: level 2: timeLimit 1e400 is out of range"),
+            ("seed with a fraction", j => j["levels"]![2]!["town"]!["seed"] = 1.5, "levels.json: level 3: town.seed must be a whole number, not 1.5"),
             ("no briefing", j => j["levels"]![2]!["briefing"] = " ", "levels.json: level 3: briefing is empty"),
             ("no clothes spot", j => j["levels"]![8]!.AsObject().Remove("clothes"), "levels.json: level 9: clothes is missing"),
             ("spot without yaw", j => j["levels"]![3]!["car"]!.AsObject().Remove("yaw"), "levels.json: level 4: car.yaw is missing"),

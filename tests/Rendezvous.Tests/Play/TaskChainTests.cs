@@ -270,3 +270,21 @@ public sealed class TaskChainTests
         Assert.Equal(10, Preferences.Instance.Level);
     }
 }
+
+public sealed class DrivingTests
+{
+    [Fact]
+    public void Holding_the_gas_drives_the_car_away_from_its_bay()
+    {
+        using var play = new LevelPlay(1);
+        play.WakeUp();
+        play.ChangeClothes();
+        play.GetIntoCar();
+        var car = play.Car!;
+        var start = car.Position;
+        play.Game.HoldKey(Key.W, 90);
+        float speed = car.GetComponent<Rigidbody>()!.Velocity.Length();
+        Assert.True(speed > 5f, $"speed after 1.5 s of gas: {speed:0.0} m/s");
+        Assert.True(Vector3.Distance(start, car.Position) > 4f);
+    }
+}

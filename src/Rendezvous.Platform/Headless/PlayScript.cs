@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Rendezvous.Platform.Headless;
+
+/// <summary>
+/// A short scripted play-through for looking at the game: lines of "at FRAME ACTION ARGS", run
+/// before the frame of that number. Developers use it to reach a moment of play in the window and
+/// take a screenshot of it. Actions: press PATH, down KEY, up KEY (a key stays held in between),
+/// place PATH X Y Z [YAW], moveto PATH TARGET (onto another object, facing as it does),
+/// shot FILE, quit. Lines starting with # are comments.
+/// </summary>
+public sealed class PlayScript
+{
+    private readonly List<(int Frame, string[] Words, int Line)> _steps = new();
+    private readonly HashSet<Key> _held = new();
+    private int _next;
+
+    private PlayScript() { }
+
+    /// <summary>Reads a script, or throws a FormatException naming the line at fault.</summary>
+    public static PlayScript Parse(string text, string source = "script")
+    {
+        var script = new PlayScript();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length < 3 || words[0] != "at" || !int.TryParse(words[1], out int frame) || frame < 0)
+                throw new FormatException($"{source}:{i + 1}: expected \"at FRAME ACTION ...\", got \"{line}\"");
+            string action = words[2];
+            int args = words.Length - 3;
+            bool ok = action switch
+            {
+                "press" or "shot" => args == 1,
+                "moveto" => args == 2,
+                "down" or "up" => args == 1 && Enum.TryParse<Key>(words[3], out _),
+                "place" => (args == 4 || args == 5) && words.Skip(4).All(w => float.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out _)),
+                "quit" => args == 0,
+                _ => false,
+            };
+            if (!ok) throw new FormatException($"{source}:{i + 1}: cannot read \"{line}\"");
+            script._steps.Add((frame, words[2..], i + 1));
+        }
+        script._steps.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+        return script;
+    }
+
+    public bool Finished => _next >= _steps.Count;
+
+    /// <summary>Runs the steps due before this frame. Screenshots are handed to the host, which alone can take them.</summary>
+    public void BeforeFrame(App app, int frame, Action<string> screenshot)
+    {
+        while (_next < _steps.Count && _steps[_next].Frame <= frame)
+        {
+            var (_, w, line) = _steps[_next++];
+            switch (w[0])
+            {
+                case "press":
+                    var button = app.Find(w[1])?.GetComponent<Button>();
+                    if (button is null || !button.Click()) app.Log.Warning($"script line {line}: cannot press \"{w[1]}\"");
+                    break;
+                case "down": _held.Add(Enum.Parse<Key>(w[1])); break;
+                case "up": _held.Remove(Enum.Parse<Key>(w[1])); app.Input.SetKey(Enum.Parse<Key>(w[1]), false); break;
+                case "moveto":
+                    var mover = app.Find(w[1]);
+                    var target = app.Find(w[2]);
+                    if (mover is null || target is null) { app.Log.Warning($"script line {line}: cannot move \"{w[1]}\" to \"{w[2]}\""); break; }
+                    mover.Position = target.Position;
+                    mover.Rotation = GameObject.YawRotation(target.Yaw);
+                    break;
+                case "place":
+                    var go = app.Find(w[1]);
+                    if (go is null) { app.Log.Warning($"script line {line}: no object \"{w[1]}\""); break; }
+                    go.Position = new Vector3(F(w[2]), F(w[3]), F(w[4]));
+                    if (w.Length > 5) go.Rotation = GameObject.YawRotation(F(w[5]));
+                    break;
+                case "shot": screenshot(w[1]); break;
+                case "quit": app.Services.Quit(); break;
+            }
+        }
+        // The host reads the real keyboard every frame; held script keys are laid over it.
+        foreach (var key in _held) app.Input.SetKey(key, true);
+    }
+
+    private static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+}
