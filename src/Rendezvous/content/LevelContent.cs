@@ -46,7 +46,7 @@ public readonly record struct Road(float X1, float Z1, float X2, float Z2, float
 
 public sealed record TownPalette(Color Ground, Color Road, IReadOnlyList<Color> Walls, IReadOnlyList<Color> Roofs, IReadOnlyList<Color> Leaves);
 
-/// <summary>The sun of a town: where it shines from (degrees) and how warm and bright it is.</summary>
+/// <summary>The sun of a town: the way its light travels (a heading, and degrees down from level) and how warm and bright it is.</summary>
 public readonly record struct SunLight(float Yaw, float Pitch, Color Color, float Intensity);
 
 /// <summary>

@@ -20,9 +20,13 @@ public static class GamePlayScene
         int storedLevel = Preferences.Instance.Level;
         var current = levels.FirstOrDefault(l => l.Number == storedLevel);
 
-        var sun = scene.Create("Sun");
-        sun.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.95f, 0);
-        sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 1.05f, Color = Color.FromHex("fff3e0") });
+        // Each town brings its own sun; the home's daylight only stands in while no level is shown.
+        if (current is null)
+        {
+            var sun = scene.Create("Sun");
+            sun.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.95f, 0);
+            sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 1.05f, Color = Color.FromHex("fff3e0") });
+        }
 
         var world = scene.Create("World");
         var home = TownBuilder.Home(scene, world);
