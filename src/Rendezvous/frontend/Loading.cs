@@ -1,43 +1,46 @@
+using System.Collections;
 using Rendezvous.Platform;
 
 namespace Rendezvous.Frontend;
 
 /// <summary>
-/// Loads the next scene in the background behind a filling bar, and lets it take over only once
-/// the bar is full.
+/// Loads the next scene in the background behind a filling bar and a percentage, and lets it take
+/// over only once the bar has been filled to the end.
 /// </summary>
 public sealed class Loading : Component
 {
     public string sceneToLoad = SceneNames.GamePlay;
     public Image fillImage = null!;
     public Text percentage = null!;
-    private SceneLoad? async;
-    private float _from;
-    private float _to;
-    private float _t = 1;
-    private bool _finishing;
+    public bool ShowAds;
+    private SceneLoad async = null!;
 
     protected override void Start()
     {
         async = Scenes.LoadSceneAsync(sceneToLoad);
         async.AllowSceneActivation = false;
-        _from = fillImage.FillAmount;
+        Load();
+        if (ShowAds) Ads.AdsSDK.Request(a => a.ShowAdBeforeGamePlay());
     }
 
-    protected override void Update()
+    /// <summary>One turn of the progress loop: fill towards the progress, or to the end once the load waits only for its gate.</summary>
+    public void Load()
     {
-        if (async is null) return;
-        percentage.Content = (int)(async.Progress * 100) + "%";
-        if (_t < 1)
+        float p = async.Progress;
+        percentage.Content = (int)(p * 100) + "%";
+        if (p >= 0.9f) StartCoroutine(Fill(1f, () => async.AllowSceneActivation = true));
+        else StartCoroutine(Fill(async.Progress, () => Invoke(Load, 0.5f)));
+    }
+
+    private IEnumerator Fill(float target, Action done)
+    {
+        float from = fillImage.FillAmount;
+        for (float t = 0; t < 1f;)
         {
-            _t = Math.Min(1, _t + Time.DeltaTime / 1.0f);
-            fillImage.FillAmount = _from + (_to - _from) * _t;
-            if (_t >= 1 && _finishing) async.AllowSceneActivation = true;
-            return;
+            t = Math.Min(1f, t + Time.DeltaTime / 1.0f);
+            fillImage.FillAmount = from + (target - from) * t;
+            if (t < 1f) yield return null;
         }
-        _from = fillImage.FillAmount;
-        _finishing = async.Progress >= 0.9f;
-        _to = _finishing ? 1f : async.Progress;
-        _t = 0;
+        done();
     }
 }
