@@ -40,6 +40,8 @@ public sealed class FollowCamera : Component
     public bool StartBehindTarget { get; set; } = true;
     /// <summary>Pull in front of walls between the target and the camera, so the view is not blocked.</summary>
     public bool AvoidObstacles { get; set; } = true;
+    /// <summary>Closer to the target than this, the camera rises to look over it.</summary>
+    public float LiftBelow { get; set; } = 2.2f;
 
     protected internal override void OnEnable()
     {
@@ -88,7 +90,19 @@ public sealed class FollowCamera : Component
         _placed = true;
 
         var position = _smoothed;
-        if (AvoidObstacles) position = PullIn(App.Physics, pivot, position, Target.Root);
+        if (AvoidObstacles)
+        {
+            position = PullIn(App.Physics, pivot, position, Target.Root);
+            // Pulled in close by a wall, a camera at head height would look into the back of the
+            // head; lifting it looks over the shoulder and down instead.
+            // Under a roof there is nowhere to rise to, so then it stays where the wall put it.
+            float close = Vector3.Distance(position, pivot);
+            if (close < LiftBelow)
+            {
+                var lifted = position + new Vector3(0, (LiftBelow - close) * 1.4f, 0);
+                if (PullIn(App.Physics, pivot, lifted, Target.Root) == lifted) position = lifted;
+            }
+        }
         GameObject.Position = position;
         GameObject.LookAt(pivot);
     }
