@@ -171,6 +171,8 @@ public static class TownBuilder
             Area.Around(level.Clothes.X, level.Clothes.Z, 4.5f),
             TownGeometry.Bounds(level.Clothes, -2.5f, 2.5f, 0, 7),
             Area.Around(level.Car.X, level.Car.Z, 5.5f),
+            // A clear run ahead of the car, so the first press of the gas is not into a tree.
+            TownGeometry.Bounds(level.Car, -2f, 2f, 0, 30),
             level.CarParkLot.Inflate(3),
             TownGeometry.Bounds(level.CarPark, -6, 6, -TownGeometry.LotHalfDepth - 6, -TownGeometry.LotHalfDepth),
         };

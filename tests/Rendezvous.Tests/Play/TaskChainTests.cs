@@ -273,18 +273,22 @@ public sealed class TaskChainTests
 
 public sealed class DrivingTests
 {
-    [Fact]
-    public void Holding_the_gas_drives_the_car_away_from_its_bay()
+    public static TheoryData<int> CarLevels() => new(Enumerable.Range(1, 20).Where(l => !PlayerCustomScript.KeepsWalkingAtCar(l)));
+
+    [Theory]
+    [MemberData(nameof(CarLevels))]
+    public void Holding_the_gas_drives_the_car_away_from_its_bay(int level)
     {
-        using var play = new LevelPlay(1);
+        using var play = new LevelPlay(level);
         play.WakeUp();
         play.ChangeClothes();
         play.GetIntoCar();
         var car = play.Car!;
         var start = car.Position;
-        play.Game.HoldKey(Key.W, 90);
+        // Two seconds of gas from the bay must not end against a tree, a lamp or the house.
+        play.Game.HoldKey(Key.W, 120);
         float speed = car.GetComponent<Rigidbody>()!.Velocity.Length();
-        Assert.True(speed > 5f, $"speed after 1.5 s of gas: {speed:0.0} m/s");
-        Assert.True(Vector3.Distance(start, car.Position) > 4f);
+        Assert.True(speed > 10f, $"speed after 2 s of gas: {speed:0.0} m/s");
+        Assert.True(Vector3.Distance(start, car.Position) > 12f);
     }
 }
