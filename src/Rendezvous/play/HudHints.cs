@@ -8,8 +8,10 @@ public sealed class ObjectiveHint : Component
     public Text Target = null!;
     public PlayerCustomScript Chain = null!;
     public bool BusStopLevel;
-    public string MeetPlaceName = "meeting place";
     private int _shown = -2;
+
+    // Stage 2 in a car level reads differently before the player is in the car; it counts as its own stage here.
+    private const int GetIn = 20;
 
     protected override void Update()
     {
@@ -17,16 +19,37 @@ public sealed class ObjectiveHint : Component
         var markers = Chain.ReachPoints;
         for (int i = markers.Length - 1; i >= 0; i--)
             if (markers[i].ActiveSelf) { stage = i; break; }
+        if (stage == 2 && !BusStopLevel && Chain.GameObject.ActiveSelf && Chain.GameObject.Parent is null) stage = GetIn;
         if (stage == _shown) return;
         _shown = stage;
         Target.Content = stage switch
         {
             0 => "Change your clothes at the dressing booth",
             1 => BusStopLevel ? "Walk to the bus stop" : "Walk to your car",
+            GetIn => "Walk up to the car's door to get in",
             2 => BusStopLevel ? "Walk on to the car park" : "Drive to the car park",
             3 => "Find your date at the glowing marker",
             _ => "",
         };
+    }
+}
+
+/// <summary>Shows the level's briefing across the top of the screen for a while once the player is up.</summary>
+public sealed class BriefingBanner : Component
+{
+    public Text Target = null!;
+    public Image Backing = null!;
+    public float Hold = 7f;
+    public float FadeTime = 1f;
+    private float _t;
+
+    protected override void Update()
+    {
+        _t += Time.DeltaTime;
+        float alpha = Math.Clamp((Hold + FadeTime - _t) / FadeTime, 0f, 1f);
+        Target.Color = Target.Color.WithAlpha(alpha);
+        Backing.Color = Backing.Color.WithAlpha(0.85f * alpha);
+        if (alpha <= 0f) GameObject.SetActive(false);
     }
 }
 

@@ -223,9 +223,13 @@ public static class GamePlayScene
         meet.Tag = Tags.Meet;
         meet.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2.6f, 2.5f, 2.6f), Center = new Vector3(0, 1.25f, 0) });
         // The partner waits on the marker, facing the way the player will come from.
-        var partner = Figures.BuildPerson(scene, meet, "Partner", female: true, Palette.SkinTones("Partner")[1], new Material("PartnerDress", Color.FromHex("f0a030")), Palette.Trousers);
-        partner.Root.LocalPosition = new Vector3(0, 0, 0.9f);
-        partner.Root.LocalRotation = GameObject.YawRotation(180);
+        var partner = scene.Create("Partner", meet, new Vector3(0, 0, 0.9f), 180);
+        var partnerLook = new Material("PartnerOutfit", Color.FromHex("f0a030"));
+        var her = Figures.BuildPerson(scene, partner, "Girl", female: true, Palette.SkinTones("Partner")[1], partnerLook, Palette.Trousers);
+        var him = Figures.BuildPerson(scene, partner, "Boy", female: false, Palette.SkinTones("Partner")[2], partnerLook, Palette.Trousers);
+        her.MatchParts();
+        him.MatchParts();
+        partner.AddComponent(new ChosenBody { Boy = him.Root, Girl = her.Root, Partner = true });
         return goals;
     }
 
@@ -341,7 +345,7 @@ public static class GamePlayScene
         var girl = Figures.BuildPerson(scene, pose, "Girl", true, girlSkin, Palette.Outfits()[1], Palette.Trousers);
         if (blanket)
             Figures.Part(scene, root, "Blanket", PrimitiveMesh.Box, new Vector3(0, 0.2f, -0.2f), new Vector3(0.85f, 0.16f, 1.45f), Palette.Blanket);
-        root.AddComponent(new SleeperLook { Boy = boy.Root, Girl = girl.Root });
+        root.AddComponent(new ChosenBody { Boy = boy.Root, Girl = girl.Root });
         // The sleeper is the player, so it wears the colour the level gives the player's body.
         root.AddComponent(new MatchMaterial { Source = playerBoySkin, Targets = boy.OtherSkin.Append(boy.Skin).ToArray() });
         root.AddComponent(new MatchMaterial { Source = playerGirlSkin, Targets = girl.OtherSkin.Append(girl.Skin).ToArray() });
@@ -396,15 +400,20 @@ public static class GamePlayScene
         }
     }
 
-    /// <summary>Shows the sleeping body of the character the player chose; the first one when none is chosen.</summary>
-    private sealed class SleeperLook : Component
+    /// <summary>
+    /// Shows the body of the character the player chose (the first one when none is chosen), or
+    /// for the partner the other one.
+    /// </summary>
+    private sealed class ChosenBody : Component
     {
         public GameObject Boy = null!;
         public GameObject Girl = null!;
+        public bool Partner;
 
-        protected override void Start()
+        protected override void Awake()
         {
             bool female = Store.GetInt(GameControllerScript.PlayerSelectKey) == 2;
+            if (Partner) female = !female;
             Boy.SetActive(!female);
             Girl.SetActive(female);
         }
@@ -473,6 +482,14 @@ public static class GamePlayScene
         hud.Bindings.Add((briefing, (m, _) => m.ShowMessagePanel()));
         UiKit.Box(scene, controls, "ObjectiveBox", 0.5f, 0f, 0, 76, 520, 40, UiKit.PanelColor, 12).BlocksPointer = false;
         hud.ObjectiveText = UiKit.Label(scene, controls, "ObjectiveText", "", 0.5f, 0f, 0, 76, 520, 40, size: 22);
+
+        if (current is not null)
+        {
+            var banner = UiKit.Box(scene, controls, "BriefingBanner", 0.5f, 0f, 0, 128, 760, 70, UiKit.PanelColor, 14);
+            banner.BlocksPointer = false;
+            var bannerText = UiKit.Label(scene, banner.GameObject, "Text", current.Briefing, 0.5f, 0.5f, 0, 0, 730, 64, size: 22);
+            banner.GameObject.AddComponent(new BriefingBanner { Target = bannerText, Backing = banner });
+        }
 
         var cloth = UiKit.Button(scene, controls, "ClothChangeButton", "Change clothes (E)", 0.5f, 1f, 0, -150, 300, 60, () => { }, UiKit.Accent, Key.E, 26);
         hud.Bindings.Add((cloth, (_, c) => c.ClothChangeButtonFunction()));

@@ -292,3 +292,23 @@ public sealed class DrivingTests
         Assert.True(Vector3.Distance(start, car.Position) > 12f);
     }
 }
+
+public sealed class FigureTests
+{
+    [Theory]
+    [InlineData(1, "Girl")]
+    [InlineData(2, "Boy")]
+    [InlineData(0, "Girl")]
+    public void The_date_waiting_at_the_marker_is_the_other_character(int playerSelect, string partnerBody)
+    {
+        using var play = new LevelPlay(2, playerSelect: playerSelect);
+        play.WakeUp();
+        play.Chain.ReachPoints[3].SetActive(true);
+        play.Game.Frames(1);
+        var partner = play.Chain.ReachPoints[3].FindChild("Partner")!;
+        Assert.Equal(new[] { partnerBody }, partner.Children.Where(c => c.ActiveSelf).Select(c => c.Name));
+        var sleeper = play.Game.Scene.FindObjectOfType<GameControllerScript>()!.Sleeper;
+        string own = partnerBody == "Girl" ? "Boy" : "Girl";
+        Assert.True(sleeper.Find("Pose/" + own)!.ActiveSelf);
+    }
+}
