@@ -37,7 +37,7 @@ public static class GamePlayScene
         });
 
         // ---- the user interface first: the player and the levels wire into its panels ----
-        var ui = BuildHud(scene, current);
+        var ui = GamePlayHud.Build(scene, current);
 
         // ---- the player ----
         var skinsBoy = Palette.SkinTones("Boy");
@@ -61,7 +61,8 @@ public static class GamePlayScene
         var clothObjects = BuildOutfitItems(scene, player);
 
         var cameraObject = scene.Create("PlayerCamera", player);
-        cameraObject.AddComponent<Camera>();
+        var sky = SkyFor(current);
+        cameraObject.AddComponent(new Camera { Background = sky });
         var follow = cameraObject.AddComponent(new FollowCamera { Target = player });
 
         player.AddComponent(new CharacterMover
@@ -191,6 +192,17 @@ public static class GamePlayScene
 
     }
 
+    /// <summary>The sky behind a level: daylight blue, warming towards dusk as the town's sun sinks.</summary>
+    private static Color SkyFor(LevelData? level)
+    {
+        var day = new Color(0.55f, 0.75f, 0.95f);
+        if (level is null) return day;
+        float sun = level.Town.Sun.Intensity;
+        var duskSky = Color.FromHex("e9a07c");
+        if (sun < 0.6f) return Color.Lerp(duskSky, Color.FromHex("2a3358"), Math.Clamp((0.6f - sun) / 0.2f, 0f, 1f));
+        return Color.Lerp(day, duskSky, Math.Clamp((1.0f - sun) / 0.4f, 0f, 1f));
+    }
+
     /// <summary>Where a level's closing scenes are staged: beside its first meeting place.</summary>
     private static Vector3 StageFor(IReadOnlyList<LevelData> levels, int level)
     {
@@ -259,7 +271,7 @@ public static class GamePlayScene
     // ---------------------------------------------------------------- the car
 
     private static GameObject BuildCar(Scene scene, GameObject group, LevelData level, GameObject parkMarker, PlayerCustomScript chain,
-        LevelCompleteFailScript switcher, GameObject player, Hud ui)
+        LevelCompleteFailScript switcher, GameObject player, GamePlayHud ui)
     {
         var paint = new Material($"CarPaint{level.Number}", CarColours[level.Number % CarColours.Length]);
         var car = Figures.BuildCar(scene, group, "Car", paint).Root;
@@ -270,7 +282,7 @@ public static class GamePlayScene
 
         var driveSetup = scene.Create("CarController", car);
         var chase = scene.Create("CarCamera", car);
-        chase.AddComponent<Camera>();
+        chase.AddComponent(new Camera { Background = SkyFor(level) });
         chase.AddComponent(new ChaseCamera { Target = car });
         chase.SetActive(false);
 
@@ -336,7 +348,7 @@ public static class GamePlayScene
     /// A sleeping figure lying along its own forward axis. Its wake-up clip sits it up and stands it
     /// beside the bed; when the clip ends, the player takes over from it.
     /// </summary>
-    private static Sleeper BuildSleeper(Scene scene, GameObject parent, string name, GameObject player, Hud ui,
+    private static Sleeper BuildSleeper(Scene scene, GameObject parent, string name, GameObject player, GamePlayHud ui,
         Material boySkin, Material girlSkin, MeshRenderer playerBoySkin, MeshRenderer playerGirlSkin, bool blanket)
     {
         var root = scene.Create(name, parent);
@@ -417,161 +429,5 @@ public static class GamePlayScene
             Boy.SetActive(!female);
             Girl.SetActive(female);
         }
-    }
-
-    // ---------------------------------------------------------------- the HUD
-
-    internal sealed class Hud
-    {
-        public GameObject Canvas = null!;
-        public GameObject GamePlayPanel = null!;
-        public GameObject PlayControls = null!;
-        public GameObject MovementPanel = null!;
-        public GameObject CarPanel = null!;
-        public GameObject Dashboard = null!;
-        public GameObject ClothChangeButton = null!;
-        public GameObject PausePanel = null!;
-        public GameObject LevelCompletePanel = null!;
-        public GameObject GameOverPanel = null!;
-        public GameObject WaitPanel = null!;
-        public GameObject NextLevelButton = null!;
-        public GameObject MessagePanel = null!;
-        public GameObject CoverPanel = null!;
-        public GameObject ChatLayer = null!;
-        public Image FadeImage = null!;
-        public Text MessageText = null!;
-        public Text TimerText = null!;
-        public Text ObjectiveText = null!;
-        public Text SpeedText = null!;
-        public Button AlarmButton = null!;
-        public Button WalkUp = null!, WalkDown = null!, WalkLeft = null!, WalkRight = null!;
-        public Button Gas = null!, Brake = null!, SteerLeft = null!, SteerRight = null!;
-        public readonly List<(Button Button, Action<GameManager, PlayerCustomScript> Handler)> Bindings = new();
-
-        /// <summary>Binds the buttons to the game manager and the chain once they exist.</summary>
-        public void Wire(GameManager manager, PlayerCustomScript chain)
-        {
-            foreach (var (button, handler) in Bindings) button.OnClick(() => handler(manager, chain));
-        }
-    }
-
-    private static Hud BuildHud(Scene scene, LevelData? current)
-    {
-        var hud = new Hud();
-        var canvas = UiKit.Canvas(scene);
-        hud.Canvas = canvas;
-
-        // In play
-        var play = UiKit.Group(scene, canvas, "GamePlayPanel", active: false);
-        hud.GamePlayPanel = play;
-        UiKit.Box(scene, play, "TimerBox", 0.5f, 0f, 0, 14, 150, 54, UiKit.PanelColor, 16).BlocksPointer = false;
-        hud.TimerText = UiKit.Label(scene, play, "TimerText", current is null ? "--:--" : GameManager.FormatTime((int)(current.TimeLimit / 60), (int)(current.TimeLimit % 60)),
-            0.5f, 0f, 0, 14, 150, 54, size: 34, bold: true);
-        var pause = UiKit.Button(scene, play, "PauseButton", "Pause", 1f, 0f, -16, 16, 120, 50, () => { }, UiKit.AccentDark, Key.Escape);
-        hud.Bindings.Add((pause, (m, _) => m.OnClickPauseButton()));
-        UiKit.Label(scene, play, "LevelLabel", current is null ? "" : $"Level {current.Number}", 0f, 0f, 16, 16, 160, 50, size: 26, align: TextAlign.Left, bold: true);
-
-        var alarmHint = UiKit.Box(scene, play, "SleepHint", 0.5f, 1f, 0, -128, 560, 46, UiKit.PanelColor, 14);
-        alarmHint.BlocksPointer = false;
-        UiKit.Label(scene, alarmHint.GameObject, "Text", "Good morning! Ring the alarm to get up.", 0.5f, 0.5f, 0, 0, 540, 40, size: 24);
-        hud.AlarmButton = UiKit.Button(scene, play, "AlarmButton", "Alarm  (Space)", 0.5f, 1f, 0, -50, 260, 64, () => alarmHint.GameObject.SetActive(false), UiKit.Accent, Key.Space, 28);
-
-        var controls = UiKit.Group(scene, play, "PlayControls", active: false);
-        hud.PlayControls = controls;
-        var briefing = UiKit.Button(scene, controls, "BriefingButton", "Briefing (Tab)", 0f, 0f, 16, 74, 180, 44, () => { }, UiKit.AccentDark, Key.Tab, 20);
-        hud.Bindings.Add((briefing, (m, _) => m.ShowMessagePanel()));
-        UiKit.Box(scene, controls, "ObjectiveBox", 0.5f, 0f, 0, 76, 520, 40, UiKit.PanelColor, 12).BlocksPointer = false;
-        hud.ObjectiveText = UiKit.Label(scene, controls, "ObjectiveText", "", 0.5f, 0f, 0, 76, 520, 40, size: 22);
-
-        if (current is not null)
-        {
-            var banner = UiKit.Box(scene, controls, "BriefingBanner", 0.5f, 0f, 0, 128, 760, 70, UiKit.PanelColor, 14);
-            banner.BlocksPointer = false;
-            var bannerText = UiKit.Label(scene, banner.GameObject, "Text", current.Briefing, 0.5f, 0.5f, 0, 0, 730, 64, size: 22);
-            banner.GameObject.AddComponent(new BriefingBanner { Target = bannerText, Backing = banner });
-        }
-
-        var cloth = UiKit.Button(scene, controls, "ClothChangeButton", "Change clothes (E)", 0.5f, 1f, 0, -150, 300, 60, () => { }, UiKit.Accent, Key.E, 26);
-        hud.Bindings.Add((cloth, (_, c) => c.ClothChangeButtonFunction()));
-        hud.ClothChangeButton = cloth.GameObject;
-        cloth.GameObject.SetActive(false);
-
-        var walk = UiKit.Group(scene, controls, "PlayerMovementPanel", active: false);
-        hud.MovementPanel = walk;
-        hud.WalkUp = UiKit.Pad(scene, walk, "Up", "▲", 0f, 1f, 120, -128);
-        hud.WalkDown = UiKit.Pad(scene, walk, "Down", "▼", 0f, 1f, 120, -30);
-        hud.WalkLeft = UiKit.Pad(scene, walk, "Left", "◀", 0f, 1f, 30, -79);
-        hud.WalkRight = UiKit.Pad(scene, walk, "Right", "▶", 0f, 1f, 210, -79);
-        UiKit.Label(scene, walk, "WalkHint", "WASD or arrows to walk · hold the right mouse button to look", 1f, 1f, -20, -20, 560, 30, size: 18, align: TextAlign.Right);
-
-        var drive = UiKit.Group(scene, controls, "CarControlPanel", active: false);
-        hud.CarPanel = drive;
-        hud.SteerLeft = UiKit.Pad(scene, drive, "SteerLeft", "◀", 0f, 1f, 30, -40, 96);
-        hud.SteerRight = UiKit.Pad(scene, drive, "SteerRight", "▶", 0f, 1f, 150, -40, 96);
-        hud.Brake = UiKit.Pad(scene, drive, "Brake", "▼", 1f, 1f, -150, -40, 96);
-        hud.Gas = UiKit.Pad(scene, drive, "Gas", "▲", 1f, 1f, -30, -40, 96);
-        UiKit.Label(scene, drive, "DriveHint", "W/S or arrows: gas and brake · A/D steer · Space handbrake", 0.5f, 1f, 0, -20, 620, 30, size: 18);
-        var dash = UiKit.Group(scene, drive, "Dashboard", active: false);
-        hud.Dashboard = dash;
-        UiKit.Box(scene, dash, "DashBox", 0.5f, 1f, 0, -60, 180, 56, UiKit.PanelColor, 14).BlocksPointer = false;
-        hud.SpeedText = UiKit.Label(scene, dash, "SpeedText", "0 km/h", 0.5f, 1f, 0, -60, 180, 56, size: 30, bold: true);
-
-        // The briefing
-        var message = UiKit.Group(scene, canvas, "messagePanel", active: false);
-        hud.MessagePanel = message;
-        UiKit.Box(scene, message, "MessageBox", 0.5f, 0.3f, 0, 0, 760, 130, UiKit.PanelColor, 18);
-        hud.MessageText = UiKit.Label(scene, message, "MessageText", "", 0.5f, 0.3f, 0, 0, 720, 110, size: 26);
-
-        // The chat panels go here, under the closing scene's cover.
-        hud.ChatLayer = UiKit.Group(scene, canvas, "ChatLayer");
-
-        var cover = UiKit.Screen(scene, canvas, "DuringAnimationFadePanel", Color.Black);
-        hud.CoverPanel = cover;
-
-        // Pause
-        var pausePanel = UiKit.Screen(scene, canvas, "PausePanel", new Color(0, 0, 0, 0.55f));
-        hud.PausePanel = pausePanel;
-        UiKit.Box(scene, pausePanel, "Box", 0.5f, 0.5f, 0, 0, 420, 300, UiKit.PanelColor, 22);
-        UiKit.Label(scene, pausePanel, "Title", "Paused", 0.5f, 0.5f, 0, -100, 380, 60, size: 44, bold: true);
-        var resume = UiKit.Button(scene, pausePanel, "ResumeButton", "Resume (Esc)", 0.5f, 0.5f, 0, -10, 300, 60, () => { }, UiKit.Accent, Key.Escape);
-        hud.Bindings.Add((resume, (m, _) => m.OnClickResumeButton()));
-        var pauseMenu = UiKit.Button(scene, pausePanel, "MainMenuButton", "Main menu", 0.5f, 0.5f, 0, 70, 300, 60, () => { }, UiKit.AccentDark);
-        hud.Bindings.Add((pauseMenu, (m, _) => m.OnClickMainMenuButton()));
-
-        // Win
-        var win = UiKit.Screen(scene, canvas, "LevelCompletePanel", new Color(0.1f, 0.05f, 0.12f, 0.55f));
-        hud.LevelCompletePanel = win;
-        UiKit.Box(scene, win, "Box", 0.5f, 0.5f, 0, 0, 460, 380, UiKit.PanelColor, 22);
-        UiKit.Label(scene, win, "Title", "A lovely date!", 0.5f, 0.5f, 0, -135, 420, 60, size: 44, bold: true, color: Color.FromHex("ffb3c8"));
-        UiKit.Label(scene, win, "Subtitle", current is null ? "" : $"Level {current.Number} complete", 0.5f, 0.5f, 0, -85, 420, 40, size: 24);
-        var next = UiKit.Button(scene, win, "NextLevelButton", "Next level (Enter)", 0.5f, 0.5f, 0, -15, 320, 60, () => { }, UiKit.Accent, Key.Enter);
-        hud.Bindings.Add((next, (m, _) => m.OnClickNextLevelButton()));
-        hud.NextLevelButton = next.GameObject;
-        var replayWin = UiKit.Button(scene, win, "ReplayButton", "Replay (R)", 0.5f, 0.5f, 0, 60, 320, 60, () => { }, UiKit.AccentDark, Key.R);
-        hud.Bindings.Add((replayWin, (m, _) => m.OnClickReplayButton()));
-        var menuWin = UiKit.Button(scene, win, "MainMenuButton", "Main menu (M)", 0.5f, 0.5f, 0, 135, 320, 60, () => { }, UiKit.Muted, Key.M);
-        hud.Bindings.Add((menuWin, (m, _) => m.OnClickMainMenuButton()));
-
-        // Loss
-        var loss = UiKit.Screen(scene, canvas, "GameOverPanel", new Color(0.05f, 0.05f, 0.1f, 0.6f));
-        hud.GameOverPanel = loss;
-        UiKit.Box(scene, loss, "Box", 0.5f, 0.5f, 0, 0, 460, 320, UiKit.PanelColor, 22);
-        UiKit.Label(scene, loss, "Title", "Not this time…", 0.5f, 0.5f, 0, -105, 420, 60, size: 42, bold: true);
-        UiKit.Label(scene, loss, "Subtitle", "Try the day again?", 0.5f, 0.5f, 0, -55, 420, 40, size: 24);
-        var replayLoss = UiKit.Button(scene, loss, "ReplayButton", "Replay (R)", 0.5f, 0.5f, 0, 20, 320, 60, () => { }, UiKit.Accent, Key.R);
-        hud.Bindings.Add((replayLoss, (m, _) => m.OnClickReplayButton()));
-        var menuLoss = UiKit.Button(scene, loss, "MainMenuButton", "Main menu (M)", 0.5f, 0.5f, 0, 95, 320, 60, () => { }, UiKit.Muted, Key.M);
-        hud.Bindings.Add((menuLoss, (m, _) => m.OnClickMainMenuButton()));
-
-        // The opening fade, then the loading overlay on top of everything.
-        var fade = scene.Create("FadePanel", canvas);
-        hud.FadeImage = fade.AddComponent(new Image { Color = Color.Black });
-        hud.FadeImage.Fill();
-        fade.AddComponent(new FadeIn { Target = hud.FadeImage });
-
-        var wait = UiKit.Screen(scene, canvas, "WaitPanel", new Color(0.04f, 0.05f, 0.09f, 0.92f));
-        hud.WaitPanel = wait;
-        UiKit.Label(scene, wait, "Text", "Loading…", 0.5f, 0.5f, 0, 0, 400, 60, size: 36);
-        return hud;
     }
 }
