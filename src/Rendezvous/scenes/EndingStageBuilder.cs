@@ -316,8 +316,8 @@ public static class EndingStageBuilder
             }
             else
             {
-                Part(person, "Body", PrimitiveMesh.Capsule, new Vector3(0, 0.9f, 0), new Vector3(0.5f, 0.55f, 0.45f), shirt);
-                Part(person, "Head", PrimitiveMesh.Sphere, new Vector3(0, 1.75f, 0), new Vector3(0.38f, 0.4f, 0.38f), _skin);
+                // The same peg figure as in play, so the closing shots look like the people of the level.
+                Figures.BuildPerson(_scene, person, "Look", female: name.StartsWith("Partner", StringComparison.Ordinal), _skin, shirt, Palette.Trousers);
             }
             return person;
         }
