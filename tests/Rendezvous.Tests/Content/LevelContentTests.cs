@@ -316,9 +316,9 @@ public sealed class LevelContentTests : IDisposable
         Assert.True(Vector3.Distance(home.PlayerStart, home.SleepSpots[0].Position with { Y = 0 }) < 2.5f, "the player starts far from the bed");
 
         // Walls all round at 2.6 m, with the only way out through the door on the +Z side.
-        var walls = new[]
+        (Vector3 Inside, Vector3 Outside)[] walls =
         {
-            (Inside: new Vector3(-3.5f, 0, 0), Outside: new Vector3(-4.6f, 0, 0)),
+            (new Vector3(-3.5f, 0, 0), new Vector3(-4.6f, 0, 0)),
             (new Vector3(3.5f, 0, -1), new Vector3(4.6f, 0, -1)),
             (new Vector3(0, 0, -3.5f), new Vector3(0, 0, -4.6f)),
             (new Vector3(-2.5f, 0, 3.5f), new Vector3(-2.5f, 0, 4.6f)),
