@@ -708,12 +708,7 @@ public static class EndingStageBuilder
             Figure(g, "Cook", new Vector3(-3.4f, 0, 1.7f), 180, _staff);
         }
 
-        private GameObject Part(GameObject parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Material material)
-        {
-            var go = _scene.Create(name, parent, position);
-            go.LocalScale = scale;
-            go.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
-            return go;
-        }
+        private GameObject Part(GameObject parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Material material) =>
+            Figures.Part(_scene, parent, name, mesh, position, scale, material);
     }
 }
