@@ -44,6 +44,7 @@ public static class DesktopHost
         log.Info($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" + ((flags & ConfigFlags.Msaa4xHint) != 0 ? " with 4x multisampling" : ""));
 
         AudioDevice? audio = null;
+        AudioPlayback? playback = null;
         FontAtlas? font = null;
         SceneRenderer? scene = null;
         try
@@ -54,12 +55,14 @@ public static class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
 
             audio = AudioDevice.Open(log);
+            app.Audio.DeviceReady = audio.IsReady;
+            if (audio.IsReady) playback = new AudioPlayback(log);
             font = FontAtlas.Load(log);
             scene = new SceneRenderer(log);
             var ui = new UiRenderer(font);
 
             app.Start(options.Scene);
-            Loop(app, options, scene, ui, font);
+            Loop(app, options, scene, ui, font, playback);
         }
         catch (Exception e)
         {
@@ -73,13 +76,14 @@ public static class DesktopHost
             app.Dispose();
             scene?.Dispose();
             font?.Dispose();
+            playback?.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
         }
         return Program.Ok;
     }
 
-    private static void Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font)
+    private static void Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font, AudioPlayback? playback)
     {
         int frames = 0;
         double slowest = 0;
@@ -101,6 +105,7 @@ public static class DesktopHost
             float seconds = Raylib.GetFrameTime();
             if (frames > 0) slowest = Math.Max(slowest, seconds);
             app.Tick(Math.Clamp(seconds, 0f, MaxFrameSeconds));
+            playback?.Sync(app.Audio);
             frames++;
 
             bool last = app.Services.QuitRequested || (options.Frames is int limit && frames >= limit);

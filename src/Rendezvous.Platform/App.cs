@@ -48,6 +48,7 @@ public sealed class App : IDisposable
         Coroutines = new CoroutineRunner(this);
         Physics = new PhysicsWorld(this);
         Cameras = new CameraStack();
+        Audio = new AudioSystem(this);
         Ui = new UiSystem(this);
         Gui = new ImmediateGui(Input, p => Ui.ToCanvas(p));
         Services = new PlatformServices(this, options);
@@ -71,6 +72,7 @@ public sealed class App : IDisposable
     public CoroutineRunner Coroutines { get; }
     public PhysicsWorld Physics { get; }
     public CameraStack Cameras { get; }
+    public AudioSystem Audio { get; }
     public UiSystem Ui { get; }
     public ImmediateGui Gui { get; }
     public PlatformServices Services { get; }
@@ -100,6 +102,7 @@ public sealed class App : IDisposable
         Physics.Step();
         for (int i = 0; i < loaded.Count; i++) RunUpdates(loaded[i], late: true);
         Coroutines.Tick();
+        Audio.Advance(Time.UnscaledDeltaTime);
 
         for (int i = 0; i < loaded.Count; i++) loaded[i].ProcessDestroys();
         Scenes.InFrame = false;

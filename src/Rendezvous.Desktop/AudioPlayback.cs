@@ -1,0 +1,111 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rendezvous.Platform;
+
+namespace Rendezvous.Desktop;
+
+/// <summary>
+/// Plays the app's voices on the sound card. Loops stream as music so they wrap without a gap;
+/// effects are short sounds, one loaded copy per clip.
+/// </summary>
+public sealed unsafe class AudioPlayback : IDisposable
+{
+    private sealed class Stream
+    {
+        public required Music Music;
+        public required IntPtr Buffer;
+        public float Volume = -1f;
+    }
+
+    private readonly Log _log;
+    private readonly Dictionary<int, Stream> _streams = new();
+    private readonly Dictionary<AudioClip, Sound> _sounds = new();
+    private readonly HashSet<int> _started = new();
+    private readonly List<int> _gone = new();
+    private readonly HashSet<int> _live = new();
+
+    public AudioPlayback(Log log) => _log = log;
+
+    /// <summary>Once a frame: start new voices, follow volume changes, stop what the game stopped.</summary>
+    public void Sync(AudioSystem audio)
+    {
+        _live.Clear();
+        var voices = audio.Voices;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            _live.Add(v.Id);
+            if (v.Loop) SyncStream(v);
+            else if (_started.Add(v.Id)) PlayEffect(v);
+        }
+
+        _gone.Clear();
+        foreach (var id in _streams.Keys) if (!_live.Contains(id)) _gone.Add(id);
+        foreach (var id in _gone) Release(id);
+        _started.RemoveWhere(id => !_live.Contains(id));
+    }
+
+    private void SyncStream(Voice v)
+    {
+        if (!_streams.TryGetValue(v.Id, out var stream))
+        {
+            byte[] wav = WavFile.Encode(v.Clip);
+            // The decoder reads from this memory for as long as the stream plays, so it must not move or go.
+            var buffer = Marshal.AllocHGlobal(wav.Length);
+            Marshal.Copy(wav, 0, buffer, wav.Length);
+            var ext = ".wav"u8;
+            Music music;
+            fixed (byte* type = ext) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)buffer, wav.Length);
+            if (!Raylib.IsMusicValid(music))
+            {
+                Marshal.FreeHGlobal(buffer);
+                _log.Warning($"could not play {v.Clip.Name}");
+                _streams[v.Id] = new Stream { Music = default, Buffer = IntPtr.Zero };
+                return;
+            }
+            music.Looping = true;
+            stream = new Stream { Music = music, Buffer = buffer };
+            _streams[v.Id] = stream;
+            Raylib.PlayMusicStream(music);
+        }
+        if (stream.Buffer == IntPtr.Zero) return;
+        if (stream.Volume != v.Volume)
+        {
+            stream.Volume = v.Volume;
+            Raylib.SetMusicVolume(stream.Music, v.Volume);
+        }
+        Raylib.UpdateMusicStream(stream.Music);
+    }
+
+    private void PlayEffect(Voice v)
+    {
+        if (!_sounds.TryGetValue(v.Clip, out var sound))
+        {
+            byte[] wav = WavFile.Encode(v.Clip);
+            var wave = Raylib.LoadWaveFromMemory(".wav", wav);
+            sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            _sounds[v.Clip] = sound;
+        }
+        if (!Raylib.IsSoundValid(sound)) return;
+        Raylib.SetSoundVolume(sound, v.Volume);
+        Raylib.PlaySound(sound);
+    }
+
+    private void Release(int id)
+    {
+        var stream = _streams[id];
+        _streams.Remove(id);
+        if (stream.Buffer == IntPtr.Zero) return;
+        Raylib.StopMusicStream(stream.Music);
+        Raylib.UnloadMusicStream(stream.Music);
+        Marshal.FreeHGlobal(stream.Buffer);
+    }
+
+    public void Dispose()
+    {
+        foreach (var id in _streams.Keys.ToArray()) Release(id);
+        foreach (var sound in _sounds.Values) Raylib.UnloadSound(sound);
+        _sounds.Clear();
+    }
+}
