@@ -35,7 +35,8 @@ public sealed unsafe class AudioPlayback : IDisposable
         {
             var v = voices[i];
             _live.Add(v.Id);
-            if (v.Loop) SyncStream(v);
+            // A voice keeps the form it started in: a loop switched on after an effect began is not restarted as a stream.
+            if (_streams.ContainsKey(v.Id) || (v.Loop && !_started.Contains(v.Id))) SyncStream(v);
             else if (_started.Add(v.Id)) PlayEffect(v);
         }
 

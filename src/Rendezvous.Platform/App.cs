@@ -51,6 +51,7 @@ public sealed class App : IDisposable
         Audio = new AudioSystem(this);
         Ui = new UiSystem(this);
         Gui = new ImmediateGui(Input, p => Ui.ToCanvas(p));
+        Gui.Attach(Ui, Time);
         Services = new PlatformServices(this, options);
         Store = options.Store ?? SqliteKeyValueStore.Open(Path.Combine(options.DataPath, "store.db"), Log);
         Scenes = new SceneManager(this);
@@ -129,6 +130,7 @@ public sealed class App : IDisposable
                 catch (Exception e) { Log.Error($"{c}: {e}"); }
             }
         }
+        Gui.EndPass();
     }
 
     private void RunStarts(Scene scene)

@@ -13,7 +13,8 @@ public sealed class AudioClip
         Channels = channels;
     }
 
-    public string Name { get; }
+    /// <summary>Settable, as a loaded clip is named after its file.</summary>
+    public string Name { get; set; }
     public float[] Samples { get; }
     public int SampleRate { get; }
     public int Channels { get; }

@@ -5,14 +5,15 @@ public sealed class Voice
 {
     internal Voice(int id, AudioSource source, AudioClip clip, bool loop, bool oneShot, float volumeScale)
     {
-        Id = id; Source = source; Clip = clip; Loop = loop; OneShot = oneShot; VolumeScale = volumeScale;
+        Id = id; Source = source; Clip = clip; OneShot = oneShot; VolumeScale = volumeScale;
     }
 
     /// <summary>Unique for the app's life, so a host can tell a restarted clip from one still playing.</summary>
     public int Id { get; }
     public AudioSource Source { get; }
     public AudioClip Clip { get; }
-    public bool Loop { get; }
+    /// <summary>Follows the source's flag while it plays, so looping switched on just after Play still loops.</summary>
+    public bool Loop => !OneShot && Source.loop;
     public bool OneShot { get; }
     public float VolumeScale { get; }
     /// <summary>Seconds into the clip.</summary>

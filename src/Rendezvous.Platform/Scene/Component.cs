@@ -89,5 +89,11 @@ public abstract class Component
 
     public static void Destroy(GameObject gameObject) => gameObject.Scene.Destroy(gameObject);
 
+    /// <summary>Removes one component from its object at the end of the frame; the object and its other components stay.</summary>
+    public static void Destroy(Component component)
+    {
+        if (IsAlive(component)) component.GameObject.Scene.Destroy(component);
+    }
+
     public override string ToString() => $"{GetType().Name} on {GameObject?.Path}";
 }

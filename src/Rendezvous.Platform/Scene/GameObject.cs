@@ -33,6 +33,8 @@ public sealed class GameObject
     public bool IsDestroyed { get; internal set; }
     /// <summary>Set by <see cref="Scene.DontDestroyOnLoad"/>: the object survives scene changes.</summary>
     public bool SurvivesSceneChange { get; internal set; }
+    /// <summary>Kept out of listings of the scene's objects, for holders the platform or a tool makes on its own.</summary>
+    public bool HideInHierarchy { get; set; }
 
     public GameObject? Parent => _parent;
     public IReadOnlyList<GameObject> Children => _children;

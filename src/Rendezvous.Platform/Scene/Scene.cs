@@ -10,6 +10,7 @@ public sealed class Scene
     private readonly List<Component> _components = new();
     private readonly List<Component> _pendingAwake = new();
     private readonly List<GameObject> _toDestroy = new();
+    private readonly List<Component> _componentsToDestroy = new();
     private int _batchDepth;
     private bool _anyDestroyed;
 
@@ -139,6 +140,13 @@ public sealed class Scene
         if (!_toDestroy.Contains(go)) _toDestroy.Add(go);
     }
 
+    /// <summary>Removes a component from its object at the end of the frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component.GameObject.Scene != this) { component.GameObject.Scene.Destroy(component); return; }
+        if (!_componentsToDestroy.Contains(component)) _componentsToDestroy.Add(component);
+    }
+
     internal void OnComponentAdded(Component c)
     {
         _components.Add(c);
@@ -221,6 +229,24 @@ public sealed class Scene
         _roots.Clear();
     }
 
+    private void ProcessComponentDestroys()
+    {
+        if (_componentsToDestroy.Count == 0) return;
+        var batch = _componentsToDestroy.ToArray();
+        _componentsToDestroy.Clear();
+        foreach (var c in batch)
+        {
+            if (c.IsDestroyed || c.GameObject.IsDestroyed) continue;
+            if (c.EnabledCallbackSent) { c.EnabledCallbackSent = false; App.Safely(c, c.OnDisable); }
+            App.Coroutines.StopAll(c);
+            if (c.Awoken) App.Safely(c, c.OnDestroy);
+            c.IsDestroyed = true;
+            App.OnComponentUnregistered(c);
+            c.GameObject.RemoveComponent(c);
+            _anyDestroyed = true;
+        }
+    }
+
     private static void MarkDestroyed(GameObject go)
     {
         go.IsDestroyed = true;
@@ -253,7 +279,8 @@ public sealed class Scene
 
     internal void ProcessDestroys()
     {
-        if (_toDestroy.Count == 0 && !_anyDestroyed) return;
+        if (_toDestroy.Count == 0 && _componentsToDestroy.Count == 0 && !_anyDestroyed) return;
+        ProcessComponentDestroys();
         var batch = _toDestroy.ToArray();
         _toDestroy.Clear();
         foreach (var go in batch)

@@ -26,6 +26,7 @@ public sealed class PlatformServices
         DataPath = options.DataPath;
         FilesPath = options.FilesPath ?? Path.Combine(AppContext.BaseDirectory, "Files");
         IsDevelopmentBuild = options.IsDevelopmentBuild ?? BuildInfo.IsDebug;
+        Files = new FileSystem(app.Log);
         _quality = Math.Clamp(options.Quality, 0, QualityNames.Count - 1);
     }
 
@@ -34,6 +35,8 @@ public sealed class PlatformServices
     /// <summary>Read-only files shipped beside the program.</summary>
     public string FilesPath { get; }
     public bool IsDevelopmentBuild { get; }
+    /// <summary>The player's folders, for browsing.</summary>
+    public FileSystem Files { get; }
     public bool QuitRequested { get; private set; }
 
     /// <summary>Seconds of no input before the screen may sleep; negative means never.</summary>

@@ -172,9 +172,9 @@ public sealed class UiSystem
 /// The immediate-mode GUI pass: components draw and query controls inside OnGUI. The host gives
 /// each frame's drawing list to the window; headless, the list is only recorded.
 /// </summary>
-public sealed class ImmediateGui
+public sealed partial class ImmediateGui
 {
-    public record struct Command(string Kind, UiRect Rect, string Text);
+    public partial record struct Command(string Kind, UiRect Rect, string Text);
 
     private readonly List<Command> _commands = new();
     private readonly InputState _input;
@@ -189,13 +189,18 @@ public sealed class ImmediateGui
     }
 
     public IReadOnlyList<Command> Commands => _commands;
-    internal void Clear() => _commands.Clear();
+    internal void Clear()
+    {
+        _commands.Clear();
+        BeginPass();
+    }
 
     /// <summary>Keeps the frame's press and pointer for the GUI pass, which the host runs after the input has moved on.</summary>
     internal void CapturePointer()
     {
         _pressedThisFrame = _input.GetMouseButtonDown(MouseButton.Left);
         _pointer = _toUnits(_input.MousePosition);
+        CaptureEvents();
     }
 
     public void Box(UiRect rect, string text = "") => _commands.Add(new("box", rect, text));
