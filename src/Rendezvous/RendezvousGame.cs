@@ -22,6 +22,7 @@ public static class RendezvousGame
         scenes.Register(SceneNames.MainMenu, FrontEndScenes.BuildMainMenu);
         scenes.Register(SceneNames.Loading, FrontEndScenes.BuildLoading);
         scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
+        scenes.Register(SceneNames.Extras, ExtrasScene.Build);
     }
 }
 
@@ -35,5 +36,6 @@ public static class GameStatics
         Play.CarTriggerScript.ResetStatics();
         Ads.AdsSDK.ResetStatics();
         Story.FadePanelScript.ResetStatics();
+        Audio.FileSelector.ResetStatics();
     }
 }

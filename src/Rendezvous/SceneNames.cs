@@ -5,4 +5,5 @@ public static class SceneNames
     public const string MainMenu = "MainMenu";
     public const string Loading = "Loading";
     public const string GamePlay = "GamePlay";
+    public const string Extras = "Extras";
 }
