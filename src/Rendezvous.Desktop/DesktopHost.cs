@@ -58,6 +58,7 @@ public static class DesktopHost
             app.Audio.DeviceReady = audio.IsReady;
             if (audio.IsReady) playback = new AudioPlayback(log);
             font = FontAtlas.Load(log);
+            app.Gui.TextMeasure = font.Measure;
             scene = new SceneRenderer(log);
             var ui = new UiRenderer(font);
 

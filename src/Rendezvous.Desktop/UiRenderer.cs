@@ -17,6 +17,7 @@ public sealed class UiRenderer
     private static readonly PColor DisabledTint = new(0.55f, 0.55f, 0.55f);
 
     private readonly FontAtlas _font;
+    private readonly GuiRenderer _styled;
     private readonly List<(int Start, int Length)> _lines = new();
     private readonly List<Dropdown> _openDropdowns = new();
     private readonly MeasureText _measure;
@@ -27,6 +28,7 @@ public sealed class UiRenderer
     public UiRenderer(FontAtlas font)
     {
         _font = font;
+        _styled = new GuiRenderer(font);
         // One delegate for the whole run: a fresh closure per text would allocate every frame.
         _measure = span => _font.Measure(span, _measureSize);
     }
@@ -259,6 +261,8 @@ public sealed class UiRenderer
         for (int i = 0; i < commands.Count; i++)
         {
             var command = commands[i];
+            if (command.Style is not null) { _styled.Draw(command, _scale); continue; }
+            _styled.Unclip();
             var rect = Pixels(command.Rect);
             switch (command.Kind)
             {
@@ -277,6 +281,7 @@ public sealed class UiRenderer
                     break;
             }
         }
+        _styled.Unclip();
     }
 
     // ---- shapes ----
@@ -292,7 +297,7 @@ public sealed class UiRenderer
     }
 
     /// <summary>raylib's roundness is the corner's share of the shorter side's half; ours is a radius in pixels.</summary>
-    private static float Roundness(Rectangle rect, float radius)
+    internal static float Roundness(Rectangle rect, float radius)
     {
         float shorter = MathF.Min(rect.Width, rect.Height);
         return shorter <= 0 ? 0 : Math.Clamp(radius * 2 / shorter, 0f, 1f);

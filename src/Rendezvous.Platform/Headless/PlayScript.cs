@@ -8,7 +8,8 @@ namespace Rendezvous.Platform.Headless;
 /// before the frame of that number. Developers use it to reach a moment of play in the window and
 /// take a screenshot of it. Actions: press PATH, down KEY, up KEY (a key stays held in between),
 /// place PATH X Y Z [YAW], moveto PATH TARGET (onto another object, facing as it does),
-/// shot FILE, quit. Lines starting with # are comments.
+/// click X Y (a left click at a point in canvas units), type TEXT, shot FILE, quit. Lines starting
+/// with # are comments.
 /// </summary>
 public sealed class PlayScript
 {
@@ -39,6 +40,8 @@ public sealed class PlayScript
                 "down" or "up" => args == 1 && Enum.TryParse<Key>(words[3], out _),
                 "place" => (args == 4 || args == 5) && words.Skip(4).All(w => float.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out _)),
                 "quit" => args == 0,
+                "click" => args == 2 && words.Skip(3).All(w => float.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out _)),
+                "type" => args >= 1,
                 _ => false,
             };
             if (!ok) throw new FormatException($"{source}:{i + 1}: cannot read \"{line}\"");
@@ -76,6 +79,14 @@ public sealed class PlayScript
                     if (go is null) { app.Log.Warning($"script line {line}: no object \"{w[1]}\""); break; }
                     go.Position = new Vector3(F(w[2]), F(w[3]), F(w[4]));
                     if (w.Length > 5) go.Rotation = GameObject.YawRotation(F(w[5]));
+                    break;
+                case "click":
+                    // Down for this frame only: the host reads the real, released button again next frame.
+                    app.Input.SetMousePosition(app.Ui.ToPixels(new Vector2(F(w[1]), F(w[2]))));
+                    app.Input.SetMouseButton(MouseButton.Left, true);
+                    break;
+                case "type":
+                    foreach (char c in string.Join(' ', w[1..])) app.Input.AddTypedChar(c);
                     break;
                 case "shot": screenshot(w[1]); break;
                 case "quit": app.Services.Quit(); break;

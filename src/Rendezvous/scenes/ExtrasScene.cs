@@ -42,7 +42,7 @@ public static class ExtrasScene
     {
         var skin = GuiSkin.CreateDefault();
         var window = new GuiStyle(skin.Window) { FontSize = 22 };
-        window.Normal.Background = new Color(0.1f, 0.08f, 0.16f, 0.97f);
+        window.Normal.Background = new Color(0.1f, 0.08f, 0.16f, 1f);
         window.Normal.Border = Color.FromHex("e8577a");
         var button = new GuiStyle(skin.Button);
         button.Normal.Background = Color.FromHex("3b4f8f");

@@ -111,7 +111,7 @@ public sealed class GuiSkin
         Window = new GuiStyle
         {
             Name = "window", FontSize = 20, Bold = true, CornerRadius = 10,
-            Normal = { Background = new Color(0.09f, 0.1f, 0.15f, 0.96f), TextColor = Ink, Border = Color.FromHex("6b7796") },
+            Normal = { Background = new Color(0.09f, 0.1f, 0.15f, 1f), TextColor = Ink, Border = Color.FromHex("6b7796") },
             Padding = new GuiOffset(8, 8, 40, 8),
         },
         Box = new GuiStyle
