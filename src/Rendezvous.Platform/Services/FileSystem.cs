@@ -65,13 +65,13 @@ public sealed class FileSystem
         try
         {
             var found = list(directory);
-            _reported.Remove(directory);
+            if (_reported.Count > 0) _reported.Remove(what + directory);
             return found;
         }
         catch (Exception e) when (IsPathProblem(e))
         {
             if (_reported.Count >= ReportLimit) _reported.Clear();
-            if (_reported.Add(directory)) _log?.Info($"cannot list the {what} of \"{directory}\": {e.Message}");
+            if (_reported.Add(what + directory)) _log?.Info($"cannot list the {what} of \"{directory}\": {e.Message}");
             return Array.Empty<string>();
         }
     }
