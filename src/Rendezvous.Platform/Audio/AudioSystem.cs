@@ -3,7 +3,7 @@ namespace Rendezvous.Platform;
 /// <summary>One sound in flight. The host turns each voice into real sound; headless, voices only keep time.</summary>
 public sealed class Voice
 {
-    internal Voice(int id, AudioSource source, AudioClip clip, bool loop, bool oneShot, float volumeScale)
+    internal Voice(int id, AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
         Id = id; Source = source; Clip = clip; OneShot = oneShot; VolumeScale = volumeScale;
     }
@@ -57,7 +57,7 @@ public sealed class AudioSystem
     internal void Start(AudioSource source, AudioClip clip, bool loop, bool oneShot, float volumeScale)
     {
         if (!oneShot) Stop(source);
-        var voice = new Voice(_nextId++, source, clip, loop, oneShot, volumeScale);
+        var voice = new Voice(_nextId++, source, clip, oneShot, volumeScale);
         _voices.Add(voice);
         if (_history.Count == HistoryLimit) _history.Dequeue();
         _history.Enqueue(new PlayedSound(_app.Time.FrameCount, clip.Name, source.GameObject.Path, voice.Volume > 0f, loop));
