@@ -33,7 +33,7 @@ public sealed class GameObject
     public bool IsDestroyed { get; internal set; }
     /// <summary>Set by <see cref="Scene.DontDestroyOnLoad"/>: the object survives scene changes.</summary>
     public bool SurvivesSceneChange { get; internal set; }
-    /// <summary>Kept out of listings of the scene's objects, for holders the platform or a tool makes on its own.</summary>
+    /// <summary>Marks a holder that code made on its own rather than the scene, for any listing of the scene's objects to leave out.</summary>
     public bool HideInHierarchy { get; set; }
 
     public GameObject? Parent => _parent;

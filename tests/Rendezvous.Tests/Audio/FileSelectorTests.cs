@@ -54,6 +54,12 @@ public sealed class FileSelectorTests
         }
         Assert.Single(game.Lines($"cannot list the subdirectories of \"{notes}\""));
         Assert.Single(game.Lines($"cannot list the files of \"{notes}\""));
+
+        // A folder that goes away between the look and the listing lists as empty too.
+        string gone = tree.Dir("gone");
+        Directory.Delete(gone);
+        Assert.Empty(game.App.Services.Files.Subdirectories(gone));
+        Assert.Single(game.Lines($"cannot list the subdirectories of \"{gone}\""));
     }
 
     private static bool CanList(string directory)
