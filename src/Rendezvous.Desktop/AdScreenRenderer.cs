@@ -16,7 +16,7 @@ public sealed class AdScreenRenderer
     private static readonly Color BannerLine = new(214, 168, 60, 255);
     private static readonly Color BadgeBack = new(255, 204, 0, 255);
     private static readonly Color Ink = new(34, 30, 44, 255);
-    private static readonly Color Cover = new(14, 14, 22, 250);
+    private static readonly Color Cover = new(14, 14, 22, 255);
     private static readonly Color Card = new(40, 46, 70, 255);
     private static readonly Color Light = new(244, 241, 238, 255);
     private static readonly Color Dim = new(170, 172, 190, 255);

@@ -4,8 +4,8 @@ using Rendezvous.Platform;
 namespace Rendezvous.Scenes;
 
 /// <summary>
-/// Puts the ad manager into a scene. Every scene the game can open first carries one; the first
-/// one made stays for the whole run and the later copies go away by themselves.
+/// Puts the ad manager into the front end, the scene the game opens first. The first one made
+/// stays for the whole run; the copy each later visit of the menu brings goes away by itself.
 /// </summary>
 public static class AdsBuilder
 {
