@@ -15,7 +15,6 @@ public static class GamePlayScene
 {
     public static void Build(Scene scene)
     {
-        AdsBuilder.AddTo(scene);
         var log = scene.App.Log;
         var levels = LevelContent.LoadDefault(log);
         int storedLevel = Preferences.Instance.Level;
