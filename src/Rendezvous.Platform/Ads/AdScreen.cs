@@ -116,15 +116,14 @@ public sealed class AdScreen
         FullScreen = ad;
         _pressedOn = null;
         // Blocked at once: the rest of the frame that opened the ad must not reach the game either.
-        Input.Blocked = true;
+        Input.BlockForAd(true);
         Input.PointerBlocked = false;
         return true;
     }
 
     internal void Tick(float seconds)
     {
-        // A frame that closed an ad stayed blocked to its end, so the close's own key or click went nowhere.
-        Input.Blocked = FullScreen is not null;
+        Input.BlockForAd(FullScreen is not null);
 
         var ad = FullScreen;
         if (ad is not null)
@@ -191,7 +190,8 @@ public sealed class AdScreen
         if (ad is null) return;
         FullScreen = null;
         _pressedOn = null;
-        Input.Blocked = true;
+        Input.BlockForAd(false);
+        Input.BlockToFrameEnd();
         ad.Gone?.Invoke(how);
     }
 }

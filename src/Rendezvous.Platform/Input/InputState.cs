@@ -28,6 +28,7 @@ public sealed class InputState
     private readonly System.Text.StringBuilder _typed = new();
     private Vector2 _mouseDelta;
     private float _mouseWheel;
+    private bool _blockedByAd, _blockedToFrameEnd;
 
     /// <summary>Pointer position in screen pixels, origin top left.</summary>
     public Vector2 MousePosition { get; private set; }
@@ -40,7 +41,7 @@ public sealed class InputState
     /// Set while a full-screen ad covers the game: the game then reads no keys, buttons, wheel or
     /// typing. The raw state still moves on underneath, so nothing seems pressed when the ad goes.
     /// </summary>
-    public bool Blocked { get; internal set; }
+    public bool Blocked => _blockedByAd || _blockedToFrameEnd;
     /// <summary>Set while a press that began on a banner ad is held: the pointer is the ad's, the keys stay the game's.</summary>
     public bool PointerBlocked { get; internal set; }
 
@@ -50,6 +51,10 @@ public sealed class InputState
     public bool GetMouseButton(MouseButton b) => !Blocked && !PointerBlocked && _mouse[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => !Blocked && !PointerBlocked && RawMouseButtonDown(b);
     public bool GetMouseButtonUp(MouseButton b) => !Blocked && !PointerBlocked && RawMouseButtonUp(b);
+
+    internal void BlockForAd(bool blocked) => _blockedByAd = blocked;
+    /// <summary>Keeps the rest of this frame from the game, so the key or click that closed an ad goes nowhere else.</summary>
+    internal void BlockToFrameEnd() => _blockedToFrameEnd = true;
 
     // What the ads above the game read, whether or not the game is blocked.
     internal bool RawKeyDown(Key key) => _down[(int)key] && !_was[(int)key];
@@ -88,6 +93,7 @@ public sealed class InputState
         _mouseDelta = Vector2.Zero;
         _mouseWheel = 0;
         _typed.Clear();
+        _blockedToFrameEnd = false;
     }
 
     public void ReleaseAll()
