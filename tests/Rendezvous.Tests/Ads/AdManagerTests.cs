@@ -157,6 +157,25 @@ public class AdManagerTests
     }
 
     [Fact]
+    public void APressOnTheBannerIsTheBannersAndNotTheGames()
+    {
+        using var game = Start();
+        game.Seconds(2);
+        var banner = Assert.Single(game.Screen().Banners);
+        var hits = 0;
+        // Set up for this test: a button moved under the banner strip.
+        var away = game.Get<Button>("Canvas/AwayButton");
+        away.At(0.5f, 0f, 0, 20, 400, 40);
+        away.OnClick(() => hits++);
+
+        game.ClickAt(game.Screen().BannerRect(banner).Center);
+
+        Assert.Contains("Banner clicked.", game.Lines());
+        Assert.Equal(0, hits);
+        Assert.Equal(AdsFixture.Menu, game.SceneName);
+    }
+
+    [Fact]
     public void ABannerHiddenWhileItLoadsNeverShows()
     {
         using var game = Start();
