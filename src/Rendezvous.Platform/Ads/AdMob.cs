@@ -50,12 +50,12 @@ public sealed class AdMobNetwork
     public AdMobBannerView CreateBannerView(string unitId, AdMobAdSize size, AdMobPosition position) => new(_networks, this, unitId, size, position);
     public AdMobInterstitial CreateInterstitial(string unitId) => new(_networks, this, unitId);
 
-    internal void Loaded(string kind, string unitId) => _loads.Add(kind + " " + unitId);
+    internal void RecordLoad(string kind, string unitId) => _loads.Add(kind + " " + unitId);
 
     /// <summary>Starts a load that ends in the loaded or the failed event, as the settings for the kind say.</summary>
     internal void Load(string kind, string unitId, Action loaded, Action<string> failed)
     {
-        Loaded(kind, unitId);
+        RecordLoad(kind, unitId);
         var b = _networks.Behaviour(AdSettings.AdMob, kind);
         if (b.Fill == AdFill.Fills) _networks.After(b.Seconds, loaded);
         else if (b.Fill == AdFill.Fails) _networks.After(b.Seconds, () => failed(b.Message));

@@ -20,7 +20,7 @@ public sealed class AudienceNetwork
     public AudienceInterstitial CreateInterstitial(string placementId) => new(_networks, this, placementId);
     public AudienceRewardedVideo CreateRewardedVideo(string placementId) => new(_networks, this, placementId);
 
-    internal void Loaded(string kind, string placementId) => _loads.Add(kind + " " + placementId);
+    internal void RecordLoad(string kind, string placementId) => _loads.Add(kind + " " + placementId);
 }
 
 /// <summary>
@@ -62,7 +62,7 @@ public abstract class AudienceAd
     {
         if (IsDisposed || _loading) return;
         _loading = true;
-        _network.Loaded(Kind, PlacementId);
+        _network.RecordLoad(Kind, PlacementId);
         var b = Networks.Behaviour(AdSettings.AudienceNetwork, Kind);
         switch (b.Fill)
         {
