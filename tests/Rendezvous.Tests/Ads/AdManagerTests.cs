@@ -225,6 +225,24 @@ public class AdManagerTests
     }
 
     [Fact]
+    public void AKeyHeldThroughAnAdIsNoFreshPressWhenTheAdGoes()
+    {
+        using var game = Start();
+        game.Seconds(2.5);
+        Manager.ShowAdBeforeGamePlay();
+        game.KeyDown(Key.N);
+        game.Frames(5);
+        game.ClickClose();
+        game.Frames(5);
+        Assert.Equal(AdsFixture.Menu, game.SceneName);
+
+        game.KeyUp(Key.N);
+        game.Frames(1);
+        game.Tap(Key.N);
+        Assert.Equal(AdsFixture.Elsewhere, game.SceneName);
+    }
+
+    [Fact]
     public void ALoadedRewardedVideoDoesNotPassForALoadedInterstitial()
     {
         using var game = Start(With((AdSettings.AudienceNetwork, "interstitial", Never)));
