@@ -19,6 +19,8 @@ public sealed record DesktopOptions
     public bool ReportFirstFrame { get; init; }
     /// <summary>A play script to run in the window, for reaching a moment of play and looking at it.</summary>
     public string? Script { get; init; }
+    /// <summary>Whether the simulated test ad networks run; with them off no ad ever loads.</summary>
+    public bool TestAds { get; init; } = true;
 }
 
 /// <summary>The outcome of reading the command line: options to run with, a request for help, or a mistake to report.</summary>
@@ -51,6 +53,7 @@ public static class CommandLine
           --headless          run without a window, 1/60 s a frame
           --level N           start with level N chosen (1 to 20)
           --script FILE       run a play script (lines of "at FRAME ACTION ...")
+          --ads off|test      simulated test ads, or none (default: test)
           --help              show this text
 
         """;
@@ -60,6 +63,7 @@ public static class CommandLine
         string? dataDir = null, scene = null, screenshot = null, script = null;
         int? seed = null, frames = null, level = null;
         bool headless = false, bare = false, reportFirstFrame = false;
+        bool testAds = true;
         var seen = new HashSet<string>();
 
         for (int i = 0; i < args.Count; i++)
@@ -99,6 +103,7 @@ public static class CommandLine
                 case "--screenshot":
                 case "--level":
                 case "--script":
+                case "--ads":
                     break;
                 default:
                     return Fail($"unknown option \"{flag}\"");
@@ -121,6 +126,10 @@ public static class CommandLine
                     break;
                 case "--script":
                     script = value;
+                    break;
+                case "--ads":
+                    if (value is not ("off" or "test")) return Fail($"--ads wants \"off\" or \"test\", not \"{value}\"");
+                    testAds = value == "test";
                     break;
                 case "--scene":
                     scene = value;
@@ -164,6 +173,7 @@ public static class CommandLine
             BareWindow = bare,
             ReportFirstFrame = reportFirstFrame,
             Script = script,
+            TestAds = testAds,
         }, ShowHelp: false, Error: null);
     }
 

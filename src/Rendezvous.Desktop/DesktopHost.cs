@@ -149,6 +149,7 @@ public static class DesktopHost
         ui.DrawCanvases(app);
         app.RunGui();
         ui.DrawGui(app);
+        AdScreenRenderer.For(font).Draw(app);
         if (screenshot is not null) Screenshot.Save(screenshot, app.Log);
         Raylib.EndDrawing();
     }

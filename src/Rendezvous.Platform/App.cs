@@ -53,6 +53,7 @@ public sealed class App : IDisposable
         Gui = new ImmediateGui(Input, p => Ui.ToCanvas(p));
         Gui.Attach(Ui, Time);
         Services = new PlatformServices(this, options);
+        AdNetworks = new AdNetworks(this);
         Store = options.Store ?? SqliteKeyValueStore.Open(Path.Combine(options.DataPath, "store.db"), Log);
         Scenes = new SceneManager(this);
 
@@ -77,6 +78,8 @@ public sealed class App : IDisposable
     public UiSystem Ui { get; }
     public ImmediateGui Gui { get; }
     public PlatformServices Services { get; }
+    /// <summary>The ad networks' clients, simulated; off until a host turns them on.</summary>
+    public AdNetworks AdNetworks { get; }
 
     /// <summary>Loads the game's first scene, or another one by name.</summary>
     public void Start(string? firstScene = null)
@@ -94,6 +97,7 @@ public sealed class App : IDisposable
     public void Tick(float realSeconds)
     {
         Time.Advance(realSeconds);
+        AdNetworks.Tick(Time.UnscaledDeltaTime);
         Scenes.InFrame = true;
         Ui.ProcessPointer();
 

@@ -129,7 +129,7 @@ public sealed class HeadlessGame : IDisposable
         if (!TryPress(path))
         {
             var go = App.Find(path);
-            string why = go is null ? "it does not exist" : go.GetComponent<Button>() is null ? "it is not a button" :
+            string why = go is null ? "it does not exist" : App.Input.Blocked ? "a full-screen ad covers the game" : go.GetComponent<Button>() is null ? "it is not a button" :
                 !go.ActiveInHierarchy ? "it is not shown" : "it is not interactable";
             throw new InvalidOperationException($"cannot press \"{path}\": {why}");
         }

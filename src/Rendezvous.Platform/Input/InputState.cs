@@ -26,20 +26,41 @@ public sealed class InputState
     private readonly bool[] _mouse = new bool[3];
     private readonly bool[] _mouseWas = new bool[3];
     private readonly System.Text.StringBuilder _typed = new();
+    private Vector2 _mouseDelta;
+    private float _mouseWheel;
+    private bool _blockedByAd, _blockedToFrameEnd;
 
     /// <summary>Pointer position in screen pixels, origin top left.</summary>
     public Vector2 MousePosition { get; private set; }
-    public Vector2 MouseDelta { get; private set; }
-    public float MouseWheel { get; private set; }
+    public Vector2 MouseDelta => Blocked || PointerBlocked ? Vector2.Zero : _mouseDelta;
+    public float MouseWheel => Blocked || PointerBlocked ? 0 : _mouseWheel;
     /// <summary>Characters typed this frame, for text fields.</summary>
-    public string TypedText => _typed.ToString();
+    public string TypedText => Blocked ? "" : _typed.ToString();
 
-    public bool GetKey(Key key) => _down[(int)key];
-    public bool GetKeyDown(Key key) => _down[(int)key] && !_was[(int)key];
-    public bool GetKeyUp(Key key) => !_down[(int)key] && _was[(int)key];
-    public bool GetMouseButton(MouseButton b) => _mouse[(int)b];
-    public bool GetMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_mouseWas[(int)b];
-    public bool GetMouseButtonUp(MouseButton b) => !_mouse[(int)b] && _mouseWas[(int)b];
+    /// <summary>
+    /// Set while a full-screen ad covers the game: the game then reads no keys, buttons, wheel or
+    /// typing. The raw state still moves on underneath, so nothing seems pressed when the ad goes.
+    /// </summary>
+    public bool Blocked => _blockedByAd || _blockedToFrameEnd;
+    /// <summary>Set while a press that began on a banner ad is held: the pointer is the ad's, the keys stay the game's.</summary>
+    public bool PointerBlocked { get; internal set; }
+
+    public bool GetKey(Key key) => !Blocked && _down[(int)key];
+    public bool GetKeyDown(Key key) => !Blocked && RawKeyDown(key);
+    public bool GetKeyUp(Key key) => !Blocked && !_down[(int)key] && _was[(int)key];
+    public bool GetMouseButton(MouseButton b) => !Blocked && !PointerBlocked && _mouse[(int)b];
+    public bool GetMouseButtonDown(MouseButton b) => !Blocked && !PointerBlocked && RawMouseButtonDown(b);
+    public bool GetMouseButtonUp(MouseButton b) => !Blocked && !PointerBlocked && RawMouseButtonUp(b);
+
+    internal void BlockForAd(bool blocked) => _blockedByAd = blocked;
+    /// <summary>Keeps the rest of this frame from the game, so the key or click that closed an ad goes nowhere else.</summary>
+    internal void BlockToFrameEnd() => _blockedToFrameEnd = true;
+
+    // What the ads above the game read, whether or not the game is blocked.
+    internal bool RawKeyDown(Key key) => _down[(int)key] && !_was[(int)key];
+    internal bool RawMouseButton(MouseButton b) => _mouse[(int)b];
+    internal bool RawMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_mouseWas[(int)b];
+    internal bool RawMouseButtonUp(MouseButton b) => !_mouse[(int)b] && _mouseWas[(int)b];
 
     /// <summary>-1, 0 or 1 from a pair of keys, for movement axes.</summary>
     public float Axis(Key negative, Key positive, Key altNegative = Key.None, Key altPositive = Key.None)
@@ -57,11 +78,11 @@ public sealed class InputState
 
     public void SetMousePosition(Vector2 position)
     {
-        MouseDelta += position - MousePosition;
+        _mouseDelta += position - MousePosition;
         MousePosition = position;
     }
 
-    public void AddMouseWheel(float amount) => MouseWheel += amount;
+    public void AddMouseWheel(float amount) => _mouseWheel += amount;
     public void AddTypedChar(char c) => _typed.Append(c);
 
     /// <summary>Called by the app at the end of each frame: this frame's state becomes the last frame's.</summary>
@@ -69,9 +90,10 @@ public sealed class InputState
     {
         Array.Copy(_down, _was, _down.Length);
         Array.Copy(_mouse, _mouseWas, _mouse.Length);
-        MouseDelta = Vector2.Zero;
-        MouseWheel = 0;
+        _mouseDelta = Vector2.Zero;
+        _mouseWheel = 0;
         _typed.Clear();
+        _blockedToFrameEnd = false;
     }
 
     public void ReleaseAll()

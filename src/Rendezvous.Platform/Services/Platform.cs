@@ -39,6 +39,9 @@ public sealed class PlatformServices
     public FileSystem Files { get; }
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The sleep timeout that keeps the display on while the game runs.</summary>
+    public const int NeverSleep = -1;
+
     /// <summary>Seconds of no input before the screen may sleep; negative means never.</summary>
     public int SleepTimeout { get; set; } = -2;
 

@@ -24,6 +24,8 @@ public class Button : Image
     public bool Click()
     {
         if (!IsActiveAndEnabled || !Interactable) return false;
+        // Nothing under a full-screen ad can be pressed, by pointer, key or script.
+        if (App.Input.Blocked) return false;
         foreach (var handler in _onClick.ToArray())
         {
             try { handler(); }

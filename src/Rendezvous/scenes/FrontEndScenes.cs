@@ -40,6 +40,7 @@ public static class FrontEndScenes
         }
         UiKit.Button(scene, canvas, "QuitButton", "Quit", 1f, 1f, -20, -20, 140, 50, () => scene.App.Services.Quit(), UiKit.Muted);
         UiKit.Button(scene, canvas, "ExtrasButton", "Extras", 0f, 1f, 20, -20, 140, 50, () => scene.App.Scenes.LoadScene(SceneNames.Extras), UiKit.Muted);
+        AdsBuilder.AddTo(scene);
     }
 
     private static void StartLevel(int level)
@@ -59,6 +60,6 @@ public static class FrontEndScenes
         var image = fill.AddComponent(new Image { Color = UiKit.Accent, CornerRadius = 17, FillMethod = FillMethod.Horizontal, FillAmount = 0 });
         image.At(0.5f, 0.5f, 0, 0, 620, 34);
         var pct = UiKit.Label(scene, canvas, "Percentage", "0%", 0.5f, 0.5f, 0, 50, 300, 40, size: 26);
-        scene.Create("Loader").AddComponent(new Loading { fillImage = image, percentage = pct });
+        scene.Create("Loader").AddComponent(new Loading { fillImage = image, percentage = pct, ShowAds = true });
     }
 }
