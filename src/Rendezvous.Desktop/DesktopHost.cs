@@ -148,6 +148,7 @@ public static class DesktopHost
         ui.DrawCanvases(app);
         app.RunGui();
         ui.DrawGui(app);
+        ui.DrawKeyboard(app);
         if (screenshot is not null) Screenshot.Save(screenshot, app.Log);
         Raylib.EndDrawing();
     }

@@ -50,6 +50,7 @@ public sealed class App : IDisposable
         Cameras = new CameraStack();
         Audio = new AudioSystem(this);
         Ui = new UiSystem(this);
+        Keyboard = new OnScreenKeyboard(this);
         Gui = new ImmediateGui(Input, p => Ui.ToCanvas(p));
         Services = new PlatformServices(this, options);
         Store = options.Store ?? SqliteKeyValueStore.Open(Path.Combine(options.DataPath, "store.db"), Log);
@@ -74,6 +75,7 @@ public sealed class App : IDisposable
     public CameraStack Cameras { get; }
     public AudioSystem Audio { get; }
     public UiSystem Ui { get; }
+    public OnScreenKeyboard Keyboard { get; }
     public ImmediateGui Gui { get; }
     public PlatformServices Services { get; }
 
@@ -94,7 +96,8 @@ public sealed class App : IDisposable
     {
         Time.Advance(realSeconds);
         Scenes.InFrame = true;
-        Ui.ProcessPointer();
+        // While the on-screen keyboard is up it owns the input; the panels behind it wait.
+        if (!Keyboard.Process()) Ui.ProcessPointer();
 
         var loaded = Scenes.Loaded;
         for (int i = 0; i < loaded.Count; i++) RunStarts(loaded[i]);
