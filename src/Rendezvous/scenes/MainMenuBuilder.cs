@@ -30,9 +30,9 @@ public static class MainMenuBuilder
         var sun = scene.Create("Sun");
         sun.LocalRotation = Quaternion.CreateFromYawPitchRoll(2.6f, 0.7f, 0);
         sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 1.1f, Color = Color.FromHex("fff1e6") });
-        var camera = scene.Create("MenuCamera", null, new Vector3(0, 1.45f, 4.6f));
-        camera.LookAt(new Vector3(0, 1.0f, 0));
-        camera.AddComponent(new Camera { Background = Night, FieldOfView = 40f });
+        var camera = scene.Create("MenuCamera", null, new Vector3(0, 1.3f, 6.5f));
+        camera.LookAt(new Vector3(0, 0.72f, 0));
+        camera.AddComponent(new Camera { Background = Night, FieldOfView = 32f });
         Figures.Part(scene, scene.Create("Stage"), "Floor", PrimitiveMesh.Cylinder, new Vector3(0, -0.05f, 0), new Vector3(2.4f, 0.1f, 2.4f),
             new Material("StageFloor", Color.FromHex("4a3b6b")));
 
@@ -95,10 +95,10 @@ public static class MainMenuBuilder
         {
             Layers =
             {
-                new(noVideo, () => { menu.ButtonClickSound(); noVideo.SetActive(false); }, "CloseButton"),
-                new(noCoins, select.Selection.OnClickCloseNotEnoughCoins, "OkButton"),
-                new(exit, menu.OnClickCancelQuitButton, "CancelButton"),
-                new(settings.GameObject, settings.OnClickCloseButton, "QualityDropdown"),
+                new(noVideo, () => { menu.ButtonClickSound(); noVideo.SetActive(false); }, "Window/CloseButton"),
+                new(noCoins, select.Selection.OnClickCloseNotEnoughCoins, "Window/OkButton"),
+                new(exit, menu.OnClickCancelQuitButton, "Window/CancelButton"),
+                new(settings.GameObject, settings.OnClickCloseButton, "Window/QualityDropdown"),
                 new(select.Panel, menu.OnClickBackToMainMenuButton, "SelectButton"),
                 new(levels, menu.OnClickBackToPlayerSelectionButton, "Level1"),
                 new(main, menu.OnClickExitButton, "PlayButton"),
@@ -144,10 +144,10 @@ public static class MainMenuBuilder
         // The middle stays clear: the characters on the stage show through it.
         var panel = UiKit.Group(scene, canvas, "PlayerSelectionPanel", active: false);
         Bar(scene, panel, "TopBar", top: true, 84);
-        UiKit.Label(scene, panel, "Title", "Choose your character", 0.5f, 0f, 0, 42, 700, 60, size: 38, bold: true);
+        UiKit.Label(scene, panel, "Title", "Choose your character", 0.5f, 0f, 0, 12, 700, 60, size: 38, bold: true);
         UiKit.Button(scene, panel, "BackButton", "◀ Back", 0f, 0f, 20, 16, 150, 52, menu.OnClickBackToMainMenuButton, UiKit.Muted, labelSize: 22);
-        UiKit.Label(scene, panel, "CoinsIcon", "●", 1f, 0f, -150, 42, 40, 50, size: 32, color: Gold);
-        var coins = UiKit.Label(scene, panel, "Coins", "0", 1f, 0f, -24, 42, 110, 50, size: 30, align: TextAlign.Left, color: Gold, bold: true);
+        UiKit.Label(scene, panel, "CoinsIcon", "●", 1f, 0f, -150, 17, 40, 50, size: 32, color: Gold);
+        var coins = UiKit.Label(scene, panel, "Coins", "0", 1f, 0f, -24, 17, 110, 50, size: 30, align: TextAlign.Left, color: Gold, bold: true);
 
         var selection = panel.AddComponent(new PlayerSelection
         {
@@ -187,7 +187,7 @@ public static class MainMenuBuilder
             swatch.CornerRadius = 26;
             swatch.Outline = Color.White;
             var veil = scene.Create("Veil", swatch.GameObject);
-            veil.AddComponent(new Image { Color = new Color(0.05f, 0.04f, 0.1f, 0.6f), CornerRadius = 26 }).Fill();
+            veil.AddComponent(new Image { Color = new Color(0.05f, 0.04f, 0.1f, 0.5f), CornerRadius = 26 }).Fill();
             veil.SetActive(i != storedColour);
             veils[i] = veil;
         }
@@ -233,11 +233,11 @@ public static class MainMenuBuilder
     private static GameObject BuildLevelSelection(Scene scene, GameObject canvas, MenuManager menu, int levelCount)
     {
         var panel = UiKit.Screen(scene, canvas, "LevelSelectionPanel", Plum);
-        UiKit.Label(scene, panel, "Title", "Choose a day", 0.5f, 0f, 0, 50, 700, 60, size: 42, bold: true);
+        UiKit.Label(scene, panel, "Title", "Choose a day", 0.5f, 0f, 0, 20, 700, 60, size: 42, bold: true);
         UiKit.Button(scene, panel, "BackButton", "◀ Back", 0f, 0f, 24, 24, 150, 52, menu.OnClickBackToPlayerSelectionButton, UiKit.Muted, labelSize: 22);
         var selection = panel.AddComponent(new LevelSelection());
-        UiKit.Label(scene, panel, "CoinsIcon", "●", 1f, 0f, -380, 50, 40, 50, size: 32, color: Gold);
-        var coins = UiKit.Label(scene, panel, "Coins", "0", 1f, 0f, -250, 50, 110, 50, size: 30, align: TextAlign.Left, color: Gold, bold: true);
+        UiKit.Label(scene, panel, "CoinsIcon", "●", 1f, 0f, -380, 25, 40, 50, size: 32, color: Gold);
+        var coins = UiKit.Label(scene, panel, "Coins", "0", 1f, 0f, -250, 25, 110, 50, size: 30, align: TextAlign.Left, color: Gold, bold: true);
         panel.AddComponent(new CoinsLabel { Target = coins });
         var getCoins = UiKit.Button(scene, panel, "GetCoinsButton", "▶ +100 coins", 1f, 0f, -24, 24, 210, 52, selection.OnClickGetCoins, Gold, labelSize: 22);
         getCoins.LabelColor = Color.FromHex("2b2140");
@@ -250,17 +250,17 @@ public static class MainMenuBuilder
             int level = i + 1;
             int col = i % columns, row = i / columns;
             float x = (col - (columns - 1) / 2f) * (w + gapX);
-            float y = 130 + row * (h + gapY) + h / 2;
+            float y = 124 + row * (h + gapY);
             var b = UiKit.Button(scene, panel, LevelStars.ButtonName(level), "", 0.5f, 0f, x, y, w, h, () => selection.OnSelectLevel(level), UiKit.AccentDark);
-            UiKit.Label(scene, b.GameObject, "Number", $"Day {level}", 0.5f, 0f, 0, 36, w, 40, size: 28, bold: true);
-            UiKit.Label(scene, b.GameObject, "StarsBack", "☆☆☆", 0.5f, 1f, 0, -26, w, 34, size: 28, color: new Color(1, 1, 1, 0.35f));
+            UiKit.Label(scene, b.GameObject, "Number", $"Day {level}", 0.5f, 0f, 0, 14, w, 40, size: 28, bold: true);
+            UiKit.Label(scene, b.GameObject, "StarsBack", "☆☆☆", 0.5f, 1f, 0, -12, w, 34, size: 28, color: new Color(1, 1, 1, 0.35f));
             var stars = scene.Create("Stars", b.GameObject);
             stars.AddComponent<Widget>().Fill();
             for (int s = 0; s < 3; s++)
-                UiKit.Label(scene, stars, "Star" + (s + 1), "★", 0.5f, 1f, (s - 1) * 28.5f, -26, 30, 34, size: 28, color: Gold);
+                UiKit.Label(scene, stars, "Star" + (s + 1), "★", 0.5f, 1f, (s - 1) * 28.5f, -12, 30, 34, size: 28, color: Gold);
             stars.AddComponent(new LevelsStarHandler());
             var lockMark = scene.Create(LevelSelection.LockName, b.GameObject);
-            lockMark.AddComponent(new Image { Color = new Color(0.1f, 0.08f, 0.16f, 0.78f), CornerRadius = 16 }).Fill();
+            lockMark.AddComponent(new Image { Color = new Color(0.1f, 0.08f, 0.16f, 0.9f), CornerRadius = 16 }).Fill();
             UiKit.Label(scene, lockMark, "Padlock", "🔒", 0.5f, 0.5f, 0, 0, 60, 60, size: 40);
             buttons[i] = b;
         }
@@ -274,7 +274,7 @@ public static class MainMenuBuilder
     {
         var panel = UiKit.Screen(scene, canvas, "SettingPanel", Dim);
         var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 520, Color.FromHex("2e2748"), 20).GameObject;
-        UiKit.Label(scene, box, "Title", "Settings", 0.5f, 0f, 0, 50, 400, 60, size: 40, bold: true);
+        UiKit.Label(scene, box, "Title", "Settings", 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
         var settings = panel.AddComponent(new Settings());
         UiKit.Button(scene, box, "CloseButton", "✗", 1f, 0f, -20, 20, 52, 52, settings.OnClickCloseButton, UiKit.Muted, labelSize: 26);
 
@@ -318,10 +318,10 @@ public static class MainMenuBuilder
 
     private static GameObject BuildExitPanel(Scene scene, GameObject canvas, MenuManager menu)
     {
-        var panel = UiKit.Screen(scene, canvas, "ExitPanel", Plum);
+        var panel = UiKit.Screen(scene, canvas, "ExitPanel", Night);
         var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 560, 280, Color.FromHex("2e2748"), 20).GameObject;
-        UiKit.Label(scene, box, "Question", "Leave Rendezvous for today?", 0.5f, 0f, 0, 80, 500, 60, size: 32, bold: true);
-        UiKit.Label(scene, box, "Reassure", "Your progress is saved.", 0.5f, 0f, 0, 130, 500, 36, size: 22, color: Soft);
+        UiKit.Label(scene, box, "Question", "Leave Rendezvous for today?", 0.5f, 0f, 0, 50, 500, 60, size: 32, bold: true);
+        UiKit.Label(scene, box, "Reassure", "Your progress is saved.", 0.5f, 0f, 0, 108, 500, 36, size: 22, color: Soft);
         UiKit.Button(scene, box, "CancelButton", "Stay", 0.5f, 1f, -120, -40, 200, 60, menu.OnClickCancelQuitButton, UiKit.AccentDark, labelSize: 26);
         UiKit.Button(scene, box, "QuitButton", "Quit", 0.5f, 1f, 120, -40, 200, 60, menu.OnClickQuitButton, UiKit.Accent, labelSize: 26);
         return panel;
@@ -355,7 +355,7 @@ public static class MainMenuBuilder
     private sealed class Turntable : Component
     {
         protected override void Update() =>
-            GameObject.LocalRotation = GameObject.YawRotation(MathF.Sin((float)Time.PreciseTime * 0.6f) * 35f);
+            GameObject.LocalRotation = GameObject.YawRotation(MathF.Sin((float)Time.PreciseTime * 0.6f) * 25f);
     }
 }
 
