@@ -35,8 +35,10 @@ public sealed class MenuNavigator : Component
         }
         if (layer is null) return;
         if (_focus is not null && (!_focus.IsActiveAndEnabled || !_focus.Interactable)) SetFocus(_usingKeys ? DefaultFor(layer) : null);
-        if (Input.MouseDelta != System.Numerics.Vector2.Zero && !(_focus is Dropdown { IsOpen: true }))
+        if (Input.MouseDelta != System.Numerics.Vector2.Zero && _usingKeys)
         {
+            // A list opened from the keys is closed too: the pointer opens its own.
+            if (_focus is Dropdown { IsOpen: true } list) list.IsOpen = false;
             _usingKeys = false;
             SetFocus(null);
         }

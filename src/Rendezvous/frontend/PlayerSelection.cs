@@ -108,6 +108,11 @@ public sealed class PlayerSelection : Component
             string state = owned ? "yours" : price == 0 ? "free to unlock" : price.ToString(CultureInfo.InvariantCulture) + " coins";
             PriceText.Content = name + " · " + state;
         }
+        if (!owned && buy?.GetComponent<Button>() is { } button)
+        {
+            int price = currentCar < CarPrice.Length ? CarPrice[currentCar] : 0;
+            button.Label = price == 0 ? "Unlock" : "Buy for " + price.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     internal static void ResetStatics() => currentCar = 0;

@@ -31,7 +31,7 @@ public static class MainMenuBuilder
         sun.LocalRotation = Quaternion.CreateFromYawPitchRoll(2.6f, 0.7f, 0);
         sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 1.1f, Color = Color.FromHex("fff1e6") });
         var camera = scene.Create("MenuCamera", null, new Vector3(0, 1.3f, 6.5f));
-        camera.LookAt(new Vector3(0, 0.72f, 0));
+        camera.LookAt(new Vector3(0, 0.6f, 0));
         camera.AddComponent(new Camera { Background = Night, FieldOfView = 32f });
         Figures.Part(scene, scene.Create("Stage"), "Floor", PrimitiveMesh.Cylinder, new Vector3(0, -0.05f, 0), new Vector3(2.4f, 0.1f, 2.4f),
             new Material("StageFloor", Color.FromHex("4a3b6b")));
@@ -265,6 +265,7 @@ public static class MainMenuBuilder
             buttons[i] = b;
         }
         selection.Levels = buttons;
+        UiKit.Label(scene, panel, "StarsHint", "Win with half the clock left for ★★★, a quarter for ★★.", 0.5f, 1f, 0, -40, 900, 36, size: 22, color: Soft);
         return panel;
     }
 

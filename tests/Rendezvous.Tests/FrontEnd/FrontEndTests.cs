@@ -388,4 +388,32 @@ public class FrontEndTests
         var back = WavFile.Decode(WavFile.Encode(music), "music.wav");
         Assert.Equal(music.FrameCount, back.FrameCount);
     }
+
+    [Fact]
+    public void A_new_player_wins_level_one_and_comes_back_to_a_star_and_level_two_open()
+    {
+        using var game = Menu();
+        game.Click($"{Main}/PlayButton");
+        game.Click($"{Select}/Colour3");
+        game.Click($"{Select}/NameField");
+        game.Type("Mira");
+        game.Tap(Key.Enter);
+        game.Click($"{Select}/SelectButton");
+        game.Click($"{Levels}/Level1");
+        game.Until(() => game.SceneName == SceneNames.GamePlay, 10, "level 1 starts");
+        game.Frames(2);
+        Assert.Equal(("Mira", 3), (game.App.Store.GetString(SaveDataScript.PlayerNameKey), game.App.Store.GetInt(SaveDataScript.PlayerColorKey)));
+        // The closing scene ends in this call; reaching it by play is the task chain's own test.
+        GameManager.instance!.LevelComplete();
+        game.Frames(2);
+        game.Click("Canvas/LevelCompletePanel/MainMenuButton");
+        game.Frames(3);
+        Assert.Equal(SceneNames.MainMenu, game.SceneName);
+        game.Click($"{Main}/PlayButton");
+        Assert.True(game.IsActive(Levels), "a chosen character goes straight to the levels");
+        Assert.True(game.Get<Button>($"{Levels}/Level2").Interactable);
+        Assert.False(game.IsActive($"{Levels}/Level2/lock"));
+        Assert.True(game.IsActive($"{Levels}/Level1/Stars/Star1"));
+        Assert.Equal("Welcome back, Mira!", game.Text($"{Main}/Greeting"));
+    }
 }
