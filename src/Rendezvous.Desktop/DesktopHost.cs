@@ -97,11 +97,16 @@ public static class DesktopHost
         while (true)
         {
             if (Raylib.WindowShouldClose()) { closedByWindow = true; break; }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             FeedInput(app.Input);
             app.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             script?.BeforeFrame(app, frames, file => scriptShot = file);
+            // Read from the game's input, so a play script can switch to full screen as a player does.
+            if (app.Input.GetKeyDown(Rendezvous.Platform.Key.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+                app.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
             float seconds = Raylib.GetFrameTime();
             if (frames > 0) slowest = Math.Max(slowest, seconds);
             app.Tick(Math.Clamp(seconds, 0f, MaxFrameSeconds));
