@@ -81,15 +81,38 @@ public static class MenuSounds
 
     // ---- instruments: each writes into the loop, wrapping past its end so the loop has no seam ----
 
+    /// <summary>A sine wave stepped by rotation: two multiplies a sample instead of a sine.</summary>
+    private struct Osc
+    {
+        private double _c, _s;
+        private readonly double _dc, _ds;
+
+        public Osc(double hz)
+        {
+            double w = 2 * Math.PI * hz / SampleRate;
+            _c = 1; _s = 0; _dc = Math.Cos(w); _ds = Math.Sin(w);
+        }
+
+        public double Next()
+        {
+            double s = _s;
+            double c = _c * _dc - _s * _ds;
+            _s = _s * _dc + _c * _ds;
+            _c = c;
+            return s;
+        }
+    }
+
     private static void Pad(double[] buffer, double start, double duration, double hz, double amp)
     {
         int from = (int)(start * SampleRate);
         int count = (int)((duration + 0.6) * SampleRate);
+        Osc a = new(hz), b = new(hz * 2.003), c = new(hz * 0.998);
         for (int i = 0; i < count; i++)
         {
             double t = i / (double)SampleRate;
             double env = Math.Min(1, t / 0.4) * (t > duration ? Math.Max(0, 1 - (t - duration) / 0.6) : 1);
-            double v = Math.Sin(2 * Math.PI * hz * t) + 0.3 * Math.Sin(2 * Math.PI * hz * 2.003 * t) + 0.15 * Math.Sin(2 * Math.PI * hz * 0.998 * t);
+            double v = a.Next() + 0.3 * b.Next() + 0.15 * c.Next();
             buffer[(from + i) % buffer.Length] += v * env * amp;
         }
     }
@@ -98,11 +121,14 @@ public static class MenuSounds
     {
         int from = (int)(start * SampleRate);
         int count = (int)(decay * 3 * SampleRate);
+        Osc a = new(hz), b = new(hz * 2);
+        double fall = Math.Exp(-2.2 / decay / SampleRate), level = 1;
         for (int i = 0; i < count; i++)
         {
             double t = i / (double)SampleRate;
-            double env = Math.Min(1, t / 0.005) * Math.Exp(-t / decay * 2.2);
-            double v = Math.Sin(2 * Math.PI * hz * t) + 0.25 * Math.Sin(2 * Math.PI * hz * 2 * t);
+            double env = Math.Min(1, t / 0.005) * level;
+            level *= fall;
+            double v = a.Next() + 0.25 * b.Next();
             buffer[(from + i) % buffer.Length] += v * env * amp;
         }
     }
@@ -111,11 +137,15 @@ public static class MenuSounds
     {
         int from = (int)(start * SampleRate);
         int count = (int)(0.6 * SampleRate);
+        Osc a = new(hz), b = new(hz * 3);
+        double fall = Math.Exp(-7.0 / SampleRate), fallHigh = Math.Exp(-20.0 / SampleRate), level = 1, high = 1;
         for (int i = 0; i < count; i++)
         {
             double t = i / (double)SampleRate;
-            double env = Math.Min(1, t / 0.003) * Math.Exp(-t * 7);
-            double v = Math.Sin(2 * Math.PI * hz * t) + 0.2 * Math.Sin(2 * Math.PI * hz * 3 * t) * Math.Exp(-t * 20);
+            double env = Math.Min(1, t / 0.003) * level;
+            double v = a.Next() + 0.2 * b.Next() * high;
+            level *= fall;
+            high *= fallHigh;
             buffer[(from + i) % buffer.Length] += v * env * amp;
         }
     }
@@ -137,15 +167,15 @@ public static class MenuSounds
     {
         int from = (int)(start * SampleRate);
         int count = (int)(0.05 * SampleRate);
-        double last = 0;
+        double last = 0, level = 1, fall = Math.Exp(-70.0 / SampleRate);
         for (int i = 0; i < count; i++)
         {
-            double t = i / (double)SampleRate;
             double white = noise.NextDouble() * 2 - 1;
             // The difference of two samples leaves the hiss and drops the rumble.
             double bright = white - last;
             last = white;
-            buffer[(from + i) % buffer.Length] += bright * Math.Exp(-t * 70) * amp;
+            buffer[(from + i) % buffer.Length] += bright * level * amp;
+            level *= fall;
         }
     }
 

@@ -123,7 +123,7 @@ public static class MainMenuBuilder
         bool hasExtras = scene.App.Scenes.IsRegistered(MenuManager.ExtrasScene);
         extras.GameObject.SetActive(hasExtras);
         if (hasExtras) y += 76;
-        UiKit.Button(scene, panel, "ExitButton", "Quit", 0.5f, 0f, 0, hasExtras ? y : y, 340, 60, menu.OnClickExitButton, UiKit.Muted, labelSize: 26);
+        UiKit.Button(scene, panel, "ExitButton", "Quit", 0.5f, 0f, 0, y, 340, 60, menu.OnClickExitButton, UiKit.Muted, labelSize: 26);
 
         UiKit.Button(scene, panel, "RateButton", "★ Rate us", 0f, 1f, 30, -30, 200, 54, menu.OnClickRateNowButton, UiKit.Muted, labelSize: 22);
         UiKit.Button(scene, panel, "MoreGamesButton", "More games", 1f, 1f, -30, -30, 200, 54, menu.OnClickMoreGamesButton, UiKit.Muted, labelSize: 22);
@@ -253,11 +253,14 @@ public static class MainMenuBuilder
             float y = 124 + row * (h + gapY);
             var b = UiKit.Button(scene, panel, LevelStars.ButtonName(level), "", 0.5f, 0f, x, y, w, h, () => selection.OnSelectLevel(level), UiKit.AccentDark);
             UiKit.Label(scene, b.GameObject, "Number", $"Day {level}", 0.5f, 0f, 0, 14, w, 40, size: 28, bold: true);
-            UiKit.Label(scene, b.GameObject, "StarsBack", "☆☆☆", 0.5f, 1f, 0, -12, w, 34, size: 28, color: new Color(1, 1, 1, 0.35f));
+            var empty = scene.Create("StarsBack", b.GameObject);
+            empty.AddComponent<Widget>().Fill();
+            for (int s = 0; s < 3; s++)
+                UiKit.Label(scene, empty, "Empty" + (s + 1), "☆", 0.5f, 1f, (s - 1) * 32f, -12, 32, 34, size: 28, color: new Color(1, 1, 1, 0.35f));
             var stars = scene.Create("Stars", b.GameObject);
             stars.AddComponent<Widget>().Fill();
             for (int s = 0; s < 3; s++)
-                UiKit.Label(scene, stars, "Star" + (s + 1), "★", 0.5f, 1f, (s - 1) * 28.5f, -12, 30, 34, size: 28, color: Gold);
+                UiKit.Label(scene, stars, "Star" + (s + 1), "★", 0.5f, 1f, (s - 1) * 32f, -12, 32, 34, size: 28, color: Gold);
             stars.AddComponent(new LevelsStarHandler());
             var lockMark = scene.Create(LevelSelection.LockName, b.GameObject);
             lockMark.AddComponent(new Image { Color = new Color(0.1f, 0.08f, 0.16f, 0.9f), CornerRadius = 16 }).Fill();
