@@ -79,7 +79,7 @@ public static class MainMenuBuilder
         var main = BuildMainPanel(scene, canvas, menu);
         var select = BuildPlayerSelection(scene, canvas, menu, profile, characters, carsParent, boy!, girl!, storedColour, skinsBoy, skinsGirl);
         var levels = BuildLevelSelection(scene, canvas, menu, levelCount);
-        var settings = BuildSettings(scene, canvas, menu);
+        var settings = BuildSettings(scene, canvas, menu, profile);
         var exit = BuildExitPanel(scene, canvas, menu);
         var noCoins = BuildNotEnoughCoins(scene, canvas, select.Selection);
         var noVideo = BuildNoVideoPanel(scene, canvas, menu);
@@ -274,10 +274,10 @@ public static class MainMenuBuilder
 
     // ---- settings ----
 
-    private static Settings BuildSettings(Scene scene, GameObject canvas, MenuManager menu)
+    private static Settings BuildSettings(Scene scene, GameObject canvas, MenuManager menu, SaveDataScript profile)
     {
         var panel = UiKit.Screen(scene, canvas, "SettingPanel", Dim);
-        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 520, Color.FromHex("2e2748"), 20).GameObject;
+        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 600, Color.FromHex("2e2748"), 20).GameObject;
         UiKit.Label(scene, box, "Title", "Settings", 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
         var settings = panel.AddComponent(new Settings());
         UiKit.Button(scene, box, "CloseButton", "✗", 1f, 0f, -20, 20, 52, 52, settings.OnClickCloseButton, UiKit.Muted, labelSize: 26);
@@ -295,12 +295,15 @@ public static class MainMenuBuilder
         settings.soundToggle = ToggleRow(scene, box, "SoundToggle", "Sound effects", 224, settings.OnChangeSound, menu);
         settings.musicToggle = ToggleRow(scene, box, "MusicToggle", "Music", 300, settings.OnChangeMusic, menu);
 
-        UiKit.Button(scene, box, "PrivacyButton", "Privacy policy", 0.5f, 0f, -130, 430, 240, 56, () =>
+        var erase = panel.AddComponent(new EraseProgress { Profile = profile });
+        erase.Button = UiKit.Button(scene, box, "EraseButton", EraseProgress.Idle, 0.5f, 0f, 0, 385, 480, 50, erase.OnClickErase, Color.FromHex("8a3a4a"), labelSize: 20);
+
+        UiKit.Button(scene, box, "PrivacyButton", "Privacy policy", 0.5f, 0f, -130, 480, 240, 56, () =>
         {
             menu.ButtonClickSound();
             settings.OnClickPrivacyPolicy();
         }, UiKit.Muted, labelSize: 22);
-        UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 0f, 140, 430, 200, 56, settings.OnClickCloseButton, UiKit.Accent, labelSize: 24);
+        UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 0f, 140, 480, 200, 56, settings.OnClickCloseButton, UiKit.Accent, labelSize: 24);
         return settings;
     }
 

@@ -79,7 +79,12 @@ public class FrontEndTests
     [Fact]
     public void Escape_goes_back_and_opens_the_exit_question_from_the_main_panel()
     {
-        using var game = Menu(Stored((SaveDataScript.PlayerSelectKey, 1)));
+        using var game = Menu(app =>
+        {
+            app.Store.SetInt(SaveDataScript.PlayerSelectKey, 1);
+            // A level left the clock stopped; the menu starts it again.
+            app.Time.TimeScale = 0f;
+        });
         game.Tap(Key.Escape);
         Assert.True(game.IsActive("Canvas/ExitPanel"));
         Assert.False(game.IsActive(Main));
@@ -415,5 +420,21 @@ public class FrontEndTests
         Assert.False(game.IsActive($"{Levels}/Level2/lock"));
         Assert.True(game.IsActive($"{Levels}/Level1/Stars/Star1"));
         Assert.Equal("Welcome back, Mira!", game.Text($"{Main}/Greeting"));
+    }
+
+    [Fact]
+    public void Erasing_asks_twice_then_starts_the_menu_afresh()
+    {
+        using var game = Menu(Stored((SaveDataScript.PlayerSelectKey, 2), (Preferences.ScoreKey, 400), (LevelStars.Key(1), 3), (Preferences.UnlockLevelKey, 4)));
+        game.Click($"{Main}/SettingButton");
+        game.Click($"{Settings}/Window/EraseButton");
+        Assert.Equal(400, Preferences.Instance.Score);
+        Assert.Equal(EraseProgress.Armed, game.Get<Button>($"{Settings}/Window/EraseButton").Label);
+        game.Click($"{Settings}/Window/EraseButton");
+        game.Frames(2);
+        Assert.Equal(0, Preferences.Instance.Score);
+        Assert.Equal(0, game.App.Store.GetInt(LevelStars.Key(1)));
+        game.Click($"{Main}/PlayButton");
+        Assert.True(game.IsActive(Select), "with the profile gone, Play leads to the character selection again");
     }
 }
