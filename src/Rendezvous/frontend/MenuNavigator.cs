@@ -68,8 +68,8 @@ public sealed class MenuNavigator : Component
             if (_buttons.Count == 0) return;
             int at = _focus is null ? -1 : _buttons.IndexOf(_focus);
             int step = Input.GetKey(Key.LeftShift) ? -1 : 1;
-            int next = at < 0 ? (step > 0 ? 0 : _buttons.Count - 1) : (at + step + _buttons.Count) % _buttons.Count;
-            SetFocus(_buttons[next]);
+            if (at < 0) { SetFocus(DefaultFor(layer)); return; }
+            SetFocus(_buttons[(at + step + _buttons.Count) % _buttons.Count]);
             return;
         }
         var direction = Pressed(Key.Up) ? new System.Numerics.Vector2(0, -1)
