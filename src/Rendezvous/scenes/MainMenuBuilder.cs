@@ -113,8 +113,8 @@ public static class MainMenuBuilder
         var panel = UiKit.Screen(scene, canvas, "MainMenuPanel", Plum, active: true);
         UiKit.Label(scene, panel, "Title", "Rendezvous", 0.5f, 0f, 0, 70, 900, 100, size: 84, bold: true, color: Color.FromHex("ffb3c8"));
         UiKit.Label(scene, panel, "Tagline", "Twenty days, one date each. Don't be late.", 0.5f, 0f, 0, 150, 900, 40, size: 26, color: Soft);
-        string name = scene.App.Store.GetString(SaveDataScript.PlayerNameKey);
-        UiKit.Label(scene, panel, "Greeting", name.Length > 0 ? $"Welcome back, {name}!" : "", 0.5f, 0f, 0, 200, 900, 34, size: 22, color: Gold);
+        var greeting = UiKit.Label(scene, panel, "Greeting", "", 0.5f, 0f, 0, 200, 900, 34, size: 22, color: Gold);
+        panel.AddComponent(new Greeting { Target = greeting });
 
         float y = 270;
         UiKit.Button(scene, panel, "PlayButton", "Play", 0.5f, 0f, 0, y, 340, 72, menu.OnClickPlayButton, UiKit.Accent, labelSize: 32);
@@ -202,7 +202,8 @@ public static class MainMenuBuilder
         }, new Color(1, 1, 1, 0.12f));
         field.Outline = new Color(1, 1, 1, 0.6f);
         string stored = scene.App.Store.GetString(SaveDataScript.PlayerNameKey);
-        keyboard.TextDisplayT = UiKit.Label(scene, field.GameObject, "NameText", stored, 0.5f, 0.5f, 0, 0, 300, 50, size: 26);
+        keyboard.TextDisplayT = UiKit.Label(scene, field.GameObject, "NameText", stored, 0.5f, 0.5f, 0, 0, 316, 50, size: 24);
+        keyboard.TextDisplayT.Wrap = false;
 
         var buy = UiKit.Button(scene, panel, "BuyButton", "Buy", 0.5f, 1f, 0, -50, 260, 60, selection.OnClickBuyCar, Gold, labelSize: 26);
         buy.LabelColor = Color.FromHex("2b2140");
@@ -363,6 +364,18 @@ public static class MainMenuBuilder
     {
         protected override void Update() =>
             GameObject.LocalRotation = GameObject.YawRotation(MathF.Sin((float)Time.PreciseTime * 0.6f) * 25f);
+    }
+}
+
+/// <summary>Greets a returning player by the name they gave, each time the main panel comes back.</summary>
+public sealed class Greeting : Component
+{
+    public Text Target = null!;
+
+    protected override void OnEnable()
+    {
+        string name = Store.GetString(SaveDataScript.PlayerNameKey);
+        Target.Content = name.Length > 0 ? $"Welcome back, {name}!" : "";
     }
 }
 
