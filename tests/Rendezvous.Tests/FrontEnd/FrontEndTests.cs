@@ -437,4 +437,26 @@ public class FrontEndTests
         game.Click($"{Main}/PlayButton");
         Assert.True(game.IsActive(Select), "with the profile gone, Play leads to the character selection again");
     }
+
+    [Fact]
+    public void The_extras_button_shows_and_opens_the_extras_scene_once_one_is_registered()
+    {
+        var withExtras = new GameDefinition
+        {
+            Title = RendezvousGame.Title,
+            FirstScene = SceneNames.MainMenu,
+            RegisterScenes = scenes =>
+            {
+                RendezvousGame.Definition.RegisterScenes(scenes);
+                scenes.Register(MenuManager.ExtrasScene, scene => scene.Create("ExtrasRoot"));
+            },
+            ResetStatics = RendezvousGame.Definition.ResetStatics,
+        };
+        using var game = HeadlessGame.Start(withExtras);
+        game.Frames(2);
+        Assert.True(game.IsActive($"{Main}/ExtrasButton"));
+        Assert.True(game.Get<Widget>($"{Main}/ExitButton").Rect.Y > game.Get<Widget>($"{Main}/ExtrasButton").Rect.Bottom);
+        game.Click($"{Main}/ExtrasButton");
+        Assert.Equal(MenuManager.ExtrasScene, game.SceneName);
+    }
 }
