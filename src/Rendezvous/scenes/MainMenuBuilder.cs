@@ -76,7 +76,7 @@ public static class MainMenuBuilder
         var profile = scene.Create("Profile").AddComponent(new SaveDataScript());
 
         var canvas = UiKit.Canvas(scene);
-        var main = BuildMainPanel(scene, canvas, menu);
+        var main = BuildMainPanel(scene, canvas, menu, levelCount);
         var select = BuildPlayerSelection(scene, canvas, menu, profile, characters, carsParent, boy!, girl!, storedColour, skinsBoy, skinsGirl);
         var levels = BuildLevelSelection(scene, canvas, menu, levelCount);
         var settings = BuildSettings(scene, canvas, menu, profile);
@@ -108,13 +108,14 @@ public static class MainMenuBuilder
 
     // ---- main panel ----
 
-    private static GameObject BuildMainPanel(Scene scene, GameObject canvas, MenuManager menu)
+    private static GameObject BuildMainPanel(Scene scene, GameObject canvas, MenuManager menu, int levelCount)
     {
         var panel = UiKit.Screen(scene, canvas, "MainMenuPanel", Plum, active: true);
         UiKit.Label(scene, panel, "Title", "Rendezvous", 0.5f, 0f, 0, 70, 900, 100, size: 84, bold: true, color: Color.FromHex("ffb3c8"));
         UiKit.Label(scene, panel, "Tagline", "Twenty days, one date each. Don't be late.", 0.5f, 0f, 0, 150, 900, 40, size: 26, color: Soft);
         var greeting = UiKit.Label(scene, panel, "Greeting", "", 0.5f, 0f, 0, 200, 900, 34, size: 22, color: Gold);
-        panel.AddComponent(new Greeting { Target = greeting });
+        var summary = UiKit.Label(scene, panel, "Summary", "", 1f, 0f, -30, 30, 360, 40, size: 24, align: TextAlign.Right, color: Gold);
+        panel.AddComponent(new Greeting { Target = greeting, Summary = summary, LevelCount = levelCount });
 
         float y = 270;
         UiKit.Button(scene, panel, "PlayButton", "Play", 0.5f, 0f, 0, y, 340, 72, menu.OnClickPlayButton, UiKit.Accent, labelSize: 32);
@@ -371,11 +372,18 @@ public static class MainMenuBuilder
 public sealed class Greeting : Component
 {
     public Text Target = null!;
+    /// <summary>Stars won of all there are, and the coins.</summary>
+    public Text? Summary;
+    public int LevelCount = 20;
 
     protected override void OnEnable()
     {
         string name = Store.GetString(SaveDataScript.PlayerNameKey);
         Target.Content = name.Length > 0 ? $"Welcome back, {name}!" : "";
+        if (Summary is null) return;
+        int stars = 0;
+        for (int level = 1; level <= LevelCount; level++) stars += Math.Clamp(Store.GetInt(LevelStars.Key(level)), 0, 3);
+        Summary.Content = $"★ {stars} / {LevelCount * 3}    ● {Preferences.Instance.Score}";
     }
 }
 
