@@ -98,6 +98,14 @@ public sealed class MenuManager : Component
         }
     }
 
+    /// <summary>From the level list back to the characters, to change or buy one on a later run.</summary>
+    public void OnClickCharactersButton()
+    {
+        ButtonClickSound();
+        LevelSelectionPanel.SetActive(false);
+        PlayerSelectionPanel.SetActive(true);
+    }
+
     public void OnClickSettingButton()
     {
         ButtonClickSound();

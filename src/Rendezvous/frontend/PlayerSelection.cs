@@ -26,21 +26,55 @@ public sealed class PlayerSelection : Component
     public string[] CarNames = Array.Empty<string>();
 
     private int _shownScore = int.MinValue;
+    private int _lastOwned;
+    private bool _started;
+    // The first opening of a run starts from the stored character, so looking at the panel does not
+    // quietly change a returning player's choice back to the first character.
+    private static bool _placedThisRun;
 
     protected override void Start()
     {
         carsParent.SetActive(true);
         Store.SetInt(OwnedKeyPrefix + "0", 1);
+        if (!_placedThisRun)
+        {
+            _placedThisRun = true;
+            int stored = Store.GetInt(SaveDataScript.PlayerSelectKey);
+            if (stored >= 1 && stored <= carsParent.ChildCount && IsOwned(stored - 1)) currentCar = stored - 1;
+        }
+        _started = true;
         OnClickChangeCar(0);
     }
+
+    protected override void OnEnable()
+    {
+        // A later opening in the same visit shows the choice as it stands, without a click.
+        if (_started) Show();
+    }
+
+    protected override void OnDisable()
+    {
+        // Leaving the panel with a character that is not owned keeps the last owned one as the choice,
+        // so nobody plays a character they have not bought.
+        if (!_started || IsOwned(currentCar)) return;
+        currentCar = _lastOwned;
+        Show();
+    }
+
+    private bool IsOwned(int index) => Store.GetInt(OwnedKey(index)) == 1;
 
     public static string OwnedKey(int index) => OwnedKeyPrefix + index.ToString(CultureInfo.InvariantCulture);
 
     public void OnClickChangeCar(int no)
     {
         MenuManager.instance?.ButtonClickSound();
-        int count = carsParent.ChildCount;
         currentCar += no;
+        Show();
+    }
+
+    private void Show()
+    {
+        int count = carsParent.ChildCount;
         if (currentCar >= count) currentCar = 0;
         if (currentCar < 0) currentCar = count - 1;
         for (int i = 0; i < count; i++) carsParent.GetChild(i).SetActive(i == currentCar);
@@ -99,6 +133,7 @@ public sealed class PlayerSelection : Component
 
     private void ShowOwnership(bool owned)
     {
+        if (owned) _lastOwned = currentCar;
         play.SetActive(owned);
         buy?.SetActive(!owned);
         if (PriceText is not null)
@@ -115,5 +150,9 @@ public sealed class PlayerSelection : Component
         }
     }
 
-    internal static void ResetStatics() => currentCar = 0;
+    internal static void ResetStatics()
+    {
+        currentCar = 0;
+        _placedThisRun = false;
+    }
 }

@@ -237,6 +237,7 @@ public static class MainMenuBuilder
         var panel = UiKit.Screen(scene, canvas, "LevelSelectionPanel", Plum);
         UiKit.Label(scene, panel, "Title", "Choose a day", 0.5f, 0f, 0, 20, 700, 60, size: 42, bold: true);
         UiKit.Button(scene, panel, "BackButton", "◀ Back", 0f, 0f, 24, 24, 150, 52, menu.OnClickBackToPlayerSelectionButton, UiKit.Muted, labelSize: 22);
+        UiKit.Button(scene, panel, "CharactersButton", "Characters", 0f, 0f, 190, 24, 180, 52, menu.OnClickCharactersButton, UiKit.AccentDark, labelSize: 22);
         var selection = panel.AddComponent(new LevelSelection());
         UiKit.Label(scene, panel, "CoinsIcon", "●", 1f, 0f, -380, 25, 40, 50, size: 32, color: Gold);
         var coins = UiKit.Label(scene, panel, "Coins", "0", 1f, 0f, -250, 25, 110, 50, size: 30, align: TextAlign.Left, color: Gold, bold: true);

@@ -459,4 +459,37 @@ public class FrontEndTests
         game.Click($"{Main}/ExtrasButton");
         Assert.Equal(MenuManager.ExtrasScene, game.SceneName);
     }
+
+    [Theory]
+    [InlineData(2, 1, 2)]
+    [InlineData(3, 0, 1)]
+    public void A_later_run_opens_the_characters_at_the_stored_one_if_it_is_owned(int stored, int ownedFlag, int shown)
+    {
+        using var game = Menu(Stored((SaveDataScript.PlayerSelectKey, stored), ($"Car{stored - 1}", ownedFlag)));
+        game.Click($"{Main}/PlayButton");
+        Assert.True(game.IsActive(Levels));
+        game.Click($"{Levels}/CharactersButton");
+        Assert.True(game.IsActive(Select));
+        Assert.True(game.IsActive($"Characters/Character{shown}"));
+        Assert.Equal(shown, game.App.Store.GetInt(SaveDataScript.PlayerSelectKey));
+    }
+
+    [Fact]
+    public void Leaving_the_characters_on_one_not_owned_keeps_the_last_owned_choice()
+    {
+        using var game = Menu();
+        game.Click($"{Main}/PlayButton");
+        game.Click($"{Select}/NextButton");
+        game.Click($"{Select}/BuyButton");
+        game.Click($"{Select}/NextButton");
+        Assert.Equal(3, game.App.Store.GetInt(SaveDataScript.PlayerSelectKey));
+        game.Tap(Key.Escape);
+        Assert.True(game.IsActive(Main));
+        Assert.Equal(2, game.App.Store.GetInt(SaveDataScript.PlayerSelectKey));
+        Assert.Equal(2, SaveDataScript.PlayerSelectValue);
+        game.Click($"{Main}/PlayButton");
+        game.Click($"{Levels}/CharactersButton");
+        Assert.True(game.IsActive("Characters/Character2"));
+        Assert.False(game.IsActive("Characters/Character3"));
+    }
 }
