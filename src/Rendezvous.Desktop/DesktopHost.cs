@@ -98,11 +98,16 @@ public static class DesktopHost
         while (true)
         {
             if (Raylib.WindowShouldClose()) { closedByWindow = true; break; }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             FeedInput(app.Input);
             app.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             script?.BeforeFrame(app, frames, file => scriptShot = file);
+            // Read from the game's input, so a play script can switch to full screen as a player does.
+            if (app.Input.GetKeyDown(Rendezvous.Platform.Key.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+                app.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
             float seconds = Raylib.GetFrameTime();
             if (frames > 0) slowest = Math.Max(slowest, seconds);
             app.Tick(Math.Clamp(seconds, 0f, MaxFrameSeconds));
@@ -149,6 +154,7 @@ public static class DesktopHost
         ui.DrawCanvases(app);
         app.RunGui();
         ui.DrawGui(app);
+        ui.DrawKeyboard(app);
         AdScreenRenderer.For(font).Draw(app);
         if (screenshot is not null) Screenshot.Save(screenshot, app.Log);
         Raylib.EndDrawing();

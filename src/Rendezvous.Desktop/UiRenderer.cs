@@ -11,7 +11,7 @@ namespace Rendezvous.Desktop;
 /// Draws the canvases of the loaded scenes, parents before children, and the immediate-mode GUI
 /// after them. Canvas units become pixels through the UI system's scale.
 /// </summary>
-public sealed class UiRenderer
+public sealed partial class UiRenderer
 {
     private const int CornerSegments = 8;
     private static readonly PColor DisabledTint = new(0.55f, 0.55f, 0.55f);
@@ -59,6 +59,7 @@ public sealed class UiRenderer
                 case Image image: DrawImage(image, image.Color); break;
                 case Text text: DrawText(text); break;
             }
+            if (widget is Button { HasFocus: true } focused) DrawFocus(focused);
         }
         var children = go.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i]);

@@ -50,6 +50,7 @@ public sealed class App : IDisposable
         Cameras = new CameraStack();
         Audio = new AudioSystem(this);
         Ui = new UiSystem(this);
+        Keyboard = new OnScreenKeyboard(this);
         Gui = new ImmediateGui(Input, p => Ui.ToCanvas(p));
         Gui.Attach(Ui, Time);
         Services = new PlatformServices(this, options);
@@ -76,6 +77,7 @@ public sealed class App : IDisposable
     public CameraStack Cameras { get; }
     public AudioSystem Audio { get; }
     public UiSystem Ui { get; }
+    public OnScreenKeyboard Keyboard { get; }
     public ImmediateGui Gui { get; }
     public PlatformServices Services { get; }
     /// <summary>The ad networks' clients, simulated; off until a host turns them on.</summary>
@@ -99,7 +101,8 @@ public sealed class App : IDisposable
         Time.Advance(realSeconds);
         AdNetworks.Tick(Time.UnscaledDeltaTime);
         Scenes.InFrame = true;
-        Ui.ProcessPointer();
+        // While the on-screen keyboard is up it owns the input; the panels behind it wait.
+        if (!Keyboard.Process()) Ui.ProcessPointer();
 
         var loaded = Scenes.Loaded;
         for (int i = 0; i < loaded.Count; i++) RunStarts(loaded[i]);

@@ -37,5 +37,7 @@ public static class GameStatics
         Ads.AdsSDK.ResetStatics();
         Story.FadePanelScript.ResetStatics();
         Audio.FileSelector.ResetStatics();
+        Progress.SaveDataScript.ResetStatics();
+        Frontend.PlayerSelection.ResetStatics();
     }
 }

@@ -1,5 +1,8 @@
 namespace Rendezvous.Platform;
 
+/// <summary>Effects (clicks, doors, engines) and music are switched off separately in the settings.</summary>
+public enum AudioGroup { Effects, Music }
+
 /// <summary>
 /// A speaker on a scene object. It plays its clip (once or in a loop) and one-shot effects; muting
 /// or a volume of 0 keeps the sound running silently, so unmuting picks it up where it is.
@@ -12,6 +15,8 @@ public sealed class AudioSource : Component
     /// <summary>0 to 1.</summary>
     public float volume = 1f;
     public bool mute;
+    /// <summary>Which of the player's two volume switches this source answers to.</summary>
+    public AudioGroup group = AudioGroup.Effects;
 
     internal override bool WantsUpdate => false;
 
@@ -48,5 +53,5 @@ public sealed class AudioSource : Component
         App.Audio.Start(this, effect, loop: false, oneShot: true, volumeScale);
     }
 
-    internal float EffectiveVolume => mute ? 0f : Math.Clamp(volume, 0f, 1f);
+    internal float EffectiveVolume => mute || App.Audio.IsMuted(group) ? 0f : Math.Clamp(volume, 0f, 1f);
 }

@@ -47,6 +47,16 @@ public sealed class AudioSystem
     /// <summary>Set by the host: whether a sound card plays the voices. Headless it is false and the game runs the same.</summary>
     public bool DeviceReady { get; set; }
 
+    private bool _effectsMuted, _musicMuted;
+
+    /// <summary>Silences a whole group at once; its voices keep running, so unmuting picks them up where they are.</summary>
+    public void SetMuted(AudioGroup group, bool muted)
+    {
+        if (group == AudioGroup.Music) _musicMuted = muted; else _effectsMuted = muted;
+    }
+
+    public bool IsMuted(AudioGroup group) => group == AudioGroup.Music ? _musicMuted : _effectsMuted;
+
     public bool IsPlaying(AudioSource source)
     {
         for (int i = 0; i < _voices.Count; i++)

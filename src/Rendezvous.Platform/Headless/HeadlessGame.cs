@@ -170,6 +170,13 @@ public sealed class HeadlessGame : IDisposable
         Frames();
     }
 
+    /// <summary>Types text as the keyboard does, in one frame.</summary>
+    public void Type(string text)
+    {
+        foreach (char c in text) App.Input.AddTypedChar(c);
+        Frames();
+    }
+
     public void HoldKey(Key key, int frames)
     {
         KeyDown(key);

@@ -35,7 +35,7 @@ public sealed class PlayScript
             int args = words.Length - 3;
             bool ok = action switch
             {
-                "press" or "shot" => args == 1,
+                "press" or "shot" or "show" => args == 1,
                 "moveto" => args == 2,
                 "down" or "up" => args == 1 && Enum.TryParse<Key>(words[3], out _),
                 "place" => (args == 4 || args == 5) && words.Skip(4).All(w => float.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out _)),
@@ -89,6 +89,10 @@ public sealed class PlayScript
                     foreach (char c in string.Join(' ', w[1..])) app.Input.AddTypedChar(c);
                     break;
                 case "shot": screenshot(w[1]); break;
+                case "show":
+                    if (app.Find(w[1]) is { } shown) shown.SetActive(true);
+                    else app.Log.Warning($"script line {line}: no object \"{w[1]}\"");
+                    break;
                 case "quit": app.Services.Quit(); break;
             }
         }

@@ -85,6 +85,9 @@ public sealed class InputState
     public void AddMouseWheel(float amount) => _mouseWheel += amount;
     public void AddTypedChar(char c) => _typed.Append(c);
 
+    /// <summary>Takes this frame's press of a key, so nothing after the caller sees it as pressed.</summary>
+    public void Consume(Key key) => _was[(int)key] = _down[(int)key];
+
     /// <summary>Called by the app at the end of each frame: this frame's state becomes the last frame's.</summary>
     internal void EndFrame()
     {

@@ -11,6 +11,8 @@ public class Button : Image
     /// <summary>Pressed by the pointer, and the pointer still over it: on-screen controls read this as held.</summary>
     public bool IsHeld { get; internal set; }
     public bool IsHovered { get; internal set; }
+    /// <summary>Chosen with the keyboard (arrows or Tab): Enter presses it.</summary>
+    public bool HasFocus { get; set; }
     public string Label { get; set; } = "";
     public float LabelSize { get; set; } = 22f;
     public Color LabelColor { get; set; } = Color.White;

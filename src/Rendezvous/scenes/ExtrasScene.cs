@@ -32,6 +32,7 @@ public static class ExtrasScene
             () => App.Current!.Scenes.LoadScene(SceneNames.MainMenu), UiKit.Muted, Key.Escape);
 
         scene.Create("AudioController").AddComponent<AudioController>();
+        scene.Create("MenuMusicHush").AddComponent<MenuMusicHush>();
         scene.Create("FileSelectorStyles").AddComponent(Styles());
         scene.Create("FileSelectorExample").AddComponent<FileSelectorExample>();
         scene.Create("NowPlaying").AddComponent(new ExtrasNowPlaying { label = nowPlaying });

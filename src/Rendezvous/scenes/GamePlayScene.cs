@@ -175,6 +175,8 @@ public static class GamePlayScene
             LevelTime = levels.Select(l => l.TimeLimit).ToArray(),
         });
         ui.Wire(manager, chain);
+        managerObject.AddComponent(new LevelStarsRecorder { Manager = manager });
+        FrontEndScenes.AddMusic(scene);
 
         managerObject.AddComponent(new ObjectiveHint
         {

@@ -25,7 +25,9 @@ public class AdMomentsTests
         Assert.Equal(AudienceNetwork.Name, Assert.Single(screen.Banners).Network);
 
         // The loading screen asks for the before-play interstitial, which covers the level as it comes in.
-        game.Click("Canvas/PlayButton");
+        game.Click("Canvas/MainMenuPanel/PlayButton");
+        game.Click("Canvas/PlayerSelectionPanel/SelectButton");
+        game.Click("Canvas/LevelSelectionPanel/Level1");
         game.Frames(1);
         Assert.Equal("Interstitial", screen.FullScreen?.Title);
         game.Until(() => game.SceneName == SceneNames.GamePlay, 10, "the level loads");

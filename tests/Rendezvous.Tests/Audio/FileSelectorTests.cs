@@ -215,7 +215,7 @@ public sealed class FileSelectorTests
         Assert.Equal([$"{StatusLine}Destroyed, Path : "], game.Lines(StatusLine));
         Assert.True(holder.IsDestroyed);
 
-        game.Press("Canvas/ExtrasButton");
+        game.Press("Canvas/MainMenuPanel/ExtrasButton");
         game.Frames(3);
         Assert.Equal(SceneNames.Extras, game.SceneName);
         game.Tap(Key.Space);

@@ -95,6 +95,9 @@ public sealed class LevelFlowTests
         using var game = Rendezvous.Platform.Headless.HeadlessGame.Start(RendezvousGame.Definition,
             beforeFirstScene: app => app.Store.SetInt(Preferences.UnlockLevelKey, 2));
         game.Frames(2);
+        // A first run: Play leads through the character selection to the level list.
+        game.Click("Canvas/MainMenuPanel/PlayButton");
+        game.Click("Canvas/PlayerSelectionPanel/SelectButton");
         Assert.False(game.TryPress("Canvas/LevelSelectionPanel/Level4"));
         Assert.True(game.IsActive("Canvas/LevelSelectionPanel/Level4/lock"));
         game.Click("Canvas/LevelSelectionPanel/Level3");

@@ -1,0 +1,66 @@
+using Rendezvous.Platform;
+using Rendezvous.Progress;
+
+namespace Rendezvous.Frontend;
+
+/// <summary>
+/// The settings panel: graphics quality, sound, music and the privacy policy. Every change is
+/// saved at once; sound and music take effect at once too.
+/// </summary>
+public sealed class Settings : Component
+{
+    public string PrivacyPolicyURL = "https://rendezvous-game.example/privacy";
+    public Dropdown qualityDropdown = null!;
+    public Toggle soundToggle = null!;
+    public Toggle musicToggle = null!;
+
+    protected override void Start()
+    {
+        var prefs = Preferences.Instance;
+        qualityDropdown.SetValueWithoutNotify(prefs.Quality == 0 ? 0 : prefs.Quality - 1);
+        soundToggle.SetIsOnWithoutNotify(prefs.Sound != 1);
+        musicToggle.SetIsOnWithoutNotify(prefs.Music != 1);
+    }
+
+    public void OnChangeQuality()
+    {
+        var prefs = Preferences.Instance;
+        prefs.Quality = qualityDropdown.Value + 1;
+        App.Services.QualityLevel = prefs.Quality;
+    }
+
+    public void OnChangeSound()
+    {
+        var prefs = Preferences.Instance;
+        prefs.Sound = prefs.Sound == 0 ? 1 : 0;
+        AudioSettings.Apply(App);
+    }
+
+    public void OnChangeMusic()
+    {
+        var prefs = Preferences.Instance;
+        prefs.Music = prefs.Music == 0 ? 1 : 0;
+        AudioSettings.Apply(App);
+    }
+
+    public void OnClickPrivacyPolicy() => App.Services.OpenUrl(PrivacyPolicyURL);
+
+    /// <summary>The panel's close button: the main menu stays underneath.</summary>
+    public void OnClickCloseButton()
+    {
+        MenuManager.instance?.ButtonClickSound();
+        qualityDropdown.IsOpen = false;
+        GameObject.SetActive(false);
+    }
+}
+
+/// <summary>What the sound and music settings mean to what is heard: off silences its whole group.</summary>
+public static class AudioSettings
+{
+    public static void Apply(App app)
+    {
+        var prefs = Preferences.Instance;
+        app.Audio.SetMuted(AudioGroup.Effects, prefs.Sound == 1);
+        app.Audio.SetMuted(AudioGroup.Music, prefs.Music == 1);
+    }
+}

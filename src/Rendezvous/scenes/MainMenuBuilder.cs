@@ -1,0 +1,404 @@
+using System.Numerics;
+using Rendezvous.Content;
+using Rendezvous.Frontend;
+using Rendezvous.Platform;
+using Rendezvous.Progress;
+
+namespace Rendezvous.Scenes;
+
+/// <summary>
+/// The front end's objects: a small stage with the playable characters, the menu's controller, and
+/// the "Canvas" with its panels. The canvas's children keep a fixed order, because the ad manager
+/// finds the no-video panel as its seventh child.
+/// </summary>
+public static class MainMenuBuilder
+{
+    public const int ColourCount = 5;
+    private static readonly Color Night = Color.FromHex("1d1730");
+    private static readonly Color Plum = Color.FromHex("2b2140");
+    private static readonly Color Gold = Color.FromHex("ffcc4d");
+    private static readonly Color Dim = new(0.04f, 0.03f, 0.08f, 0.72f);
+    private static readonly Color Soft = Color.FromHex("c9c2d8");
+
+    public static void Build(Scene scene, int levelCount)
+    {
+        var characters = CharacterContent.LoadDefault(scene.App.Log);
+        var store = scene.App.Store;
+        int storedColour = Math.Clamp(store.GetInt(SaveDataScript.PlayerColorKey), 1, ColourCount) - 1;
+
+        // ---- the stage: the characters stand in the light, seen from the front ----
+        var sun = scene.Create("Sun");
+        sun.LocalRotation = Quaternion.CreateFromYawPitchRoll(2.6f, 0.7f, 0);
+        sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 1.1f, Color = Color.FromHex("fff1e6") });
+        var camera = scene.Create("MenuCamera", null, new Vector3(0, 1.3f, 6.5f));
+        camera.LookAt(new Vector3(0, 0.6f, 0));
+        camera.AddComponent(new Camera { Background = Night, FieldOfView = 32f });
+        Figures.Part(scene, scene.Create("Stage"), "Floor", PrimitiveMesh.Cylinder, new Vector3(0, -0.05f, 0), new Vector3(2.4f, 0.1f, 2.4f),
+            new Material("StageFloor", Color.FromHex("4a3b6b")));
+
+        var skinsBoy = Palette.SkinTones("MenuBoy");
+        var skinsGirl = Palette.SkinTones("MenuGirl");
+        var carsParent = scene.Create("Characters");
+        Figures.Person? boy = null, girl = null;
+        var followers = new List<MeshRenderer>();
+        for (int i = 0; i < characters.Count; i++)
+        {
+            var c = characters[i];
+            var shirt = new Material("MenuShirt" + i, c.Shirt);
+            var skin = c.Female ? skinsGirl[storedColour] : skinsBoy[storedColour];
+            var person = Figures.BuildPerson(scene, carsParent, "Character" + (i + 1), c.Female, skin, shirt, Palette.Trousers);
+            person.MatchParts();
+            foreach (var hair in person.Hair.Children) hair.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("MenuHair" + i, c.Hair);
+            if (c.Cap is { } cap)
+            {
+                var capMaterial = new Material("MenuCap" + i, cap);
+                Figures.Part(scene, person.Hair, "Cap", PrimitiveMesh.Sphere, new Vector3(0, 1.7f, 0), new Vector3(0.39f, 0.2f, 0.39f), capMaterial);
+                Figures.Part(scene, person.Hair, "Peak", PrimitiveMesh.Box, new Vector3(0, 1.68f, 0.2f), new Vector3(0.3f, 0.04f, 0.18f), capMaterial);
+            }
+            person.Root.AddComponent(new Turntable());
+            person.Root.SetActive(i == 0);
+            if (i == 0) boy = person;
+            else if (i == 1) girl = person;
+            else followers.Add(person.Skin);
+        }
+        // Further characters wear the body colour the preview gives the first one of their figure.
+        for (int i = 2; i < characters.Count; i++)
+        {
+            var source = characters[i].Female ? girl!.Skin : boy!.Skin;
+            carsParent.AddComponent(new Play.MatchMaterial { Source = source, Targets = new[] { followers[i - 2] } });
+        }
+        carsParent.SetActive(false);
+
+        // ---- the menu's objects ----
+        var menuObject = scene.Create("MenuManager");
+        menuObject.AddComponent(new AudioSource { group = AudioGroup.Effects });
+        var menu = menuObject.AddComponent(new MenuManager { buttonClickSound = MenuSounds.Click });
+        var profile = scene.Create("Profile").AddComponent(new SaveDataScript());
+
+        var canvas = UiKit.Canvas(scene);
+        var main = BuildMainPanel(scene, canvas, menu, levelCount);
+        var select = BuildPlayerSelection(scene, canvas, menu, profile, characters, carsParent, boy!, girl!, storedColour, skinsBoy, skinsGirl);
+        var levels = BuildLevelSelection(scene, canvas, menu, levelCount);
+        var settings = BuildSettings(scene, canvas, menu, profile);
+        var exit = BuildExitPanel(scene, canvas, menu);
+        var noCoins = BuildNotEnoughCoins(scene, canvas, select.Selection);
+        var noVideo = BuildNoVideoPanel(scene, canvas, menu);
+
+        menu.MainMenuPanel = main;
+        menu.PlayerSelectionPanel = select.Panel;
+        menu.LevelSelectionPanel = levels;
+        menu.SettingPanel = settings.GameObject;
+        menu.ExitPanel = exit;
+        main.SetActive(false);
+
+        menuObject.AddComponent(new MenuNavigator
+        {
+            Layers =
+            {
+                new(noVideo, () => { menu.ButtonClickSound(); noVideo.SetActive(false); }, "Window/CloseButton"),
+                new(noCoins, select.Selection.OnClickCloseNotEnoughCoins, "Window/OkButton"),
+                new(exit, menu.OnClickCancelQuitButton, "Window/CancelButton"),
+                new(settings.GameObject, settings.OnClickCloseButton, "Window/QualityDropdown"),
+                new(select.Panel, menu.OnClickBackToMainMenuButton, "SelectButton"),
+                new(levels, menu.OnClickBackToPlayerSelectionButton, "Level1"),
+                new(main, menu.OnClickExitButton, "PlayButton"),
+            },
+        });
+    }
+
+    // ---- main panel ----
+
+    private static GameObject BuildMainPanel(Scene scene, GameObject canvas, MenuManager menu, int levelCount)
+    {
+        var panel = UiKit.Screen(scene, canvas, "MainMenuPanel", Plum, active: true);
+        UiKit.Label(scene, panel, "Title", "Rendezvous", 0.5f, 0f, 0, 70, 900, 100, size: 84, bold: true, color: Color.FromHex("ffb3c8"));
+        UiKit.Label(scene, panel, "Tagline", "Twenty days, one date each. Don't be late.", 0.5f, 0f, 0, 150, 900, 40, size: 26, color: Soft);
+        var greeting = UiKit.Label(scene, panel, "Greeting", "", 0.5f, 0f, 0, 200, 900, 34, size: 22, color: Gold);
+        var summary = UiKit.Label(scene, panel, "Summary", "", 1f, 0f, -30, 30, 360, 40, size: 24, align: TextAlign.Right, color: Gold);
+        panel.AddComponent(new Greeting { Target = greeting, Summary = summary, LevelCount = levelCount });
+
+        float y = 270;
+        UiKit.Button(scene, panel, "PlayButton", "Play", 0.5f, 0f, 0, y, 340, 72, menu.OnClickPlayButton, UiKit.Accent, labelSize: 32);
+        UiKit.Button(scene, panel, "SettingButton", "Settings", 0.5f, 0f, 0, y += 90, 340, 60, menu.OnClickSettingButton, UiKit.AccentDark, labelSize: 26);
+        var extras = UiKit.Button(scene, panel, "ExtrasButton", "Extras", 0.5f, 0f, 0, y += 76, 340, 60, menu.OnClickExtrasButton, UiKit.AccentDark, labelSize: 26);
+        bool hasExtras = scene.App.Scenes.IsRegistered(MenuManager.ExtrasScene);
+        extras.GameObject.SetActive(hasExtras);
+        if (hasExtras) y += 76;
+        UiKit.Button(scene, panel, "ExitButton", "Quit", 0.5f, 0f, 0, y, 340, 60, menu.OnClickExitButton, UiKit.Muted, labelSize: 26);
+
+        UiKit.Button(scene, panel, "RateButton", "★ Rate us", 0f, 1f, 30, -30, 200, 54, menu.OnClickRateNowButton, UiKit.Muted, labelSize: 22);
+        UiKit.Button(scene, panel, "MoreGamesButton", "More games", 1f, 1f, -30, -30, 200, 54, menu.OnClickMoreGamesButton, UiKit.Muted, labelSize: 22);
+        var notice = UiKit.Label(scene, panel, "StoreNotice", "", 0.5f, 1f, 0, -100, 800, 34, size: 20, color: Color.FromHex("ffb070"));
+        notice.GameObject.SetActive(false);
+        UiKit.Label(scene, panel, "KeysHint", "Arrows or Tab to move · Enter to choose · Esc to go back", 0.5f, 1f, 0, -40, 700, 30, size: 18, color: Soft);
+        return panel;
+    }
+
+    // ---- character selection ----
+
+    private sealed record SelectionParts(GameObject Panel, PlayerSelection Selection);
+
+    private static SelectionParts BuildPlayerSelection(Scene scene, GameObject canvas, MenuManager menu, SaveDataScript profile,
+        IReadOnlyList<CharacterData> characters, GameObject carsParent, Figures.Person boy, Figures.Person girl, int storedColour,
+        Material[] skinsBoy, Material[] skinsGirl)
+    {
+        // The middle stays clear: the characters on the stage show through it.
+        var panel = UiKit.Group(scene, canvas, "PlayerSelectionPanel", active: false);
+        Bar(scene, panel, "TopBar", top: true, 84);
+        UiKit.Label(scene, panel, "Title", "Choose your character", 0.5f, 0f, 0, 12, 700, 60, size: 38, bold: true);
+        UiKit.Button(scene, panel, "BackButton", "◀ Back", 0f, 0f, 20, 16, 150, 52, menu.OnClickBackToMainMenuButton, UiKit.Muted, labelSize: 22);
+        UiKit.Label(scene, panel, "CoinsIcon", "●", 1f, 0f, -150, 17, 40, 50, size: 32, color: Gold);
+        var coins = UiKit.Label(scene, panel, "Coins", "0", 1f, 0f, -24, 17, 110, 50, size: 30, align: TextAlign.Left, color: Gold, bold: true);
+
+        var selection = panel.AddComponent(new PlayerSelection
+        {
+            carsParent = carsParent,
+            CarPrice = characters.Select(c => c.Price).ToArray(),
+            CarNames = characters.Select(c => c.Name).ToArray(),
+            Coins = coins,
+        });
+        var change = panel.AddComponent(new PlayerSelectionColorChangeScript
+        {
+            BoyBodyColor = skinsBoy,
+            GirlBodyColor = skinsGirl,
+            Boyrend = boy.Skin,
+            Girlrend = girl.Skin,
+            GirlLegRend = girl.Root.FindChild("LegL")!.GetComponent<MeshRenderer>()!,
+        });
+
+        UiKit.Button(scene, panel, "PrevButton", "◀", 0.5f, 0.5f, -250, -40, 84, 84, () => selection.OnClickChangeCar(-1), UiKit.AccentDark, labelSize: 36);
+        UiKit.Button(scene, panel, "NextButton", "▶", 0.5f, 0.5f, 250, -40, 84, 84, () => selection.OnClickChangeCar(1), UiKit.AccentDark, labelSize: 36);
+        selection.PriceText = UiKit.Label(scene, panel, "CharacterCaption", "", 0.5f, 1f, 0, -196, 600, 44, size: 30, bold: true);
+
+        Bar(scene, panel, "BottomBar", top: false, 172);
+
+        // Colours: each swatch carries a dimming veil; the chosen colour's veil is lifted.
+        UiKit.Label(scene, panel, "ColourLabel", "Colour", 0.5f, 1f, -470, -130, 120, 40, size: 24, align: TextAlign.Left);
+        var veils = new GameObject[ColourCount];
+        var tones = Palette.SkinTones("Swatch");
+        for (int i = 0; i < ColourCount; i++)
+        {
+            int index = i;
+            var swatch = UiKit.Button(scene, panel, "Colour" + (i + 1), "", 0.5f, 1f, -355 + i * 62, -130, 52, 52, () =>
+            {
+                menu.ButtonClickSound();
+                profile.PlayerColorSelectFunction(index);
+                change.BodyColorChangeFunction(index);
+            }, tones[i].Color);
+            swatch.CornerRadius = 26;
+            swatch.Outline = Color.White;
+            var veil = scene.Create("Veil", swatch.GameObject);
+            veil.AddComponent(new Image { Color = new Color(0.05f, 0.04f, 0.1f, 0.5f), CornerRadius = 26 }).Fill();
+            veil.SetActive(i != storedColour);
+            veils[i] = veil;
+        }
+        profile.ColorSelectButton = veils;
+
+        UiKit.Label(scene, panel, "NameLabel", "Name", 0.5f, 1f, 110, -130, 100, 40, size: 24, align: TextAlign.Left);
+        var keyboard = panel.AddComponent(new KeyBoardScript());
+        var field = UiKit.Button(scene, panel, "NameField", "", 0.5f, 1f, 345, -130, 330, 54, () =>
+        {
+            menu.ButtonClickSound();
+            keyboard.OpenKeyBoard();
+        }, new Color(1, 1, 1, 0.12f));
+        field.Outline = new Color(1, 1, 1, 0.6f);
+        string stored = scene.App.Store.GetString(SaveDataScript.PlayerNameKey);
+        keyboard.TextDisplayT = UiKit.Label(scene, field.GameObject, "NameText", stored, 0.5f, 0.5f, 0, 0, 316, 50, size: 24);
+        keyboard.TextDisplayT.Wrap = false;
+
+        var buy = UiKit.Button(scene, panel, "BuyButton", "Buy", 0.5f, 1f, 0, -50, 260, 60, selection.OnClickBuyCar, Gold, labelSize: 26);
+        buy.LabelColor = Color.FromHex("2b2140");
+        selection.buy = buy.GameObject;
+        var select = UiKit.Button(scene, panel, "SelectButton", "Select ▶", 0.5f, 1f, 470, -50, 260, 60, () =>
+        {
+            profile.PlayerStartDataSaveFunction();
+            menu.OnClickSelectButton();
+        }, UiKit.Accent, labelSize: 26);
+        selection.play = select.GameObject;
+        UiKit.Button(scene, panel, "CancelButton", "Cancel", 0.5f, 1f, -470, -50, 200, 60, menu.OnClickBackToMainMenuButton, UiKit.Muted, labelSize: 24);
+        return new SelectionParts(panel, selection);
+    }
+
+    /// <summary>A strip across the top or the bottom of the screen, however wide the window is.</summary>
+    private static void Bar(Scene scene, GameObject parent, string name, bool top, float height)
+    {
+        var go = scene.Create(name, parent);
+        var image = go.AddComponent(new Image { Color = UiKit.PanelColor, BlocksPointer = true });
+        image.AnchorMin = new Vector2(0, top ? 0 : 1);
+        image.AnchorMax = new Vector2(1, top ? 0 : 1);
+        image.OffsetMin = new Vector2(0, top ? 0 : -height);
+        image.OffsetMax = new Vector2(0, top ? height : 0);
+    }
+
+    // ---- level selection ----
+
+    private static GameObject BuildLevelSelection(Scene scene, GameObject canvas, MenuManager menu, int levelCount)
+    {
+        var panel = UiKit.Screen(scene, canvas, "LevelSelectionPanel", Plum);
+        UiKit.Label(scene, panel, "Title", "Choose a day", 0.5f, 0f, 0, 20, 700, 60, size: 42, bold: true);
+        UiKit.Button(scene, panel, "BackButton", "◀ Back", 0f, 0f, 24, 24, 150, 52, menu.OnClickBackToPlayerSelectionButton, UiKit.Muted, labelSize: 22);
+        UiKit.Button(scene, panel, "CharactersButton", "Characters", 0f, 0f, 190, 24, 180, 52, menu.OnClickCharactersButton, UiKit.AccentDark, labelSize: 22);
+        var selection = panel.AddComponent(new LevelSelection());
+        UiKit.Label(scene, panel, "CoinsIcon", "●", 1f, 0f, -380, 25, 40, 50, size: 32, color: Gold);
+        var coins = UiKit.Label(scene, panel, "Coins", "0", 1f, 0f, -250, 25, 110, 50, size: 30, align: TextAlign.Left, color: Gold, bold: true);
+        panel.AddComponent(new CoinsLabel { Target = coins });
+        var getCoins = UiKit.Button(scene, panel, "GetCoinsButton", "▶ +100 coins", 1f, 0f, -24, 24, 210, 52, selection.OnClickGetCoins, Gold, labelSize: 22);
+        getCoins.LabelColor = Color.FromHex("2b2140");
+
+        const int columns = 5;
+        const float w = 176, h = 108, gapX = 22, gapY = 20;
+        var buttons = new Button[levelCount];
+        for (int i = 0; i < levelCount; i++)
+        {
+            int level = i + 1;
+            int col = i % columns, row = i / columns;
+            float x = (col - (columns - 1) / 2f) * (w + gapX);
+            float y = 124 + row * (h + gapY);
+            var b = UiKit.Button(scene, panel, LevelStars.ButtonName(level), "", 0.5f, 0f, x, y, w, h, () => selection.OnSelectLevel(level), UiKit.AccentDark);
+            UiKit.Label(scene, b.GameObject, "Number", $"Day {level}", 0.5f, 0f, 0, 14, w, 40, size: 28, bold: true);
+            var empty = scene.Create("StarsBack", b.GameObject);
+            empty.AddComponent<Widget>().Fill();
+            for (int s = 0; s < 3; s++)
+                UiKit.Label(scene, empty, "Empty" + (s + 1), "☆", 0.5f, 1f, (s - 1) * 32f, -12, 32, 34, size: 28, color: new Color(1, 1, 1, 0.35f));
+            var stars = scene.Create("Stars", b.GameObject);
+            stars.AddComponent<Widget>().Fill();
+            for (int s = 0; s < 3; s++)
+                UiKit.Label(scene, stars, "Star" + (s + 1), "★", 0.5f, 1f, (s - 1) * 32f, -12, 32, 34, size: 28, color: Gold);
+            stars.AddComponent(new LevelsStarHandler());
+            var lockMark = scene.Create(LevelSelection.LockName, b.GameObject);
+            lockMark.AddComponent(new Image { Color = new Color(0.1f, 0.08f, 0.16f, 0.9f), CornerRadius = 16 }).Fill();
+            UiKit.Label(scene, lockMark, "Padlock", "🔒", 0.5f, 0.5f, 0, 0, 60, 60, size: 40);
+            buttons[i] = b;
+        }
+        selection.Levels = buttons;
+        UiKit.Label(scene, panel, "StarsHint", "Win with half the clock left for ★★★, a quarter for ★★.", 0.5f, 1f, 0, -40, 900, 36, size: 22, color: Soft);
+        return panel;
+    }
+
+    // ---- settings ----
+
+    private static Settings BuildSettings(Scene scene, GameObject canvas, MenuManager menu, SaveDataScript profile)
+    {
+        var panel = UiKit.Screen(scene, canvas, "SettingPanel", Dim);
+        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 600, Color.FromHex("2e2748"), 20).GameObject;
+        UiKit.Label(scene, box, "Title", "Settings", 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
+        var settings = panel.AddComponent(new Settings());
+        UiKit.Button(scene, box, "CloseButton", "✗", 1f, 0f, -20, 20, 52, 52, settings.OnClickCloseButton, UiKit.Muted, labelSize: 26);
+
+        UiKit.Label(scene, box, "QualityLabel", "Graphics", 0f, 0f, 60, 130, 200, 54, size: 26, align: TextAlign.Left);
+        var dropGo = scene.Create("QualityDropdown", box);
+        var dropdown = dropGo.AddComponent(new Dropdown { Color = UiKit.AccentDark, CornerRadius = 12, LabelSize = 24 });
+        // Entry i stands for quality level i + 1: the levels from the second one up, by name.
+        var names = scene.App.Services.QualityNames;
+        for (int i = 1; i < names.Count; i++) dropdown.Options.Add(names[i]);
+        dropdown.At(1f, 0f, -60, 130, 260, 54);
+        dropdown.ValueChanged += _ => { menu.ButtonClickSound(); settings.OnChangeQuality(); };
+        settings.qualityDropdown = dropdown;
+
+        settings.soundToggle = ToggleRow(scene, box, "SoundToggle", "Sound effects", 224, settings.OnChangeSound, menu);
+        settings.musicToggle = ToggleRow(scene, box, "MusicToggle", "Music", 300, settings.OnChangeMusic, menu);
+
+        var erase = panel.AddComponent(new EraseProgress { Profile = profile });
+        erase.Button = UiKit.Button(scene, box, "EraseButton", EraseProgress.Idle, 0.5f, 0f, 0, 385, 480, 50, erase.OnClickErase, Color.FromHex("8a3a4a"), labelSize: 20);
+
+        UiKit.Button(scene, box, "PrivacyButton", "Privacy policy", 0.5f, 0f, -130, 480, 240, 56, () =>
+        {
+            menu.ButtonClickSound();
+            settings.OnClickPrivacyPolicy();
+        }, UiKit.Muted, labelSize: 22);
+        UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 0f, 140, 480, 200, 56, settings.OnClickCloseButton, UiKit.Accent, labelSize: 24);
+        return settings;
+    }
+
+    private static Toggle ToggleRow(Scene scene, GameObject box, string name, string label, float y, Action changed, MenuManager menu)
+    {
+        var go = scene.Create(name, box);
+        var toggle = go.AddComponent(new Toggle { Label = label, LabelSize = 26, Color = new Color(1, 1, 1, 0.08f), CornerRadius = 12 });
+        toggle.At(0.5f, 0f, 0, y, 480, 60);
+        toggle.ValueChanged += _ =>
+        {
+            // The click comes after the change, so switching sound on is heard and switching it off is not.
+            changed();
+            menu.ButtonClickSound();
+        };
+        return toggle;
+    }
+
+    // ---- pop-ups ----
+
+    private static GameObject BuildExitPanel(Scene scene, GameObject canvas, MenuManager menu)
+    {
+        var panel = UiKit.Screen(scene, canvas, "ExitPanel", Night);
+        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 560, 280, Color.FromHex("2e2748"), 20).GameObject;
+        UiKit.Label(scene, box, "Question", "Leave Rendezvous for today?", 0.5f, 0f, 0, 50, 500, 60, size: 32, bold: true);
+        UiKit.Label(scene, box, "Reassure", "Your progress is saved.", 0.5f, 0f, 0, 108, 500, 36, size: 22, color: Soft);
+        UiKit.Button(scene, box, "CancelButton", "Stay", 0.5f, 1f, -120, -40, 200, 60, menu.OnClickCancelQuitButton, UiKit.AccentDark, labelSize: 26);
+        UiKit.Button(scene, box, "QuitButton", "Quit", 0.5f, 1f, 120, -40, 200, 60, menu.OnClickQuitButton, UiKit.Accent, labelSize: 26);
+        return panel;
+    }
+
+    private static GameObject BuildNotEnoughCoins(Scene scene, GameObject canvas, PlayerSelection selection)
+    {
+        var panel = UiKit.Screen(scene, canvas, "NotEnoughCoins", Dim);
+        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 560, 260, Color.FromHex("2e2748"), 20).GameObject;
+        UiKit.Label(scene, box, "Title", "Not enough coins", 0.5f, 0f, 0, 60, 500, 50, size: 32, bold: true, color: Gold);
+        UiKit.Label(scene, box, "Text", "Watch a video on the day screen to earn 100 coins.", 0.5f, 0f, 0, 120, 480, 60, size: 22);
+        UiKit.Button(scene, box, "OkButton", "OK", 0.5f, 1f, 0, -30, 200, 56, selection.OnClickCloseNotEnoughCoins, UiKit.Accent, labelSize: 24);
+        selection.notenoughcoins = panel;
+        return panel;
+    }
+
+    private static GameObject BuildNoVideoPanel(Scene scene, GameObject canvas, MenuManager menu)
+    {
+        var panel = UiKit.Screen(scene, canvas, "NoVideoPanel", Dim);
+        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 560, 260, Color.FromHex("2e2748"), 20).GameObject;
+        UiKit.Label(scene, box, "Text", "No video is ready right now. Please try again in a little while.", 0.5f, 0f, 0, 90, 480, 100, size: 26);
+        UiKit.Button(scene, box, "CloseButton", "OK", 0.5f, 1f, 0, -30, 200, 56, () =>
+        {
+            menu.ButtonClickSound();
+            panel.SetActive(false);
+        }, UiKit.Accent, labelSize: 24);
+        return panel;
+    }
+
+    /// <summary>Turns a character slowly on the stage, so the whole outfit can be seen.</summary>
+    private sealed class Turntable : Component
+    {
+        protected override void Update() =>
+            GameObject.LocalRotation = GameObject.YawRotation(MathF.Sin((float)Time.PreciseTime * 0.6f) * 25f);
+    }
+}
+
+/// <summary>Greets a returning player by the name they gave, each time the main panel comes back.</summary>
+public sealed class Greeting : Component
+{
+    public Text Target = null!;
+    /// <summary>Stars won of all there are, and the coins.</summary>
+    public Text? Summary;
+    public int LevelCount = 20;
+
+    protected override void OnEnable()
+    {
+        string name = Store.GetString(SaveDataScript.PlayerNameKey);
+        Target.Content = name.Length > 0 ? $"Welcome back, {name}!" : "";
+        if (Summary is null) return;
+        int stars = 0;
+        for (int level = 1; level <= LevelCount; level++) stars += Math.Clamp(Store.GetInt(LevelStars.Key(level)), 0, 3);
+        Summary.Content = $"★ {stars} / {LevelCount * 3}    ● {Preferences.Instance.Score}";
+    }
+}
+
+/// <summary>Shows the player's coins, rebuilt only when they change.</summary>
+public sealed class CoinsLabel : Component
+{
+    public Text Target = null!;
+    private int _shown = int.MinValue;
+
+    protected override void Update()
+    {
+        int score = Preferences.Instance.Score;
+        if (score == _shown) return;
+        _shown = score;
+        Target.Content = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
