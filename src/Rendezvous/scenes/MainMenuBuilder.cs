@@ -84,6 +84,8 @@ public static class MainMenuBuilder
         var noCoins = BuildNotEnoughCoins(scene, canvas, select.Selection);
         var noVideo = BuildNoVideoPanel(scene, canvas, menu);
 
+        foreach (var panel in new[] { main, select.Panel, levels }) MakeRoomForBanner(panel);
+
         menu.MainMenuPanel = main;
         menu.PlayerSelectionPanel = select.Panel;
         menu.LevelSelectionPanel = levels;
@@ -104,6 +106,21 @@ public static class MainMenuBuilder
                 new(main, menu.OnClickExitButton, "PlayButton"),
             },
         });
+    }
+
+    /// <summary>
+    /// The menu shows a banner across the top of the screen, and the banner takes presses there, so
+    /// whatever a panel pins to its top edge moves down below the strip; the panel's backdrop stays.
+    /// </summary>
+    private static void MakeRoomForBanner(GameObject panel)
+    {
+        var drop = new Vector2(0, AdScreen.BannerHeight);
+        foreach (var child in panel.Children)
+        {
+            if (child.GetComponent<Widget>() is not { } w || w.AnchorMin.Y != 0 || w.AnchorMax.Y != 0) continue;
+            w.OffsetMin += drop;
+            w.OffsetMax += drop;
+        }
     }
 
     // ---- main panel ----
@@ -246,7 +263,7 @@ public static class MainMenuBuilder
         getCoins.LabelColor = Color.FromHex("2b2140");
 
         const int columns = 5;
-        const float w = 176, h = 108, gapX = 22, gapY = 20;
+        const float w = 176, h = 98, gapX = 22, gapY = 16;
         var buttons = new Button[levelCount];
         for (int i = 0; i < levelCount; i++)
         {
