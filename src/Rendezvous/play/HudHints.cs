@@ -1,4 +1,5 @@
 using Rendezvous.Platform;
+using Rendezvous.Story;
 
 namespace Rendezvous.Play;
 
@@ -22,7 +23,7 @@ public sealed class ObjectiveHint : Component
         if (stage == 2 && !BusStopLevel && Chain.GameObject.ActiveSelf && Chain.GameObject.Parent is null) stage = GetIn;
         if (stage == _shown) return;
         _shown = stage;
-        Target.Content = stage switch
+        Type(stage switch
         {
             0 => "Change your clothes at the dressing booth",
             1 => BusStopLevel ? "Walk to the bus stop" : "Walk to your car",
@@ -30,7 +31,22 @@ public sealed class ObjectiveHint : Component
             2 => BusStopLevel ? "Walk on to the car park" : "Drive to the car park",
             3 => "Find your date at the glowing marker",
             _ => "",
-        };
+        });
+    }
+
+    private GameObject? _typing;
+
+    /// <summary>Types the new goal afresh: typing runs once per start of its component, so each goal gets a new one.</summary>
+    private void Type(string goal)
+    {
+        if (_typing is not null)
+        {
+            // Switched off first, so the old typing stops this frame rather than when it is destroyed.
+            _typing.SetActive(false);
+            Destroy(_typing);
+        }
+        _typing = GameObject.Scene.Create("ObjectiveTyping", Target.GameObject);
+        _typing.AddComponent(new TypingScript { TypingString = goal, MyText = Target });
     }
 }
 

@@ -66,6 +66,14 @@ internal sealed class LevelPlay : IDisposable
         Game.Frames(2);
     }
 
+    /// <summary>Reads the open chat to its question with Space, a frame apart, as a player does.</summary>
+    public void ReadChat()
+    {
+        string next = $"Canvas/ChatPanel{Level}/NextButton";
+        for (int i = 0; i < 20 && Game.IsActive(next); i++) Game.Tap(Key.Space);
+        if (Game.IsActive(next)) throw new InvalidOperationException($"the chat of level {Level} never reached its question");
+    }
+
     public void Into(string triggerName) => PlacePlayer(Trigger(triggerName).Position with { Y = 0 });
 
     /// <summary>Far from every goal, in the open.</summary>
