@@ -9,7 +9,7 @@ namespace Rendezvous.Tests.Play;
 /// <summary>The real "GamePlay" scene of a level, with helpers that move the player as a test needs.</summary>
 internal sealed class LevelPlay : IDisposable
 {
-    public LevelPlay(int level, int seed = 5, int playerSelect = 1, int playerColor = 1)
+    public LevelPlay(int level, int seed = 5, int playerSelect = 1, int playerColor = 1, string? playerName = null)
     {
         Level = level;
         Game = HeadlessGame.Start(RendezvousGame.Definition, scene: SceneNames.GamePlay, seed: seed, beforeFirstScene: app =>
@@ -17,6 +17,7 @@ internal sealed class LevelPlay : IDisposable
             app.Store.SetInt(Preferences.LevelKey, level);
             app.Store.SetInt(GameControllerScript.PlayerSelectKey, playerSelect);
             app.Store.SetInt(GameControllerScript.PlayerColorKey, playerColor);
+            if (playerName is not null) app.Store.SetString("PlayerName", playerName);
         });
         Game.Frames(2);
         Player = Game.Find("Player");
