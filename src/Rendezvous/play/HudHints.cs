@@ -13,6 +13,8 @@ public sealed class ObjectiveHint : Component
 
     // Stage 2 in a car level reads differently before the player is in the car; it counts as its own stage here.
     private const int GetIn = 20;
+    // At the marker with the chat open, the goal is the conversation itself.
+    private const int Chatting = 30;
 
     protected override void Update()
     {
@@ -21,6 +23,7 @@ public sealed class ObjectiveHint : Component
         for (int i = markers.Length - 1; i >= 0; i--)
             if (markers[i].ActiveSelf) { stage = i; break; }
         if (stage == 2 && !BusStopLevel && Chain.GameObject.ActiveSelf && Chain.GameObject.Parent is null) stage = GetIn;
+        if (stage == 3 && ChatOpen()) stage = Chatting;
         if (stage == _shown) return;
         _shown = stage;
         Type(stage switch
@@ -30,8 +33,16 @@ public sealed class ObjectiveHint : Component
             GetIn => "Walk up to the car's door to get in",
             2 => BusStopLevel ? "Walk on to the car park" : "Drive to the car park",
             3 => "Find your date at the glowing marker",
+            Chatting => "Talk with your date",
             _ => "",
         });
+    }
+
+    private bool ChatOpen()
+    {
+        foreach (var panel in Chain.ChatPanel)
+            if (panel.ActiveSelf) return true;
+        return false;
     }
 
     private GameObject? _typing;

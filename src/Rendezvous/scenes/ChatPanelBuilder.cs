@@ -26,7 +26,7 @@ public static class ChatPanelBuilder
     private const float TextSize = 20, LabelSize = 16, LabelHeight = 21;
     private const float PadX = 14, PadY = 10;
 
-    private static readonly Color PanelColor = new(0.06f, 0.07f, 0.11f, 0.93f);
+    private static readonly Color PanelColor = new(0.06f, 0.07f, 0.11f, 1f);
     private static readonly Color TitleColor = Color.FromHex("ffd6e2");
     private static readonly Color PartnerBubble = Color.FromHex("7a2e55");
     private static readonly Color PlayerBubble = Color.FromHex("2c5aa8");

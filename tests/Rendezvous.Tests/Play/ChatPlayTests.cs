@@ -43,6 +43,8 @@ public sealed class ChatPlayTests
         Assert.All(chat.PlayerNameText, l => Assert.Equal("Robin", l.Content));
         Assert.All(chat.PartnerNameText, l => Assert.Equal(partner, l.Content));
         Assert.Equal(content.Messages[0].Text, chat.ChatMessages[0].Find("Bubble/Text")!.GetComponent<Text>()!.Content);
+        game.Seconds(1.5);
+        Assert.Equal("Talk with your date", game.Text(ObjectivePath));
 
         // Space, Enter and the mouse in turn, a message each.
         for (int read = 0; game.IsActive(panel + "/NextButton"); read++)
