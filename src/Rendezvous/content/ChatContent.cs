@@ -12,10 +12,7 @@ public sealed record ChatAnswer(int Ending, string Text);
 /// One level's conversation at the meeting point: a heading, the lines in the order they are read,
 /// the partner's closing question, and the answers in their order on screen.
 /// </summary>
-public sealed record LevelChat(int Level, string Title, IReadOnlyList<ChatLine> Messages, string Question, IReadOnlyList<ChatAnswer> Answers)
-{
-    public ChatAnswer AnswerFor(int ending) => Answers.First(a => a.Ending == ending);
-}
+public sealed record LevelChat(int Level, string Title, IReadOnlyList<ChatLine> Messages, string Question, IReadOnlyList<ChatAnswer> Answers);
 
 /// <summary>Reads content/chats.json and checks every field; a problem names the file and the field.</summary>
 public static class ChatContent
