@@ -127,6 +127,7 @@ public static class ChatPanelBuilder
 
         // The buttons go in their order on screen; each is named for the ending it leads to.
         var answerButtons = new GameObject[chat.Answers.Count];
+        var buttons = new List<Button> { next };
         for (int place = 0; place < chat.Answers.Count; place++)
         {
             var answer = chat.Answers[place];
@@ -141,6 +142,7 @@ public static class ChatPanelBuilder
             button.CornerRadius = 14;
             button.GameObject.SetActive(false);
             answerButtons[place] = button.GameObject;
+            buttons.Add(button);
         }
         question.AddComponent(new AnswerButtons { Buttons = answerButtons });
 
@@ -164,6 +166,7 @@ public static class ChatPanelBuilder
             MoreBelow = moreBelow,
         });
         panel.AddComponent(new ChatKeys { Chat = chatScript, NextButton = next });
+        panel.AddComponent(new ChatEndsWithLevel { Buttons = buttons.ToArray() });
         return panel;
     }
 

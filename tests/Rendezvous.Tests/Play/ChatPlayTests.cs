@@ -1,5 +1,6 @@
 using Rendezvous.Content;
 using Rendezvous.Platform;
+using Rendezvous.Play;
 using Rendezvous.Story;
 
 namespace Rendezvous.Tests.Play;
@@ -81,6 +82,43 @@ public sealed class ChatPlayTests
         Assert.Equal(2, FadePanelScript.LevelCompleteValueCheck);
         game.Seconds(4);
         Assert.True(game.IsActive("Canvas/GameOverPanel"));
+    }
+
+    [Fact]
+    public void When_the_clock_runs_out_during_the_chat_a_late_answer_wins_nothing()
+    {
+        using var play = AtTheMeeting(1);
+        var game = play.Game;
+        play.ReadChat();
+        // Setting up the moment: only a second left on the clock.
+        game.Get<GameManager>("GameManager").LevelTime[0] = 1f;
+        game.Seconds(1.2);
+        Assert.True(game.IsActive("Canvas/GameOverPanel"));
+        Assert.False(game.IsActive("Canvas/ChatPanel1"));
+
+        var good = ChatContent.Load(ChatContent.DefaultPath)[0].Answers.ToList().FindIndex(a => a.Ending == 1);
+        game.Tap(Key.Digit1 + good);
+        game.Seconds(12);
+        Assert.Equal(0, FadePanelScript.LevelCompleteValueCheck);
+        Assert.False(game.IsActive("Canvas/LevelCompletePanel"));
+    }
+
+    [Fact]
+    public void While_paused_the_chat_takes_no_keys()
+    {
+        using var play = AtTheMeeting(2);
+        var game = play.Game;
+        var chat = game.Get<ChatScript>("Canvas/ChatPanel2");
+        game.Tap(Key.Escape);
+        Assert.True(game.IsActive("Canvas/PausePanel"));
+        game.Tap(Key.Space);
+        game.Tap(Key.Enter);
+        Assert.Equal(0, chat.MessageValue);
+
+        game.Tap(Key.Escape);
+        Assert.False(game.IsActive("Canvas/PausePanel"));
+        game.Tap(Key.Space);
+        Assert.Equal(1, chat.MessageValue);
     }
 
     [Fact]
