@@ -10,6 +10,26 @@ public sealed class ChatBubble
     public float Width;
     public float Height;
     public Widget[] Parts = Array.Empty<Widget>();
+    private Color[]? _colors;
+
+    /// <summary>Fades the bubble's parts towards their own colours; 1 shows them as built.</summary>
+    public void SetOpacity(float amount)
+    {
+        _colors ??= Array.ConvertAll(Parts, ColorOf);
+        for (int i = 0; i < Parts.Length; i++)
+        {
+            var faded = _colors[i].WithAlpha(_colors[i].A * amount);
+            if (Parts[i] is Image image) image.Color = faded;
+            else if (Parts[i] is Text text) text.Color = faded;
+        }
+    }
+
+    private static Color ColorOf(Widget part) => part switch
+    {
+        Image image => image.Color,
+        Text text => text.Color,
+        _ => Color.White,
+    };
 }
 
 /// <summary>
@@ -30,6 +50,12 @@ public sealed class ChatLayout : Component
     public GameObject? MoreAbove;
     public GameObject? MoreBelow;
 
+    /// <summary>Seconds a new bubble takes to fade in, so each line arrives rather than blinks on.</summary>
+    public float FadeIn = 0.18f;
+
+    // The last press brings the last line and the question together, so two can arrive at once.
+    private readonly ChatBubble?[] _arriving = new ChatBubble?[2];
+    private float _arrivingFor;
     private int _lastKey = -1;
     private int _lastShown = -1;
     private int _scrollBack;
@@ -51,12 +77,36 @@ public sealed class ChatLayout : Component
         bool asking = Question.Holder.ActiveSelf;
         int count = shown + (asking ? 1 : 0);
         // Anything new brings the view back to the newest line.
-        if (count != _lastShown) { _scrollBack = 0; _lastShown = count; }
+        if (count != _lastShown)
+        {
+            if (count > _lastShown && _lastShown >= 0)
+                Arrive(shown > 0 ? Messages[shown - 1] : null, asking ? Question : null);
+            _scrollBack = 0;
+            _lastShown = count;
+        }
+        if (_arriving[0] is not null || _arriving[1] is not null) FadeArriving();
         _scrollBack = Math.Clamp(_scrollBack, 0, Math.Max(0, count - 1));
         int key = (count * 2 + (asking ? 1 : 0)) * 1024 + _scrollBack;
         if (key == _lastKey) return;
         _lastKey = key;
         Arrange(asking ? AskingBottom : ReadingBottom);
+    }
+
+    private void Arrive(ChatBubble? line, ChatBubble? question)
+    {
+        foreach (var earlier in _arriving) earlier?.SetOpacity(1f);
+        _arriving[0] = line;
+        _arriving[1] = question;
+        _arrivingFor = 0f;
+        foreach (var bubble in _arriving) bubble?.SetOpacity(0f);
+    }
+
+    private void FadeArriving()
+    {
+        _arrivingFor += Time.DeltaTime;
+        float amount = FadeIn <= 0 ? 1f : Math.Clamp(_arrivingFor / FadeIn, 0f, 1f);
+        foreach (var bubble in _arriving) bubble?.SetOpacity(amount);
+        if (amount >= 1f) _arriving[0] = _arriving[1] = null;
     }
 
     private void Arrange(float bottom)

@@ -163,6 +163,19 @@ public sealed class ChatScriptTests
     }
 
     [Fact]
+    public void A_new_line_fades_in_and_then_shows_in_its_own_colours()
+    {
+        using var stage = new ChatStage(2);
+        var bubble = stage.Game.Get<Image>(ChatStage.Panel + "/Messages/Message1/Bubble");
+        var colour = bubble.Color;
+        stage.Next();
+        stage.Game.Frames(1);
+        Assert.InRange(bubble.Color.A, 0.01f, 0.5f);
+        stage.Game.Seconds(0.3);
+        Assert.Equal(colour, bubble.Color);
+    }
+
+    [Fact]
     public void Two_answers_in_a_row_leave_the_later_choice()
     {
         using var stage = new ChatStage(1);
