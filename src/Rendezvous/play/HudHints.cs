@@ -1,4 +1,5 @@
 using Rendezvous.Platform;
+using Rendezvous.Story;
 
 namespace Rendezvous.Play;
 
@@ -12,6 +13,8 @@ public sealed class ObjectiveHint : Component
 
     // Stage 2 in a car level reads differently before the player is in the car; it counts as its own stage here.
     private const int GetIn = 20;
+    // At the marker with the chat open, the goal is the conversation itself.
+    private const int Chatting = 30;
 
     protected override void Update()
     {
@@ -20,17 +23,41 @@ public sealed class ObjectiveHint : Component
         for (int i = markers.Length - 1; i >= 0; i--)
             if (markers[i].ActiveSelf) { stage = i; break; }
         if (stage == 2 && !BusStopLevel && Chain.GameObject.ActiveSelf && Chain.GameObject.Parent is null) stage = GetIn;
+        if (stage == 3 && ChatOpen()) stage = Chatting;
         if (stage == _shown) return;
         _shown = stage;
-        Target.Content = stage switch
+        Type(stage switch
         {
             0 => "Change your clothes at the dressing booth",
             1 => BusStopLevel ? "Walk to the bus stop" : "Walk to your car",
             GetIn => "Walk up to the car's door to get in",
             2 => BusStopLevel ? "Walk on to the car park" : "Drive to the car park",
             3 => "Find your date at the glowing marker",
+            Chatting => "Talk with your date",
             _ => "",
-        };
+        });
+    }
+
+    private bool ChatOpen()
+    {
+        foreach (var panel in Chain.ChatPanel)
+            if (panel.ActiveSelf) return true;
+        return false;
+    }
+
+    private GameObject? _typing;
+
+    /// <summary>Types the new goal afresh: typing runs once per start of its component, so each goal gets a new one.</summary>
+    private void Type(string goal)
+    {
+        if (_typing is not null)
+        {
+            // Switched off first, so the old typing stops this frame rather than when it is destroyed.
+            _typing.SetActive(false);
+            Destroy(_typing);
+        }
+        _typing = GameObject.Scene.Create("ObjectiveTyping", Target.GameObject);
+        _typing.AddComponent(new TypingScript { TypingString = goal, MyText = Target });
     }
 }
 

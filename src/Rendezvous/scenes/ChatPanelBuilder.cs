@@ -1,176 +1,208 @@
-using System.Text.Json;
+using Rendezvous.Content;
 using Rendezvous.Platform;
 using Rendezvous.Story;
 
 namespace Rendezvous.Scenes;
 
-/// <summary>One level's question to the player and its three answers; the first answer is the good one.</summary>
-public sealed record LevelChat(int Level, string Question, IReadOnlyList<string> Answers);
-
 /// <summary>
-/// A chat panel per level, read from content/chats.json: the partner's question and three answer
-/// buttons. An answer sets the ending choice, closes the panel and starts the closing scene.
+/// A chat panel per level, from content/chats.json: the conversation as speech bubbles (the
+/// partner's on the left, the player's on the right), a next button, and the question with its
+/// three answers. An answer stores the ending choice, closes the panel and starts the closing scene.
 /// </summary>
 public static class ChatPanelBuilder
 {
-    public const int LevelCount = 20;
-    public const int AnswerCount = 3;
-    public const string ContentFile = "content/chats.json";
+    public const string NextButtonName = "NextButton";
+    public const string QuestionName = "Question";
+    public static string AnswerName(int ending) => $"AnswerEnding{ending}";
+    public static string PanelName(int level) => $"ChatPanel{level}";
 
-    private static readonly Color PanelColor = new(0.07f, 0.08f, 0.12f, 0.92f);
-    private static readonly Color AnswerColor = Color.FromHex("4a6fd1");
+    // Panel units. The panel stands at the right, leaving the couple in view on the left.
+    private const float PanelWidth = 600, PanelHeight = 584;
+    private const float Margin = 20;
+    private const float InnerWidth = PanelWidth - 2 * Margin;
+    private const float ButtonHeight = 54, AnswerHeight = 52, AnswerGap = 8, BottomMargin = 16;
+    private const float BubbleTop = 66;
+    private const float MaxBubbleWidth = 430, MinBubbleWidth = 72;
+    private const float TextSize = 20, LabelSize = 16, LabelHeight = 21;
+    private const float PadX = 14, PadY = 10;
+
+    private static readonly Color PanelColor = new(0.06f, 0.07f, 0.11f, 1f);
     private static readonly Color TitleColor = Color.FromHex("ffd6e2");
+    private static readonly Color PartnerBubble = Color.FromHex("7a2e55");
+    private static readonly Color PlayerBubble = Color.FromHex("2c5aa8");
+    private static readonly Color PartnerLabelColor = Color.FromHex("ffb3c8");
+    private static readonly Color PlayerLabelColor = Color.FromHex("a9c8ff");
+    private static readonly Color QuestionOutline = Color.FromHex("ffd23f");
+    private static readonly Color AnswerColor = Color.FromHex("3f5fb5");
+    private static readonly Color HintColor = Color.FromHex("9aa3b8");
     private static readonly Key[] Shortcuts = [Key.Digit1, Key.Digit2, Key.Digit3];
-
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "chats.json");
 
     /// <summary>
     /// Builds the panels from the shipped file. A broken file is logged and leaves the levels
     /// without a chat, so they end on their timer instead of the scene failing to build.
     /// </summary>
-    public static GameObject[] Build(Scene scene, GameObject canvas, FadePanelScript director, Log log)
+    public static GameObject[] Build(Scene scene, GameObject canvas, Log log)
     {
         IReadOnlyList<LevelChat> chats;
-        try { chats = Load(DefaultPath); }
+        try { chats = ChatContent.Load(ChatContent.DefaultPath); }
         catch (InvalidDataException e)
         {
             log.Error(e.Message);
             return [];
         }
-        return Build(scene, canvas, director, chats);
+        return Build(scene, canvas, chats);
     }
 
     /// <summary>One inactive panel per chat, named ChatPanel1, ChatPanel2... in order.</summary>
-    public static GameObject[] Build(Scene scene, GameObject canvas, FadePanelScript director, IReadOnlyList<LevelChat> chats,
-        string partnerLabel = "Partner :")
+    public static GameObject[] Build(Scene scene, GameObject canvas, IReadOnlyList<LevelChat> chats)
     {
         var panels = new GameObject[chats.Count];
-        for (int i = 0; i < chats.Count; i++) panels[i] = BuildPanel(scene, canvas, director, chats[i], i + 1, partnerLabel);
+        for (int i = 0; i < chats.Count; i++) panels[i] = BuildPanel(scene, canvas, chats[i]);
         return panels;
     }
 
-    private static GameObject BuildPanel(Scene scene, GameObject canvas, FadePanelScript director, LevelChat chat, int number, string partnerLabel)
+    /// <summary>
+    /// The scene's part of an answer: after the chat has stored the choice, close the panel, and
+    /// only then start the closing scene, which reads the choice at its first step.
+    /// </summary>
+    public static void Wire(IEnumerable<GameObject> panels, FadePanelScript director)
     {
-        var panel = scene.Create($"ChatPanel{number}", canvas);
-        panel.AddComponent(new Image { Color = PanelColor, CornerRadius = 18, BlocksPointer = true })
-            .At(0.5f, 1f, 0, -24, 920, 300);
+        foreach (var panel in panels)
+            for (int ending = 1; ending <= ChatContent.AnswerCount; ending++)
+            {
+                var button = panel.FindChild(AnswerName(ending))?.GetComponent<Button>();
+                button?.OnClick(() =>
+                {
+                    panel.SetActive(false);
+                    director.FadePanelEndFunction();
+                });
+            }
+    }
+
+    private static GameObject BuildPanel(Scene scene, GameObject canvas, LevelChat chat)
+    {
+        var panel = scene.Create(PanelName(chat.Level), canvas);
+        var frame = panel.AddComponent(new Image { Color = PanelColor, CornerRadius = 18, BlocksPointer = true });
+        frame.At(1f, 1f, -16, -12, PanelWidth, PanelHeight);
         panel.SetActive(false);
 
-        var title = scene.Create("Title", panel);
-        title.AddComponent(new Text { Content = $"{partnerLabel} {chat.Question}", FontSize = 26, Bold = true, Color = TitleColor })
-            .At(0.5f, 0f, 0, 16, 860, 74);
+        UiKit.Label(scene, panel, "Title", chat.Title, 0f, 0f, Margin + 4, 14, InnerWidth - 8, 36, size: 22, align: TextAlign.Left,
+            color: TitleColor, bold: true);
+        var divider = scene.Create("Divider", panel).AddComponent(new Image { Color = new Color(1, 1, 1, 0.12f) });
+        divider.At(0f, 0f, Margin, 56, InnerWidth, 2);
 
-        for (int k = 1; k <= AnswerCount; k++)
+        var chatScript = panel.AddComponent(new ChatScript());
+        var playerLabels = new List<Text>();
+        var partnerLabels = new List<Text>();
+
+        var messagesRoot = UiKit.Group(scene, panel, "Messages");
+        var messages = new GameObject[chat.Messages.Count];
+        var bubbles = new ChatBubble[chat.Messages.Count];
+        for (int i = 0; i < chat.Messages.Count; i++)
         {
-            int choice = k;
-            var answer = scene.Create($"Answer{k}", panel);
-            var button = answer.AddComponent(new Button
-            {
-                Label = $"{k}. {chat.Answers[k - 1]}",
-                LabelSize = 21,
-                Color = AnswerColor,
-                CornerRadius = 14,
-                Shortcut = Shortcuts[k - 1],
-            });
-            button.At(0.5f, 0f, 0, 102 + (k - 1) * 62, 820, 52);
-            button.OnClick(() =>
-            {
-                // The choice must be set before the closing scene starts: the scene reads it at its first step.
-                Choose(director, choice);
-                panel.SetActive(false);
-                director.FadePanelEndFunction();
-            });
+            var line = chat.Messages[i];
+            var holder = scene.Create($"Message{i + 1}", messagesRoot);
+            bubbles[i] = Bubble(scene, holder, holder, line.Text, line.FromPlayer, question: false, line.FromPlayer ? playerLabels : partnerLabels);
+            holder.SetActive(false);
+            messages[i] = holder;
         }
+
+        var question = UiKit.Group(scene, panel, QuestionName, active: false);
+        var questionFrame = scene.Create("Bubble", question);
+        var questionBubble = Bubble(scene, question, questionFrame, chat.Question, fromPlayer: false, question: true, partnerLabels);
+
+        var moreAbove = UiKit.Label(scene, panel, "MoreAbove", "▲  earlier messages: scroll up", 0.5f, 0f, 0, BubbleTop - 4, InnerWidth, 18,
+            size: 15, color: HintColor).GameObject;
+        moreAbove.SetActive(false);
+
+        float readingBottom = PanelHeight - BottomMargin - ButtonHeight - 12;
+        float answersTop = PanelHeight - BottomMargin - ChatContent.AnswerCount * AnswerHeight - (ChatContent.AnswerCount - 1) * AnswerGap;
+        float askingBottom = answersTop - 12;
+        var moreBelow = UiKit.Label(scene, panel, "MoreBelow", "▼  newer messages: scroll down", 0.5f, 0f, 0, readingBottom + 2, InnerWidth, 18,
+            size: 15, color: HintColor).GameObject;
+        moreBelow.SetActive(false);
+
+        var next = UiKit.Button(scene, panel, NextButtonName, "Next   (Space / Enter)", 0.5f, 1f, 0, -BottomMargin, InnerWidth, ButtonHeight,
+            chatScript.ChatMessageFunction, UiKit.Accent, Key.Space, 22);
+
+        // The buttons go in their order on screen; each is named for the ending it leads to.
+        var answerButtons = new GameObject[chat.Answers.Count];
+        var buttons = new List<Button> { next };
+        for (int place = 0; place < chat.Answers.Count; place++)
+        {
+            var answer = chat.Answers[place];
+            Action choose = answer.Ending switch
+            {
+                1 => chatScript.LevelCompleteCheckFunction,
+                2 => chatScript.LevelFailed1CheckFunction,
+                _ => chatScript.LevelFailed2CheckFunction,
+            };
+            var button = UiKit.Button(scene, panel, AnswerName(answer.Ending), $"{place + 1}    {answer.Text}", 0.5f, 0f, 0,
+                answersTop + place * (AnswerHeight + AnswerGap), InnerWidth, AnswerHeight, choose, AnswerColor, Shortcuts[place], TextSize);
+            button.CornerRadius = 14;
+            button.GameObject.SetActive(false);
+            answerButtons[place] = button.GameObject;
+            buttons.Add(button);
+        }
+        question.AddComponent(new AnswerButtons { Buttons = answerButtons });
+
+        chatScript.PlayerNameText = playerLabels.ToArray();
+        chatScript.PartnerNameText = partnerLabels.ToArray();
+        chatScript.ChatMessages = messages;
+        chatScript.AskQuestionObject = question;
+        chatScript.NextMessageButton = next.GameObject;
+
+        panel.AddComponent(new ChatLayout
+        {
+            Chat = chatScript,
+            Messages = bubbles,
+            Question = questionBubble,
+            Panel = frame,
+            Top = BubbleTop + 16,
+            ReadingBottom = readingBottom,
+            AskingBottom = askingBottom,
+            Left = Margin,
+            MoreAbove = moreAbove,
+            MoreBelow = moreBelow,
+        });
+        panel.AddComponent(new ChatKeys { Chat = chatScript, NextButton = next });
+        panel.AddComponent(new ChatEndsWithLevel { Buttons = buttons.ToArray() });
         return panel;
     }
 
-    private static void Choose(FadePanelScript director, int choice)
+    /// <summary>A speaker's label over a bubble sized to its words, on the speaker's side of the panel.</summary>
+    private static ChatBubble Bubble(Scene scene, GameObject holder, GameObject frameObject, string text, bool fromPlayer, bool question,
+        List<Text> labels)
     {
-        switch (choice)
+        var frame = frameObject.GetComponent<Widget>() ?? frameObject.AddComponent<Widget>();
+        int lines = TextEstimate.Lines(text, TextSize, MaxBubbleWidth - 2 * PadX, out float widest);
+        float width = Math.Clamp(widest + 2 * PadX + 2, MinBubbleWidth, MaxBubbleWidth);
+        // The window sets lines 1.2 sizes apart and centres the block in its box.
+        float textHeight = TextSize * 1.2f * (lines - 1) + TextSize;
+        float bubbleHeight = textHeight + 2 * PadY + 2;
+        float side = fromPlayer ? 1f : 0f;
+
+        var label = UiKit.Label(scene, frameObject, "Name", "", side, 0f, 0, 0, InnerWidth, LabelHeight, size: LabelSize,
+            align: fromPlayer ? TextAlign.Right : TextAlign.Left, color: fromPlayer ? PlayerLabelColor : PartnerLabelColor, bold: true);
+        labels.Add(label);
+
+        var bubble = scene.Create("Bubble", frameObject).AddComponent(new Image
         {
-            case 1: director.LevelCompleteValueFunction(); break;
-            case 2: director.LevelFailed1ValueFunction(); break;
-            default: director.LevelFailed2ValueFunction(); break;
-        }
+            Color = fromPlayer ? PlayerBubble : PartnerBubble,
+            CornerRadius = 14,
+            Outline = question ? QuestionOutline : null,
+        });
+        bubble.At(side, 0f, 0, LabelHeight + 2, width, bubbleHeight);
+        var body = UiKit.Label(scene, bubble.GameObject, "Text", text, 0f, 0f, PadX, PadY, width - 2 * PadX, bubbleHeight - 2 * PadY,
+            size: TextSize, align: TextAlign.Left);
+
+        return new ChatBubble
+        {
+            Holder = holder,
+            Frame = frame,
+            Width = InnerWidth,
+            Height = LabelHeight + 2 + bubbleHeight,
+            Parts = [label, bubble, body],
+        };
     }
-
-    // ---- the content file ----
-
-    /// <summary>Reads and checks a chats file; every problem names the file and the field.</summary>
-    public static IReadOnlyList<LevelChat> Load(string path)
-    {
-        string json;
-        try { json = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"{path}: cannot be read: {e.Message}", e);
-        }
-        return Parse(json, path);
-    }
-
-    public static IReadOnlyList<LevelChat> Parse(string json, string source = ContentFile)
-    {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{source}: is not valid JSON: {e.Message}", e);
-        }
-
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("levels", out var levels))
-                throw Problem(source, "levels", "is missing");
-            if (levels.ValueKind != JsonValueKind.Array)
-                throw Problem(source, "levels", "must be a list");
-            if (levels.GetArrayLength() != LevelCount)
-                throw Problem(source, "levels", $"has {levels.GetArrayLength()} entries; the game has {LevelCount} levels");
-
-            var chats = new List<LevelChat>(LevelCount);
-            int i = 0;
-            foreach (var entry in levels.EnumerateArray())
-            {
-                string at = $"levels[{i}]";
-                if (entry.ValueKind != JsonValueKind.Object) throw Problem(source, at, "must be an object");
-
-                if (!entry.TryGetProperty("level", out var levelNumber) || levelNumber.ValueKind != JsonValueKind.Number
-                    || !levelNumber.TryGetInt32(out int level))
-                    throw Problem(source, at + ".level", "must be a whole number");
-                if (level != i + 1) throw Problem(source, at + ".level", $"is {level}; the entries go in level order, so it must be {i + 1}");
-
-                string question = Text(entry, "question", source, at + ".question");
-
-                if (!entry.TryGetProperty("answers", out var answers) || answers.ValueKind != JsonValueKind.Array)
-                    throw Problem(source, at + ".answers", "must be a list");
-                if (answers.GetArrayLength() != AnswerCount)
-                    throw Problem(source, at + ".answers", $"has {answers.GetArrayLength()} entries; every question has {AnswerCount}");
-                var texts = new string[AnswerCount];
-                int k = 0;
-                foreach (var answer in answers.EnumerateArray())
-                {
-                    string field = $"{at}.answers[{k}]";
-                    if (answer.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(answer.GetString()))
-                        throw Problem(source, field, "must be a text that is not empty");
-                    texts[k++] = answer.GetString()!.Trim();
-                }
-
-                chats.Add(new LevelChat(level, question, texts));
-                i++;
-            }
-            return chats;
-        }
-    }
-
-    private static string Text(JsonElement entry, string name, string source, string field)
-    {
-        if (!entry.TryGetProperty(name, out var value) || value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(value.GetString()))
-            throw Problem(source, field, "must be a text that is not empty");
-        return value.GetString()!.Trim();
-    }
-
-    private static InvalidDataException Problem(string source, string field, string what) => new($"{source}: {field} {what}");
 }

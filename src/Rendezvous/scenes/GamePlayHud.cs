@@ -25,7 +25,7 @@ public sealed class GamePlayHud
     public GameObject NextLevelButton = null!;
     public GameObject MessagePanel = null!;
     public GameObject CoverPanel = null!;
-    public GameObject ChatLayer = null!;
+    public GameObject[] ChatPanels = Array.Empty<GameObject>();
     public Image FadeImage = null!;
     public Text MessageText = null!;
     public Text TimerText = null!;
@@ -109,8 +109,8 @@ public sealed class GamePlayHud
         UiKit.Box(scene, message, "MessageBox", 0.5f, 0.3f, 0, 0, 760, 130, UiKit.PanelColor, 18);
         hud.MessageText = UiKit.Label(scene, message, "MessageText", "", 0.5f, 0.3f, 0, 0, 720, 110, size: 26);
 
-        // The chat panels go here, under the closing scene's cover.
-        hud.ChatLayer = UiKit.Group(scene, canvas, "ChatLayer");
+        // The chat panels go here, under the closing scene's cover; their answers are wired once the director exists.
+        hud.ChatPanels = ChatPanelBuilder.Build(scene, canvas, scene.App.Log);
 
         var cover = UiKit.Screen(scene, canvas, "DuringAnimationFadePanel", Color.Black);
         hud.CoverPanel = cover;

@@ -190,7 +190,8 @@ public static class GamePlayScene
             level => StageFor(levels, level),
             level => levels.FirstOrDefault(l => l.Number == level)?.MeetPoints.Count ?? 1,
             ui.CoverPanel, ui.FadeImage, ui.GamePlayPanel, player, chain);
-        chain.ChatPanel = ChatPanelBuilder.Build(scene, ui.ChatLayer, director, log);
+        chain.ChatPanel = ui.ChatPanels;
+        ChatPanelBuilder.Wire(ui.ChatPanels, director);
 
     }
 

@@ -9,7 +9,7 @@ namespace Rendezvous.Tests.Play;
 /// <summary>The real "GamePlay" scene of a level, with helpers that move the player as a test needs.</summary>
 internal sealed class LevelPlay : IDisposable
 {
-    public LevelPlay(int level, int seed = 5, int playerSelect = 1, int playerColor = 1)
+    public LevelPlay(int level, int seed = 5, int playerSelect = 1, int playerColor = 1, string? playerName = null)
     {
         Level = level;
         Game = HeadlessGame.Start(RendezvousGame.Definition, scene: SceneNames.GamePlay, seed: seed, beforeFirstScene: app =>
@@ -17,6 +17,7 @@ internal sealed class LevelPlay : IDisposable
             app.Store.SetInt(Preferences.LevelKey, level);
             app.Store.SetInt(GameControllerScript.PlayerSelectKey, playerSelect);
             app.Store.SetInt(GameControllerScript.PlayerColorKey, playerColor);
+            if (playerName is not null) app.Store.SetString("PlayerName", playerName);
         });
         Game.Frames(2);
         Player = Game.Find("Player");
@@ -64,6 +65,14 @@ internal sealed class LevelPlay : IDisposable
         Player.Position = position;
         if (lookAt is { } target) Player.Rotation = GameObject.YawRotation(MathF.Atan2(target.X - position.X, target.Z - position.Z) * 180f / MathF.PI);
         Game.Frames(2);
+    }
+
+    /// <summary>Reads the open chat to its question with Space, a frame apart, as a player does.</summary>
+    public void ReadChat()
+    {
+        string next = $"Canvas/ChatPanel{Level}/NextButton";
+        for (int i = 0; i < 20 && Game.IsActive(next); i++) Game.Tap(Key.Space);
+        if (Game.IsActive(next)) throw new InvalidOperationException($"the chat of level {Level} never reached its question");
     }
 
     public void Into(string triggerName) => PlacePlayer(Trigger(triggerName).Position with { Y = 0 });

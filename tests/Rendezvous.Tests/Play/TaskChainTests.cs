@@ -55,7 +55,7 @@ public sealed class TaskChainTests
 
         play.PlacePlayer(play.Chain.ReachPoints[3].Position);
         Assert.False(play.Walking);
-        Assert.True(play.Game.IsActive("Canvas/ChatLayer/ChatPanel1"));
+        Assert.True(play.Game.IsActive("Canvas/ChatPanel1"));
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public sealed class TaskChainTests
         play.Into("CarParkTrigger");
         Assert.Equal(new[] { false, false, false, true }, play.Markers);
         play.PlacePlayer(play.Chain.ReachPoints[3].Position);
-        Assert.True(play.Game.IsActive($"Canvas/ChatLayer/ChatPanel{level}"));
+        Assert.True(play.Game.IsActive($"Canvas/ChatPanel{level}"));
     }
 
     [Fact]
@@ -262,7 +262,8 @@ public sealed class TaskChainTests
         play.ParkCar();
         play.Game.Seconds(1.3);
         play.PlacePlayer(play.Chain.ReachPoints[3].Position);
-        play.Game.Press("Canvas/ChatLayer/ChatPanel10/Answer1");
+        play.ReadChat();
+        play.Game.Press("Canvas/ChatPanel10/AnswerEnding1");
         Assert.Equal(1, FadePanelScript.LevelCompleteValueCheck);
         Assert.False(play.Player.ActiveSelf);
         play.Game.Seconds(3.6);

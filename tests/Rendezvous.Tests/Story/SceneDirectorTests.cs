@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rendezvous.Content;
 using Rendezvous.Platform;
 using Rendezvous.Platform.Headless;
 using Rendezvous.Play;
@@ -82,7 +83,6 @@ internal sealed class DirectorStage : IDisposable
         var complete = Panel("LevelCompletePanel");
         var next = scene.Create("NextLevelButton", complete);
         var message = Panel("messagePanel");
-        var chatLayer = Panel("ChatLayer", active: true);
         var cover = Panel("DuringAnimationFadePanel");
         var fade = scene.Create("FadePanel", canvas);
         var fadeImage = fade.AddComponent(new Image { Color = Color.Black });
@@ -113,7 +113,7 @@ internal sealed class DirectorStage : IDisposable
 
         var director = EndingStageBuilder.Build(scene, null, level => new Vector3(level * 100, 0, 0), level => level == 5 ? 6 : 3,
             cover, fadeImage, gamePlay, player, chain);
-        ChatPanelBuilder.Build(scene, chatLayer, director, ChatPanelBuilder.Load(ChatPanelBuilder.DefaultPath));
+        ChatPanelBuilder.Wire(ChatPanelBuilder.Build(scene, canvas, ChatContent.Load(ChatContent.DefaultPath)), director);
     }
 
     public void Dispose() => Game.Dispose();
@@ -402,81 +402,5 @@ public sealed class SceneDirectorTests
         Assert.Same(d.CarTransformLevel19, stage.Game.Find("SceneDirector/CarTransformLevel19"));
         Assert.Same(d.StudySceneLeve12, stage.Game.Find("SceneDirector/StudySceneLeve12"));
         Assert.NotNull(stage.Game.Find("SceneDirector/MovieLevel4/Sign").GetComponent<WorldLabel>());
-    }
-}
-
-public sealed class ChatPanelTests
-{
-    [Fact]
-    public void The_shipped_chats_give_every_level_a_question_and_three_answers()
-    {
-        var chats = ChatPanelBuilder.Load(ChatPanelBuilder.DefaultPath);
-
-        Assert.Equal(20, chats.Count);
-        for (int i = 0; i < chats.Count; i++)
-        {
-            Assert.Equal(i + 1, chats[i].Level);
-            Assert.False(string.IsNullOrWhiteSpace(chats[i].Question));
-            Assert.Equal(3, chats[i].Answers.Count);
-            Assert.All(chats[i].Answers, a => Assert.False(string.IsNullOrWhiteSpace(a)));
-        }
-    }
-
-    [Theory]
-    [InlineData(1, 1, true)]
-    [InlineData(3, 2, false)]
-    [InlineData(12, 3, false)]
-    public void An_answer_sets_the_choice_closes_the_chat_and_starts_the_closing_scene(int level, int answer, bool wins)
-    {
-        using var stage = new DirectorStage(level);
-        string panel = $"Canvas/ChatLayer/ChatPanel{level}";
-        Assert.False(stage.Game.IsActive(panel));
-        stage.Game.Find(panel).SetActive(true);
-        Assert.StartsWith("Partner : ", stage.Game.Text(panel + "/Title"));
-
-        stage.Game.Press($"{panel}/Answer{answer}");
-
-        Assert.Equal(answer, FadePanelScript.LevelCompleteValueCheck);
-        Assert.False(stage.Game.IsActive(panel));
-        Assert.False(stage.Game.IsActive("Canvas/GamePlayPanel"));
-        stage.Game.Frames(DirectorStage.FramesIn(12));
-        Assert.Equal(wins, stage.WinShown);
-        Assert.Equal(!wins, stage.LossShown);
-    }
-
-    private static string Entry(int level, string question = "Coffee?", string answers = "[\"Yes, please.\", \"No.\", \"Later.\"]") =>
-        $"{{ \"level\": {level}, \"question\": \"{question}\", \"answers\": {answers} }}";
-
-    private static string Chats(int count = 20, Func<int, string>? entry = null) =>
-        "{ \"levels\": [" + string.Join(", ", Enumerable.Range(1, count).Select(i => entry?.Invoke(i) ?? Entry(i))) + "] }";
-
-    public static TheoryData<string, string> BrokenFiles() => new()
-    {
-        { "levels: [", "is not valid JSON" },
-        { "{}", "levels is missing" },
-        { "{ \"levels\": 3 }", "levels must be a list" },
-        { Chats(count: 19), "levels has 19 entries" },
-        { Chats(entry: i => i == 4 ? Entry(6) : Entry(i)), "levels[3].level is 6" },
-        { Chats(entry: i => i == 4 ? Entry(i, question: " ") : Entry(i)), "levels[3].question" },
-        { Chats(entry: i => i == 7 ? Entry(i, answers: "[\"Yes\", \"No\"]") : Entry(i)), "levels[6].answers has 2 entries" },
-        { Chats(entry: i => i == 20 ? Entry(i, answers: "[\"Yes\", \"\", \"No\"]") : Entry(i)), "levels[19].answers[1]" },
-        { Chats(entry: i => i == 2 ? "{ \"level\": 2, \"answers\": [\"a\", \"b\", \"c\"] }" : Entry(i)), "levels[1].question" },
-    };
-
-    [Theory]
-    [MemberData(nameof(BrokenFiles))]
-    public void A_broken_chats_file_is_refused_naming_the_file_and_the_field(string json, string expected)
-    {
-        var error = Assert.Throws<InvalidDataException>(() => ChatPanelBuilder.Parse(json));
-        Assert.StartsWith("content/chats.json: ", error.Message);
-        Assert.Contains(expected, error.Message);
-    }
-
-    [Fact]
-    public void A_well_formed_file_parses()
-    {
-        var chats = ChatPanelBuilder.Parse(Chats());
-        Assert.Equal(20, chats.Count);
-        Assert.Equal("Yes, please.", chats[19].Answers[0]);
     }
 }
