@@ -10,7 +10,7 @@ namespace Rendezvous.Story;
 /// </summary>
 public sealed class ChatScript : Component
 {
-    public const string PlayerNameKey = "PlayerName";
+    public const string PlayerNameKey = Progress.SaveDataScript.PlayerNameKey;
     public const string PlayerSelectKey = GameControllerScript.PlayerSelectKey;
 
     public Text[] PlayerNameText = Array.Empty<Text>();
