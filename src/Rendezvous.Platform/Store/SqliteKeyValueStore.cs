@@ -134,17 +134,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
             if (found is null)
             {
-                if (kind == FileKind.Regular || HasCompanions(path))
+                // Beside an empty file (or none) a rollback journal can only hold the emptiness from
+                // before a first start was killed, but a -wal can hold commits, and replayed into the
+                // new store it would bring them back half-way; so it is kept aside, as found.
+                if (PosixFile.KindOf(path + "-wal") != FileKind.Missing)
                 {
-                    // An empty file, or none, can still have a journal beside it; replayed into the new
-                    // store it would bring back whatever it holds, so it is kept aside instead.
-                    if (HasCompanions(path))
-                    {
-                        string aside = MoveAside(path, clock, kind);
-                        log.Warning($"store {path} was empty but had journal files beside it; moved them to {aside} and started an empty store");
-                        health.LoadFailed();
-                    }
+                    string aside = MoveAside(path, clock, kind);
+                    log.Warning($"store {path} was empty but had a -wal beside it; moved them to {aside} and started an empty store");
+                    health.LoadFailed();
                 }
+                DeleteCompanions(path);
                 CreateFresh(path);
             }
 
@@ -182,8 +181,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private static string NewName(string path) => path + ".new";
     private static string CheckFolder(string path) => path + ".check";
-
-    private static bool HasCompanions(string path) => CompanionSuffixes.Any(s => PosixFile.KindOf(path + s) != FileKind.Missing);
 
     private static void DeleteCompanions(string path)
     {
