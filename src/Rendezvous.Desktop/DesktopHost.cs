@@ -59,7 +59,11 @@ public static class DesktopHost
             var ui = new UiRenderer(font);
 
             app.Start(options.Scene);
-            Loop(app, options, scene, ui, font);
+            if (!Loop(app, options, scene, ui, font))
+            {
+                Console.Error.WriteLine($"rendezvous: the screenshot could not be saved to {options.Screenshot} (details in {Path.Combine(app.Services.DataPath, "rendezvous.log")})");
+                return Program.Failed;
+            }
         }
         catch (Exception e)
         {
@@ -79,8 +83,10 @@ public static class DesktopHost
         return Program.Ok;
     }
 
-    private static void Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font)
+    /// <summary>Runs frames until the end; false when the screenshot asked for on the command line could not be saved.</summary>
+    private static bool Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font)
     {
+        bool shotSaved = options.Screenshot is null;
         int frames = 0;
         double slowest = 0;
         var clock = Stopwatch.StartNew();
@@ -104,7 +110,8 @@ public static class DesktopHost
             frames++;
 
             bool last = app.Services.QuitRequested || (options.Frames is int limit && frames >= limit);
-            DrawFrame(app, scene, ui, font, last ? options.Screenshot : scriptShot);
+            bool saved = DrawFrame(app, scene, ui, font, last ? options.Screenshot : scriptShot);
+            if (last && options.Screenshot is not null) shotSaved = saved;
             scriptShot = null;
             if (frames == 1 && options.ReportFirstFrame) FirstFrameReport.Print();
             if (frames == SettledFrame) allocatedAtSettled = GC.GetAllocatedBytesForCurrentThread();
@@ -113,7 +120,7 @@ public static class DesktopHost
 
         // After a frame is presented its pixels cannot be read back, so a window closed by the
         // player gets one more frame of the same state for the screenshot.
-        if (closedByWindow && options.Screenshot is not null) DrawFrame(app, scene, ui, font, options.Screenshot);
+        if (closedByWindow && options.Screenshot is not null) shotSaved = DrawFrame(app, scene, ui, font, options.Screenshot);
 
         double elapsed = clock.Elapsed.TotalSeconds;
         if (frames > 1)
@@ -123,6 +130,7 @@ public static class DesktopHost
                 : "";
             app.Log.Info($"{frames} frames in {elapsed:0.00} s: {frames / elapsed:0.0} frames a second, slowest {slowest * 1000:0.0} ms{allocation}");
         }
+        return shotSaved;
     }
 
     private static Rendezvous.Platform.Headless.PlayScript? LoadScript(string? path, Log log)
@@ -136,15 +144,17 @@ public static class DesktopHost
         }
     }
 
-    private static void DrawFrame(App app, SceneRenderer scene, UiRenderer ui, FontAtlas font, string? screenshot)
+    private static bool DrawFrame(App app, SceneRenderer scene, UiRenderer ui, FontAtlas font, string? screenshot)
     {
+        bool saved = true;
         Raylib.BeginDrawing();
         scene.Draw(app, font);
         ui.DrawCanvases(app);
         app.RunGui();
         ui.DrawGui(app);
-        if (screenshot is not null) Screenshot.Save(screenshot, app.Log);
+        if (screenshot is not null) saved = Screenshot.Save(screenshot, app.Log);
         Raylib.EndDrawing();
+        return saved;
     }
 
     private static void FeedInput(InputState input)
