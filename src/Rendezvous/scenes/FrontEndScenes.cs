@@ -39,6 +39,7 @@ public static class FrontEndScenes
             lockMark.SetActive(!open);
         }
         UiKit.Button(scene, canvas, "QuitButton", "Quit", 1f, 1f, -20, -20, 140, 50, () => scene.App.Services.Quit(), UiKit.Muted);
+        StoreNotice.Add(scene, canvas);
     }
 
     private static void StartLevel(int level)
