@@ -36,6 +36,16 @@ public sealed class InputState
 
     public bool GetKey(Key key) => _down[(int)key];
     public bool GetKeyDown(Key key) => _down[(int)key] && !_was[(int)key];
+    /// <summary>Whether any key went down this frame; lets the shortcut pass skip its walk on quiet frames.</summary>
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < _down.Length; i++)
+                if (_down[i] && !_was[i]) return true;
+            return false;
+        }
+    }
     public bool GetKeyUp(Key key) => !_down[(int)key] && _was[(int)key];
     public bool GetMouseButton(MouseButton b) => _mouse[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_mouseWas[(int)b];
