@@ -20,7 +20,8 @@ public static class DesktopHost
     public static int Run(App app, DesktopOptions options)
     {
         var log = app.Log;
-        if (DisplayProbe.WhyNoWindow() is { } why)
+        using var display = DisplayProbe.Hold();
+        if (display.WhyNoWindow is { } why)
         {
             log.Error($"no window: {why}");
             Console.Error.WriteLine($"rendezvous: cannot open a window: {why}");
@@ -33,13 +34,14 @@ public static class DesktopHost
         if (app.Services.QualityLevel >= 2) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(WindowWidth, WindowHeight, app.Title);
-        if (!Raylib.IsWindowReady())
+        if (WindowCheck.WhyNotReady() is { } notReady)
         {
-            log.Error("could not open a window");
-            Console.Error.WriteLine("rendezvous: could not open a window (is a display available? --headless runs without one)");
+            log.Error($"no window: {notReady}");
+            Console.Error.WriteLine($"rendezvous: {notReady} (--headless runs without a window)");
             app.Dispose();
             return Program.Failed;
         }
+        display.Dispose();
 
         log.Info($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" + ((flags & ConfigFlags.Msaa4xHint) != 0 ? " with 4x multisampling" : ""));
 
