@@ -13,9 +13,9 @@ public static class StoreNotice
     /// <summary>Adds the notice, hidden until needed, under a canvas; it follows the store from then on.</summary>
     public static GameObject Add(Scene scene, GameObject canvas)
     {
-        var box = UiKit.Box(scene, canvas, Name, 0.5f, 1f, 0, -84, 900, 44, new Color(0.45f, 0.12f, 0.16f, 0.92f), 12);
+        var box = UiKit.Box(scene, canvas, Name, 0.5f, 1f, 0, -14, 820, 40, new Color(0.45f, 0.12f, 0.16f, 0.92f), 12);
         box.BlocksPointer = false;
-        var text = UiKit.Label(scene, box.GameObject, "Text", "", 0.5f, 0.5f, 0, 0, 880, 40, size: 20);
+        var text = UiKit.Label(scene, box.GameObject, "Text", "", 0.5f, 0.5f, 0, 0, 800, 36, size: 20);
         // The watcher sits beside the box, not on it, so it keeps running while the box is hidden.
         scene.Create(Name + "Watcher", canvas).AddComponent(new StoreNoticeWatcher { Box = box.GameObject, Text = text });
         box.GameObject.SetActive(false);
