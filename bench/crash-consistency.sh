@@ -21,7 +21,7 @@ trap 'rm -rf "$work"' EXIT
 [ -x "$game" ] || { echo "build first: dotnet build src/Rendezvous.Desktop -c Release" >&2; exit 2; }
 command -v sqlite3 >/dev/null || { echo "needs the sqlite3 tool" >&2; exit 2; }
 
-lost=0 corrupt=0 readonly=0 first_starts=0 killed_early=0
+lost=0 corrupt=0 readonly=0 first_starts=0 killed_early=0 no_store=0 kept_new=0 kept_old=0
 known=""   # the _Level the last clean run wrote: a kill may keep it or write the new one, nothing else
 
 level_in_store() { sqlite3 -readonly "$data/store.db" "SELECT int_value FROM entries WHERE key = '_Level'" 2>/dev/null; }
@@ -45,7 +45,7 @@ for ((round = 1; round <= rounds; round++)); do
     # The clean run after the kill: it must open the store read-write and write a value of its own.
     marker=$((RANDOM % 20 + 1))
     before=$(level_in_store)
-    log_mark=$(wc -l < "$data/rendezvous.log" 2>/dev/null || echo 0)
+    log_mark=$( (wc -l < "$data/rendezvous.log") 2>/dev/null || echo 0)
     "$game" --headless --data-dir "$data" --level "$marker" --frames 2 >/dev/null 2>&1
     code=$?
     run_log=$(tail -n +"$((log_mark + 1))" "$data/rendezvous.log" 2>/dev/null)
@@ -64,8 +64,14 @@ for ((round = 1; round <= rounds; round++)); do
         readonly=$((readonly + 1)); problem="the clean run's write is not in the file"
     fi
     [ -n "$problem" ] && echo "round $round (kill after ${delay}s): $problem" >&2
+    # Where the kill landed: before the store existed, before the level was written, or after.
+    if [ -z "$before" ] && [ -z "$known" ]; then no_store=$((no_store + 1))
+    elif [ "$before" = "$asked" ]; then kept_new=$((kept_new + 1))
+    else kept_old=$((kept_old + 1)); fi
     known=$marker
 done
 
-echo "$rounds kills ($first_starts on an empty data folder, $killed_early runs had already ended): $lost lost, $corrupt corrupt, $readonly read-only"
+echo "$rounds kills ($first_starts on an empty data folder, $killed_early runs had already ended)"
+echo "  killed before a level was stored on a first start: $no_store; before the new level was written: $kept_old; after: $kept_new"
+echo "  $lost lost, $corrupt corrupt, $readonly read-only"
 ((lost + corrupt + readonly == 0))

@@ -143,15 +143,8 @@ public sealed class UiTests
     public void A_click_and_its_shortcut_in_one_frame_are_one_press()
     {
         using var game = WithButton(out var clicks, (_, _, button) => button.Shortcut = Key.Enter);
-        var input = game.App.Input;
-        input.SetMousePosition(game.App.Ui.ToPixels(game.Get<Button>("Canvas/Go").Rect.Center));
-        input.SetMouseButton(MouseButton.Left, true);
-        game.Frames();
-        input.SetMouseButton(MouseButton.Left, false);
-        input.SetKey(Key.Enter, true);
-        game.Frames();
-        input.SetKey(Key.Enter, false);
-        game.Frames();
+
+        game.ClickWhilePressing("Canvas/Go", Key.Enter);
 
         Assert.Equal(1, clicks());
     }

@@ -9,16 +9,11 @@ public sealed class CoveredInputTests
 {
     private const string Chat = "Canvas/ChatLayer/ChatPanel1";
 
-    /// <summary>Level 1 played up to the meeting; the last step is placement, to set up the chat.</summary>
+    /// <summary>Level 1 played up to the meeting, to set up the chat.</summary>
     private static LevelPlay AtTheChat()
     {
         var play = new LevelPlay(1);
-        play.WakeUp();
-        play.ChangeClothes();
-        play.GetIntoCar();
-        play.ParkCar();
-        play.Game.Seconds(1.3);
-        play.PlacePlayer(play.Chain.ReachPoints[3].Position);
+        play.ToTheMeeting();
         Assert.True(play.Game.IsActive(Chat));
         return play;
     }
@@ -57,15 +52,8 @@ public sealed class CoveredInputTests
         game.Press($"{Chat}/Answer1");
         game.Until(() => game.IsActive("Canvas/LevelCompletePanel/NextLevelButton"), 10, "the win panel");
 
-        var input = game.App.Input;
-        input.SetMousePosition(game.App.Ui.ToPixels(game.Get<Button>("Canvas/LevelCompletePanel/NextLevelButton").Rect.Center));
-        input.SetMouseButton(MouseButton.Left, true);
-        game.Frames();
-        input.SetMouseButton(MouseButton.Left, false);
-        input.SetKey(Key.Enter, true);
-        game.Frames();
-        input.SetKey(Key.Enter, false);
-        game.Frames(3);
+        game.ClickWhilePressing("Canvas/LevelCompletePanel/NextLevelButton", Key.Enter);
+        game.Frames(2);
 
         Assert.Equal(2, Preferences.Instance.Level);
     }

@@ -31,19 +31,7 @@ public sealed class StoreFixtureTests : IDisposable
 
     private IEnumerable<string> Messages(LogLevel level) => _log.Recent.Where(r => r.Level == level).Select(r => r.Message);
 
-    private static SqliteConnection Raw(string path)
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        connection.Open();
-        return connection;
-    }
 
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
 
     private static void Run(string program, params string[] args)
     {
@@ -62,8 +50,8 @@ public sealed class StoreFixtureTests : IDisposable
     /// <summary>A file with our stamp and a table called entries, but without the rules our table keeps.</summary>
     private void LooseStore(string rows)
     {
-        using var raw = Raw(_path);
-        Execute(raw, $"""
+        using var raw = RawSqlite.Open(_path);
+        RawSqlite.Execute(raw, $"""
             PRAGMA application_id = {0x52445A56};
             PRAGMA user_version = 1;
             CREATE TABLE entries (key TEXT, int_value INTEGER, text_value TEXT);
@@ -83,14 +71,14 @@ public sealed class StoreFixtureTests : IDisposable
         using (var log = new Log(filePath: null, toConsole: false))
         using (var store = SqliteKeyValueStore.Open(db, log))
             store.SetInt("kept", 1);
-        using var raw = Raw(db);
-        Execute(raw, "PRAGMA journal_mode=DELETE; PRAGMA cache_size=2");
-        Execute(raw, "BEGIN; UPDATE entries SET int_value = 2 WHERE key = 'kept'");
-        for (int i = 0; i < 300; i++) Execute(raw, $"INSERT INTO entries (key, text_value) VALUES ('filler{i}', '{new string('x', 300)}')");
+        using var raw = RawSqlite.Open(db);
+        RawSqlite.Execute(raw, "PRAGMA journal_mode=DELETE; PRAGMA cache_size=2");
+        RawSqlite.Execute(raw, "BEGIN; UPDATE entries SET int_value = 2 WHERE key = 'kept'");
+        for (int i = 0; i < 300; i++) RawSqlite.Execute(raw, $"INSERT INTO entries (key, text_value) VALUES ('filler{i}', '{new string('x', 300)}')");
         // The tiny cache has spilled changed pages into the main file; copying now is what a SIGKILL would leave.
         File.Copy(db, _path);
         File.Copy(db + "-journal", _path + "-journal");
-        Execute(raw, "ROLLBACK");
+        RawSqlite.Execute(raw, "ROLLBACK");
         Assert.NotEqual(0, new FileInfo(_path + "-journal").Length);
     }
 
@@ -164,8 +152,8 @@ public sealed class StoreFixtureTests : IDisposable
                 break;
             case "a number too big for SetInt in a rollback-journal file":
                 WriteStore(s => s.SetInt("kept", 5));
-                using (var raw = Raw(_path))
-                    Execute(raw, "PRAGMA journal_mode=DELETE; INSERT INTO entries (key, int_value) VALUES ('huge', 1099511627776)");
+                using (var raw = RawSqlite.Open(_path))
+                    RawSqlite.Execute(raw, "PRAGMA journal_mode=DELETE; INSERT INTO entries (key, int_value) VALUES ('huge', 1099511627776)");
                 break;
             case "a header that opens but refuses writes":
                 WriteStore(s => s.SetInt("kept", 5));
@@ -268,8 +256,8 @@ public sealed class StoreFixtureTests : IDisposable
     {
         WriteStore(s => { s.SetInt("level", 4); s.SetInt("coins", 10); });
         using var store = SqliteKeyValueStore.Open(_path, _log);
-        var holder = Raw(_path);
-        Execute(holder, "BEGIN EXCLUSIVE; INSERT INTO entries (key, int_value) VALUES ('other', 1)");
+        var holder = RawSqlite.Open(_path);
+        RawSqlite.Execute(holder, "BEGIN EXCLUSIVE; INSERT INTO entries (key, int_value) VALUES ('other', 1)");
 
         var clock = Stopwatch.StartNew();
         store.SetInt("level", 5);
@@ -284,7 +272,7 @@ public sealed class StoreFixtureTests : IDisposable
         Assert.Equal(StoreHealth.SaveFailedNotice, store.Health.Notice);
         Assert.Single(Messages(LogLevel.Error));
 
-        Execute(holder, "ROLLBACK");
+        RawSqlite.Execute(holder, "ROLLBACK");
         holder.Dispose();
         store.Retry();
         Assert.False(store.HasUnsavedChanges);
@@ -302,13 +290,13 @@ public sealed class StoreFixtureTests : IDisposable
     public void A_write_that_never_goes_through_is_named_in_the_log_when_the_game_quits()
     {
         WriteStore(s => s.SetInt("level", 4));
-        var holder = Raw(_path);
+        var holder = RawSqlite.Open(_path);
         using (var store = SqliteKeyValueStore.Open(_path, _log))
         {
-            Execute(holder, "BEGIN EXCLUSIVE; INSERT INTO entries (key, int_value) VALUES ('other', 1)");
+            RawSqlite.Execute(holder, "BEGIN EXCLUSIVE; INSERT INTO entries (key, int_value) VALUES ('other', 1)");
             store.SetInt("level", 5);
         }
-        Execute(holder, "ROLLBACK");
+        RawSqlite.Execute(holder, "ROLLBACK");
         holder.Dispose();
 
         var errors = Messages(LogLevel.Error).ToList();
