@@ -61,6 +61,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>Whether changes are waiting for the file to take writes again.</summary>
     public bool HasUnsavedChanges { get { lock (_gate) return _unsaved; } }
 
+    /// <summary>Whether each commit reaches the disk before the write returns (WAL with synchronous=FULL), so a power cut keeps it.</summary>
+    public bool EveryCommitSynced { get; private init; }
+
     /// <summary>Whether the store only lives in memory for this run.</summary>
     public bool InMemoryOnly => _connection is null;
 
@@ -154,7 +157,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         catch (Exception e)
         {
             // Losing the saves for one run beats a game that will not start; what could be read is still shown.
-            log.Error($"store {path} cannot be used ({e.Message}); keeping settings in memory for this run only");
+            found ??= ReadWithoutWriting(path);
+            log.Error($"store {path} cannot be used ({e.Message}); keeping settings in memory for this run only" +
+                      (found is { Count: > 0 } ? $", starting from the {found.Count} keys its main file holds" : ""));
             health.SavingFailed(forGood: true);
             return new SqliteKeyValueStore(null, found ?? new Dictionary<string, Entry>(StringComparer.Ordinal), log, "the in-memory store", health);
         }
@@ -288,6 +293,28 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     }
 
     /// <summary>
+    /// The rows of a sound store's main file, read without creating or changing a single byte (no -shm,
+    /// no journal), for a run that cannot write: a full disk, a read-only folder. Commits still waiting
+    /// in a -wal are not seen, and since this run writes nothing, they are still there for the next one.
+    /// </summary>
+    private static Dictionary<string, Entry>? ReadWithoutWriting(string path)
+    {
+        if (PosixFile.KindOf(path) != FileKind.Regular) return null;
+        try
+        {
+            string uri = new Uri(path).AbsoluteUri + "?immutable=1";
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            connection.Open();
+            return Inspect(connection, writeTest: false);
+        }
+        catch (Exception)
+        {
+            // Nothing readable: the run starts empty, and the file is left as it is.
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Makes a new store under a temporary name and renames it into place, so the file a player finds
     /// is either missing or a complete store already in WAL mode: a kill half-way leaves only the temporary file.
     /// </summary>
@@ -335,7 +362,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 log.Warning($"store {path} runs in journal mode {mode}, not wal");
             // FULL syncs the -wal at every commit: the game writes rarely, and a won level must outlive a power cut.
             Execute(connection, "PRAGMA synchronous=FULL");
-            return new SqliteKeyValueStore(connection, ReadRows(connection), log, path, health);
+            return new SqliteKeyValueStore(connection, ReadRows(connection), log, path, health)
+            {
+                EveryCommitSynced = Scalar<long>(connection, "PRAGMA synchronous") >= 2 && string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase),
+            };
         }
         catch
         {

@@ -218,6 +218,8 @@ public sealed class StoreFixtureTests : IDisposable
                     break;
                 case Outcome.MemoryOnly:
                     Assert.True(store.InMemoryOnly);
+                    // The progress the file holds is still shown, read without a byte written.
+                    Assert.Equal(1, store.GetInt("kept"));
                     Assert.Equal(StoreHealth.NoSavingNotice, store.Health.Notice);
                     Assert.Contains(_path, Assert.Single(Messages(LogLevel.Error)));
                     break;
@@ -239,12 +241,14 @@ public sealed class StoreFixtureTests : IDisposable
     }
 
     [Fact]
-    public void A_new_store_is_the_players_alone_and_in_its_final_mode_before_it_has_its_name()
+    public void A_new_store_is_private_in_its_final_mode_before_it_has_its_name_and_syncs_every_commit()
     {
         using (var store = SqliteKeyValueStore.Open(_path, _log))
             store.SetInt("kept", 1);
 
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(_path));
+        using (var reopened = SqliteKeyValueStore.Open(_path, _log))
+            Assert.True(reopened.EveryCommitSynced, "a won level must outlive a power cut, not only a clean quit");
         var header = File.ReadAllBytes(_path);
         // Bytes 18 and 19 say 2 for WAL: no first write can be caught half-way through the switch.
         Assert.Equal((byte)2, header[18]);
