@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Kills the headless game with SIGKILL at random moments, most of them during start-up (when the
-# store is made or opened and the level is written), one round in four on an empty data folder so
-# the very first start is killed too. After every kill a clean run must open the store read-write,
+# store is made or opened and the level is written), every other round on an empty data folder so
+# the very first start is killed too, there around the moment the store is made. After every kill a clean run must open the store read-write,
 # find it sound, see no value go backwards, and be able to write a new one.
 #
 #   bench/crash-consistency.sh [ROUNDS] [SEED]      (default 200 rounds, seed 1)
@@ -13,7 +13,7 @@ set -u
 rounds=${1:-200}
 RANDOM=${2:-1}
 root=$(cd "$(dirname "$0")/.." && pwd)
-game="$root/src/Rendezvous.Desktop/bin/Release/net10.0/rendezvous"
+game="${GAME:-$root/src/Rendezvous.Desktop/bin/Release/net10.0/rendezvous}"   # GAME=... checks another build
 work=$(mktemp -d /tmp/rendezvous-crash-XXXXXX)
 data="$work/data"
 trap 'rm -rf "$work"' EXIT
@@ -27,14 +27,17 @@ known=""   # the _Level the last clean run wrote: a kill may keep it or write th
 level_in_store() { sqlite3 -readonly "$data/store.db" "SELECT int_value FROM entries WHERE key = '_Level'" 2>/dev/null; }
 
 for ((round = 1; round <= rounds; round++)); do
-    if ((round % 4 == 1)); then
+    if ((round % 2 == 1)); then
         rm -rf "$data"
         known=""
         first_starts=$((first_starts + 1))
     fi
     asked=$((RANDOM % 20 + 1))
     # Up to 0.6 s: start-up, the store and the first write all fall in it; later kills hit play.
-    delay=$(printf '0.%03d' $((RANDOM % 600)))
+    # A first start makes its store about 0.08 to 0.12 s in (once the runtime has booted), so its kills
+    # crowd round that moment.
+    if [ -z "$known" ]; then delay=$(printf '0.%03d' $((50 + RANDOM % 120)))
+    else delay=$(printf '0.%03d' $((RANDOM % 600))); fi
 
     "$game" --headless --data-dir "$data" --level "$asked" --frames 100000000 >/dev/null 2>&1 &
     pid=$!
