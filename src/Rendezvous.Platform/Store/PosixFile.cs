@@ -16,7 +16,7 @@ public static class PosixFile
     public const UnixFileMode PrivateFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     public const UnixFileMode PrivateFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
-    private const int OWrOnly = 0x1, OCreat = 0x40, OAppend = 0x400, OCloexec = 0x80000;
+    private const int OWrOnly = 0x1, OCreat = 0x40, OAppend = 0x400, ONonBlock = 0x800, OCloexec = 0x80000;
     private const int ORdOnly = 0x0, ODirectory64 = 0x10000, ODirectoryArm = 0x4000;
     private const int SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000, SIfLnk = 0xA000, SIfIfo = 0x1000;
 
@@ -75,7 +75,8 @@ public static class PosixFile
         if (Layout is { } layout)
         {
             int fd;
-            try { fd = Open(path, OWrOnly | OCreat | OAppend | OCloexec | layout.NoFollow, (int)PrivateFile); }
+            // Non-blocking only so that a pipe planted under the name fails at once instead of hanging the game.
+            try { fd = Open(path, OWrOnly | OCreat | OAppend | OCloexec | ONonBlock | layout.NoFollow, (int)PrivateFile); }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { fd = -2; }
             if (fd >= 0)
             {

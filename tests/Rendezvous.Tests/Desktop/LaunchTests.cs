@@ -116,18 +116,23 @@ public sealed class LaunchTests : IDisposable
             Assert.Equal(PosixFile.PrivateFile, File.GetUnixFileMode(Path.Combine(Data, name)));
     }
 
-    [Fact]
-    public void A_log_planted_as_a_link_is_not_followed_and_the_game_still_runs()
+    [Theory]
+    [InlineData("a link")]
+    [InlineData("a pipe")]
+    public void A_log_planted_as_something_else_is_not_written_through_and_the_game_still_runs(string planted)
     {
         Directory.CreateDirectory(Data);
+        string log = Path.Combine(Data, "rendezvous.log");
         string victim = Path.Combine(_root, "victim.txt");
         File.WriteAllText(victim, "untouched");
-        File.CreateSymbolicLink(Path.Combine(Data, "rendezvous.log"), victim);
+        if (planted == "a link") File.CreateSymbolicLink(log, victim);
+        else using (var p = System.Diagnostics.Process.Start("mkfifo", log)) p.WaitForExit();
 
+        // A pipe nobody reads used to block the start for good; the run must end on its own.
         var (code, errors) = Run("--headless", "--frames", "2", "--data-dir", Data);
 
         Assert.Equal(0, code);
         Assert.Equal("untouched", File.ReadAllText(victim));
-        Assert.Contains("symbolic link", errors);
+        Assert.Contains("cannot open log file", errors);
     }
 }
