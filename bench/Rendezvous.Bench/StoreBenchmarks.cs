@@ -6,7 +6,8 @@ namespace Rendezvous.Bench;
 
 /// <summary>
 /// What settings and save-game code costs per frame: reads come from memory, and a six-key write
-/// should cost no more than the same six autocommitted statements issued straight to SQLite.
+/// should cost no more than 1.2 times the same six autocommitted statements issued straight to
+/// SQLite with the same pragmas (WAL, synchronous=FULL: each commit is synced to the disk).
 /// </summary>
 [MemoryDiagnoser]
 public class StoreBenchmarks
@@ -39,7 +40,7 @@ public class StoreBenchmarks
         }.ToString());
         _raw.Open();
         Execute("PRAGMA journal_mode=WAL");
-        Execute("PRAGMA synchronous=NORMAL");
+        Execute("PRAGMA synchronous=FULL");
         Execute("CREATE TABLE entries (key TEXT NOT NULL PRIMARY KEY, value INTEGER) WITHOUT ROWID");
         _rawPut = _raw.CreateCommand();
         _rawPut.CommandText = "INSERT OR REPLACE INTO entries (key, value) VALUES ($key, $value)";

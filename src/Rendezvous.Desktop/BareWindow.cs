@@ -10,7 +10,8 @@ public static class BareWindow
 {
     public static int Run(DesktopOptions options)
     {
-        if (DisplayProbe.WhyNoWindow() is { } why)
+        using var display = DisplayProbe.Hold();
+        if (display.WhyNoWindow is { } why)
         {
             Console.Error.WriteLine($"rendezvous: cannot open a window: {why}");
             return Program.Failed;
@@ -18,11 +19,12 @@ public static class BareWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DesktopHost.WindowWidth, DesktopHost.WindowHeight, "raylib");
-        if (!Raylib.IsWindowReady())
+        if (WindowCheck.WhyNotReady() is { } notReady)
         {
-            Console.Error.WriteLine("rendezvous: could not open a window (is a display available?)");
+            Console.Error.WriteLine($"rendezvous: {notReady}");
             return Program.Failed;
         }
+        display.Dispose();
         Raylib.SetTargetFPS(60);
         int frames = options.Frames ?? 1;
         for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)

@@ -20,7 +20,8 @@ public static class DesktopHost
     public static int Run(App app, DesktopOptions options)
     {
         var log = app.Log;
-        if (DisplayProbe.WhyNoWindow() is { } why)
+        using var display = DisplayProbe.Hold();
+        if (display.WhyNoWindow is { } why)
         {
             log.Error($"no window: {why}");
             Console.Error.WriteLine($"rendezvous: cannot open a window: {why}");
@@ -33,13 +34,14 @@ public static class DesktopHost
         if (app.Services.QualityLevel >= 2) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(WindowWidth, WindowHeight, app.Title);
-        if (!Raylib.IsWindowReady())
+        if (WindowCheck.WhyNotReady() is { } notReady)
         {
-            log.Error("could not open a window");
-            Console.Error.WriteLine("rendezvous: could not open a window (is a display available? --headless runs without one)");
+            log.Error($"no window: {notReady}");
+            Console.Error.WriteLine($"rendezvous: {notReady} (--headless runs without a window)");
             app.Dispose();
             return Program.Failed;
         }
+        display.Dispose();
 
         log.Info($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" + ((flags & ConfigFlags.Msaa4xHint) != 0 ? " with 4x multisampling" : ""));
 
@@ -63,7 +65,11 @@ public static class DesktopHost
             var ui = new UiRenderer(font);
 
             app.Start(options.Scene);
-            Loop(app, options, scene, ui, font, playback);
+            if (!Loop(app, options, scene, ui, font, playback))
+            {
+                Console.Error.WriteLine($"rendezvous: the screenshot could not be saved to {options.Screenshot} (details in {Path.Combine(app.Services.DataPath, "rendezvous.log")})");
+                return Program.Failed;
+            }
         }
         catch (Exception e)
         {
@@ -84,8 +90,10 @@ public static class DesktopHost
         return Program.Ok;
     }
 
-    private static void Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font, AudioPlayback? playback)
+    /// <summary>Runs frames until the end; false when the screenshot asked for on the command line could not be saved.</summary>
+    private static bool Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font, AudioPlayback? playback)
     {
+        bool shotSaved = options.Screenshot is null;
         int frames = 0;
         double slowest = 0;
         var clock = Stopwatch.StartNew();
@@ -115,7 +123,8 @@ public static class DesktopHost
             frames++;
 
             bool last = app.Services.QuitRequested || (options.Frames is int limit && frames >= limit);
-            DrawFrame(app, scene, ui, font, last ? options.Screenshot : scriptShot);
+            bool saved = DrawFrame(app, scene, ui, font, last ? options.Screenshot : scriptShot);
+            if (last && options.Screenshot is not null) shotSaved = saved;
             scriptShot = null;
             if (frames == 1 && options.ReportFirstFrame) FirstFrameReport.Print();
             if (frames == SettledFrame) allocatedAtSettled = GC.GetAllocatedBytesForCurrentThread();
@@ -124,7 +133,7 @@ public static class DesktopHost
 
         // After a frame is presented its pixels cannot be read back, so a window closed by the
         // player gets one more frame of the same state for the screenshot.
-        if (closedByWindow && options.Screenshot is not null) DrawFrame(app, scene, ui, font, options.Screenshot);
+        if (closedByWindow && options.Screenshot is not null) shotSaved = DrawFrame(app, scene, ui, font, options.Screenshot);
 
         double elapsed = clock.Elapsed.TotalSeconds;
         if (frames > 1)
@@ -134,6 +143,7 @@ public static class DesktopHost
                 : "";
             app.Log.Info($"{frames} frames in {elapsed:0.00} s: {frames / elapsed:0.0} frames a second, slowest {slowest * 1000:0.0} ms{allocation}");
         }
+        return shotSaved;
     }
 
     private static Rendezvous.Platform.Headless.PlayScript? LoadScript(string? path, Log log)
@@ -147,8 +157,9 @@ public static class DesktopHost
         }
     }
 
-    private static void DrawFrame(App app, SceneRenderer scene, UiRenderer ui, FontAtlas font, string? screenshot)
+    private static bool DrawFrame(App app, SceneRenderer scene, UiRenderer ui, FontAtlas font, string? screenshot)
     {
+        bool saved = true;
         Raylib.BeginDrawing();
         scene.Draw(app, font);
         ui.DrawCanvases(app);
@@ -156,8 +167,9 @@ public static class DesktopHost
         ui.DrawGui(app);
         ui.DrawKeyboard(app);
         AdScreenRenderer.For(font).Draw(app);
-        if (screenshot is not null) Screenshot.Save(screenshot, app.Log);
+        if (screenshot is not null) saved = Screenshot.Save(screenshot, app.Log);
         Raylib.EndDrawing();
+        return saved;
     }
 
     private static void FeedInput(InputState input)

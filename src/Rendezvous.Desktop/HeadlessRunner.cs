@@ -11,10 +11,13 @@ public static class HeadlessRunner
     {
         try
         {
+            // Checked by the program before the app started, so a script that cannot be read never gets here.
+            var script = LaunchChecks.Script(options.Script).Script;
             app.Start(options.Scene);
             int frames = 0;
             while (!app.Services.QuitRequested && (options.Frames is not int limit || frames < limit))
             {
+                script?.BeforeFrame(app, frames, file => app.Log.Warning($"no screenshot {file}: without a window there is nothing to take"));
                 app.Tick(Step);
                 app.RunGui();
                 frames++;

@@ -33,11 +33,22 @@ public static class Program
             }
         }
 
+        if (LaunchChecks.Script(options.Script).Error is { } scriptProblem)
+        {
+            Console.Error.WriteLine($"rendezvous: {scriptProblem}");
+            return CommandLine.UsageExitCode;
+        }
+        if (LaunchChecks.Screenshot(options.Screenshot) is { } shotProblem)
+        {
+            Console.Error.WriteLine($"rendezvous: {shotProblem}");
+            return CommandLine.UsageExitCode;
+        }
+
         string dataDir;
         try
         {
             dataDir = Path.GetFullPath(options.DataDir);
-            Directory.CreateDirectory(dataDir);
+            PosixFile.CreatePrivateFolder(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -62,6 +73,12 @@ public static class Program
                     if (options.TestAds) Scenes.AdsBuilder.StartTestNetworks(a);
                 },
             });
+        }
+        catch (DataFolderInUseException e)
+        {
+            // The app has already said it in the log.
+            Console.Error.WriteLine($"rendezvous: {e.Message}; close it first, or give this copy another --data-dir");
+            return Failed;
         }
         catch (Exception e)
         {

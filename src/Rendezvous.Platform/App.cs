@@ -32,7 +32,12 @@ public sealed class AppOptions
 public sealed class App : IDisposable
 {
     private readonly GameDefinition _game;
+    private readonly DataFolderLock? _folderLock;
+    private double _nextStoreRetry;
     private bool _disposed;
+
+    /// <summary>Seconds of real time between tries to save changes the disk refused.</summary>
+    public const double StoreRetrySeconds = 5;
 
     /// <summary>The running app, for the few process-wide values of a game that need the store; set when an app starts.</summary>
     public static App? Current { get; private set; }
@@ -40,8 +45,9 @@ public sealed class App : IDisposable
     public App(GameDefinition game, AppOptions options)
     {
         _game = game;
-        Directory.CreateDirectory(options.DataPath);
+        PosixFile.CreatePrivateFolder(options.DataPath);
         Log = new Log(Path.Combine(options.DataPath, "rendezvous.log"), options.LogToConsole);
+        _folderLock = TakeFolder(options.DataPath, Log);
         Time = new GameTime();
         Random = new Chance(options.Seed);
         Input = new InputState();
@@ -63,6 +69,26 @@ public sealed class App : IDisposable
         game.RegisterScenes(Scenes);
         Log.Info($"{game.Title} starting; data in {options.DataPath}; seed {options.Seed}");
         options.BeforeFirstScene?.Invoke(this);
+    }
+
+    private static DataFolderLock? TakeFolder(string folder, Log log)
+    {
+        try
+        {
+            return DataFolderLock.Take(folder);
+        }
+        catch (DataFolderInUseException e)
+        {
+            log.Error(e.Message);
+            log.Dispose();
+            throw;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that takes no lock file takes no saves either, so there is nothing for a second copy to overwrite.
+            log.Warning($"could not lock the data folder {folder} ({e.Message}); playing on without the lock");
+            return null;
+        }
     }
 
     public string Title => _game.Title;
@@ -118,6 +144,16 @@ public sealed class App : IDisposable
         // The GUI pass runs after the frame, when this frame's presses are already history to the input.
         Gui.CapturePointer();
         Input.EndFrame();
+        RetryStore();
+    }
+
+    /// <summary>Changes the disk refused get another go every few seconds, so they are not only saved by the next change.</summary>
+    private void RetryStore()
+    {
+        if (Store is not SqliteKeyValueStore { HasUnsavedChanges: true } store) return;
+        if (Time.RealTime < _nextStoreRetry) return;
+        _nextStoreRetry = Time.RealTime + StoreRetrySeconds;
+        store.Retry();
     }
 
     /// <summary>The immediate-mode GUI pass; the host calls it while drawing.</summary>
@@ -202,6 +238,7 @@ public sealed class App : IDisposable
         Scenes.Survivors.Unload();
         Store.Dispose();
         Log.Info("stopped");
+        _folderLock?.Dispose();
         Log.Dispose();
         if (Current == this) Current = null;
     }

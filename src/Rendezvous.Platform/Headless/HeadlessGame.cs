@@ -148,6 +148,19 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Clicks the middle of a widget with the mouse, so whatever covers it gets the click instead.</summary>
     public void Click(string path) => ClickAt(Get<Widget>(path).Rect.Center);
 
+    /// <summary>A mouse click on a widget whose release falls in the same frame as a key press, as a hurried player makes.</summary>
+    public void ClickWhilePressing(string path, Key key)
+    {
+        App.Input.SetMousePosition(App.Ui.ToPixels(Get<Widget>(path).Rect.Center));
+        App.Input.SetMouseButton(MouseButton.Left, true);
+        Frames();
+        App.Input.SetMouseButton(MouseButton.Left, false);
+        KeyDown(key);
+        Frames();
+        KeyUp(key);
+        Frames();
+    }
+
     /// <summary>Holds the mouse button down on a widget for some frames, as on-screen controls are used.</summary>
     public void HoldWidget(string path, int frames)
     {

@@ -61,6 +61,17 @@ public sealed class InputState
     internal bool RawMouseButton(MouseButton b) => _mouse[(int)b];
     internal bool RawMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_mouseWas[(int)b];
     internal bool RawMouseButtonUp(MouseButton b) => !_mouse[(int)b] && _mouseWas[(int)b];
+    /// <summary>Whether any key went down this frame; lets the shortcut pass skip its walk on quiet frames.</summary>
+    public bool AnyKeyDown
+    {
+        get
+        {
+            if (Blocked) return false;
+            for (int i = 1; i < _down.Length; i++)
+                if (_down[i] && !_was[i]) return true;
+            return false;
+        }
+    }
 
     /// <summary>-1, 0 or 1 from a pair of keys, for movement axes.</summary>
     public float Axis(Key negative, Key positive, Key altNegative = Key.None, Key altPositive = Key.None)

@@ -51,6 +51,9 @@ public sealed class SceneManager
         _pendingSwitch = name;
     }
 
+    /// <summary>Whether a switch away from this scene has been asked for and not yet made.</summary>
+    public bool IsLeaving(Scene scene) => _pendingSwitch is not null && scene == Current;
+
     /// <summary>Starts building a scene in the background; it takes over once built and its gate is open.</summary>
     public SceneLoad LoadSceneAsync(string name)
     {

@@ -2,29 +2,48 @@ namespace Rendezvous.Platform;
 
 public enum LogLevel { Information, Warning, Error }
 
-/// <summary>The platform log: every line goes to the console and, when a data folder is known, to a log file there.</summary>
+/// <summary>
+/// The platform log: every line goes to the console and, when a data folder is known, to a log file
+/// there. Writing a line never throws: the log is called from the very catch blocks that keep the
+/// game going, and a full disk must not turn a logged problem into a crash.
+/// </summary>
 public sealed class Log : IDisposable
 {
-    private readonly StreamWriter? _file;
+    private StreamWriter? _file;
+    private readonly string? _filePath;
     private readonly bool _toConsole;
     private readonly List<(LogLevel Level, string Message)> _recent = new();
+    private bool _fileFailing;
 
     public Log(string? filePath, bool toConsole = true)
     {
         _toConsole = toConsole;
+        _filePath = filePath;
         if (filePath is null) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            PosixFile.CreatePrivateFolder(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+            // Not through a link: someone who can plant one in the data folder must not get us to append to a file of their choosing.
+            _file = new StreamWriter(PosixFile.OpenAppendNoFollow(filePath)) { AutoFlush = true };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // A read-only data folder must not stop the game; the console still gets every line.
             _file = null;
-            Console.Error.WriteLine($"[warning] cannot open log file {filePath}: {e.Message}");
+            ToConsole(true, $"[warning] cannot open log file {filePath}: {e.Message}");
         }
     }
+
+    /// <summary>A log that writes its lines to a stream instead of a file, for tests that make the stream fail.</summary>
+    public Log(Stream file, bool toConsole = false)
+    {
+        _toConsole = toConsole;
+        _filePath = "the log stream";
+        _file = new StreamWriter(file) { AutoFlush = true };
+    }
+
+    /// <summary>Whether the last line could not be written to the log file.</summary>
+    public bool FileFailing => _fileFailing;
 
     /// <summary>The lines written so far in this run, oldest first; tests and tools read them.</summary>
     public IReadOnlyList<(LogLevel Level, string Message)> Recent => _recent;
@@ -39,13 +58,42 @@ public sealed class Log : IDisposable
         _recent.Add((level, message));
         string tag = level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
         string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {message}";
-        if (_toConsole)
+        if (_toConsole) ToConsole(level != LogLevel.Information, line);
+        if (_file is null) return;
+        try
         {
-            if (level == LogLevel.Information) Console.Out.WriteLine(line);
-            else Console.Error.WriteLine(line);
+            _file.WriteLine(line);
+            if (_fileFailing)
+            {
+                _fileFailing = false;
+                ToConsole(true, $"[info] the log file {_filePath} takes lines again");
+            }
         }
-        _file?.WriteLine(line);
+        catch (Exception e)
+        {
+            // Said once per streak on the console, which is all that is left; the file is tried again with the next line.
+            if (!_fileFailing) ToConsole(true, $"[warning] cannot write to the log file {_filePath}: {e.Message}");
+            _fileFailing = true;
+        }
     }
 
-    public void Dispose() => _file?.Dispose();
+    private static void ToConsole(bool error, string line)
+    {
+        try
+        {
+            if (error) Console.Error.WriteLine(line);
+            else Console.Out.WriteLine(line);
+        }
+        catch (Exception)
+        {
+            // A closed or full console has nowhere left to report to.
+        }
+    }
+
+    public void Dispose()
+    {
+        try { _file?.Dispose(); }
+        catch (Exception) { /* the last buffered line has nowhere to go */ }
+        _file = null;
+    }
 }

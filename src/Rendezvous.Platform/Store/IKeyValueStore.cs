@@ -2,7 +2,8 @@ namespace Rendezvous.Platform;
 
 /// <summary>
 /// The persistent store of whole numbers and texts under text keys. Every write is committed
-/// before the call returns, so nothing written is lost if the process dies right after.
+/// before the call returns, so nothing written is lost if the process dies right after; a write
+/// the disk refuses is kept and retried, and <see cref="Health"/> says so.
 /// </summary>
 public interface IKeyValueStore : IDisposable
 {
@@ -15,4 +16,6 @@ public interface IKeyValueStore : IDisposable
     void DeleteAll();
     /// <summary>Flushes to persistent storage. Writes are already committed; this is kept for callers that ask for it.</summary>
     void Save();
+    /// <summary>Whether progress was loaded and is being saved, for the one notice a menu shows when not.</summary>
+    StoreHealth Health => StoreHealth.AllWell;
 }

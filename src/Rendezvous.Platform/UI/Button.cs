@@ -22,12 +22,23 @@ public class Button : Image
     public Button OnClick(Action handler) { _onClick.Add(handler); return this; }
     public IReadOnlyList<Action> ClickHandlers => _onClick;
 
-    /// <summary>Runs the click handlers, as a pointer release over the button does. Returns false if the button could not be pressed.</summary>
+    private int _clickedFrame = -1;
+
+    /// <summary>Whether the button already acted in this frame: a click and its shortcut in one frame are one press.</summary>
+    internal bool ClickedInFrame(int frame) => _clickedFrame == frame;
+
+    /// <summary>
+    /// Runs the click handlers, as a pointer release over the button does. Returns false if the button
+    /// could not be pressed, which includes any button of a scene that a click has already asked to
+    /// leave: once "next level" has gone, "main menu" or a second "next level" must not act too.
+    /// </summary>
     public bool Click()
     {
         if (!IsActiveAndEnabled || !Interactable) return false;
         // Nothing under a full-screen ad can be pressed, by pointer, key or script.
         if (App.Input.Blocked) return false;
+        if (Scenes.IsLeaving(GameObject.Scene)) return false;
+        _clickedFrame = App.Time.FrameCount;
         foreach (var handler in _onClick.ToArray())
         {
             try { handler(); }

@@ -125,7 +125,7 @@ public sealed class UiSystem
                 var released = _pressed;
                 _pressed.IsHeld = false;
                 _pressed = null;
-                if (released.Rect.Contains(p))
+                if (released.Rect.Contains(p) && !released.ClickedInFrame(_app.Time.FrameCount))
                 {
                     released.Click();
                     if (released is Dropdown d && d.IsOpen) _openDropdown = d;
@@ -139,25 +139,41 @@ public sealed class UiSystem
     private void ProcessShortcuts()
     {
         var input = _app.Input;
+        if (!input.AnyKeyDown) return;
         var canvases = Canvases();
+        _shortcuts.Clear();
+        for (int i = 0; i < canvases.Count; i++) FindShortcuts(canvases[i].GameObject, input, _shortcuts);
         // Find first, click after: a click that swaps panels (pause shows resume) must not let the
-        // same key press reach a button that only appeared because of it.
+        // same key press reach a button that only appeared because of it. A key reaches only a button
+        // a click on its middle would reach, so a covering panel stops keys as it stops the mouse;
+        // of two such buttons, the one drawn on top wins.
         Button? chosen = null;
-        for (int i = 0; i < canvases.Count && chosen is null; i++) chosen = FindShortcut(canvases[i].GameObject, input);
+        for (int i = _shortcuts.Count - 1; i >= 0 && chosen is null; i--)
+        {
+            var b = _shortcuts[i];
+            if (b.ClickedInFrame(_app.Time.FrameCount)) continue;
+            if (Reaches(b, HitTest(b.Rect.Center))) chosen = b;
+        }
+        _shortcuts.Clear();
         chosen?.Click();
     }
 
-    private static Button? FindShortcut(GameObject go, InputState input)
+    private readonly List<Button> _shortcuts = new();
+
+    /// <summary>Whether a click at the button's middle lands on it (or on something drawn as part of it).</summary>
+    private static bool Reaches(Button button, Widget? hit)
     {
-        if (!go.ActiveInHierarchy) return null;
+        for (var go = hit?.GameObject; go is not null; go = go.Parent)
+            if (go == button.GameObject) return true;
+        return false;
+    }
+
+    private static void FindShortcuts(GameObject go, InputState input, List<Button> found)
+    {
+        if (!go.ActiveInHierarchy) return;
         var b = go.GetComponent<Button>();
-        if (b is not null && b.Shortcut != Key.None && b.Interactable && input.GetKeyDown(b.Shortcut)) return b;
-        for (int i = 0; i < go.ChildCount; i++)
-        {
-            var found = FindShortcut(go.GetChild(i), input);
-            if (found is not null) return found;
-        }
-        return null;
+        if (b is not null && b.Enabled && b.Shortcut != Key.None && b.Interactable && input.GetKeyDown(b.Shortcut)) found.Add(b);
+        for (int i = 0; i < go.ChildCount; i++) FindShortcuts(go.GetChild(i), input, found);
     }
 
     private static void ClearHover(GameObject go)

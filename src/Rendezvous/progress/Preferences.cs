@@ -16,6 +16,24 @@ public sealed class Preferences : Component
     public const string UnlockLevelKey = "_LevelUnlock";
     public const string ScoreKey = "_score";
 
+    /// <summary>The levels a player can complete; an unlock beyond it is a damaged store.</summary>
+    public const int LevelCount = 20;
+    /// <summary>The settings panel stores its dropdown index plus one, over three quality levels; 0 is a fresh install.</summary>
+    public const int MaxQuality = 3;
+    /// <summary>Far beyond any number of videos a player watches, and far enough below the top that adding a reward never wraps round.</summary>
+    public const int MaxScore = 1_000_000_000;
+
+    // The range each value can take from the game's own controls. A stored value outside it comes
+    // from a damaged or hand-edited store and is read as the nearest end: an unlock of int.MaxValue
+    // would wrap round to "level 1" when one is added, and a negative one would never grow.
+    private static readonly (string Key, int Min, int Max)[] Ranges =
+    [
+        (QualityKey, 0, MaxQuality), (SoundKey, 0, 1), (MusicKey, 0, 1), (UnlockLevelKey, 0, LevelCount), (ScoreKey, 0, MaxScore),
+    ];
+
+    // Each odd value is reported once a run, not at each of the many loads a frame makes.
+    private static readonly HashSet<(string, int)> Reported = new();
+
     private static Preferences? _instance;
 
     // The level countdown reads Level several times a frame. Handing out objects from a small ring
@@ -63,6 +81,7 @@ public sealed class Preferences : Component
     {
         _instance = null;
         _next = 0;
+        Reported.Clear();
     }
 
     public int Quality { get => _quality; set { _quality = value; Save(); } }
@@ -82,12 +101,24 @@ public sealed class Preferences : Component
 
     private void Load()
     {
-        _quality = _store.GetInt(QualityKey);
-        _sound = _store.GetInt(SoundKey);
-        _music = _store.GetInt(MusicKey);
+        _quality = Read(0);
+        _sound = Read(1);
+        _music = Read(2);
         _Level = _store.GetInt(LevelKey);
-        _LevelUnlock = _store.GetInt(UnlockLevelKey);
-        _score = _store.GetInt(ScoreKey);
+        _LevelUnlock = Read(3);
+        _score = Read(4);
+    }
+
+    /// <summary>The value under the key of one row of <see cref="Ranges"/>, kept inside its range.</summary>
+    private int Read(int row)
+    {
+        var (key, min, max) = Ranges[row];
+        int value = _store.GetInt(key);
+        if (value >= min && value <= max) return value;
+        int used = Math.Clamp(value, min, max);
+        if (Reported.Add((key, value)))
+            App.Current?.Log.Warning($"stored {key} is {value}, which the game never writes (it runs from {min} to {max}); reading it as {used}");
+        return used;
     }
 
     private void Save()

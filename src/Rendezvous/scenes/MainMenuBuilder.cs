@@ -145,8 +145,7 @@ public static class MainMenuBuilder
 
         UiKit.Button(scene, panel, "RateButton", "★ Rate us", 0f, 1f, 30, -30, 200, 54, menu.OnClickRateNowButton, UiKit.Muted, labelSize: 22);
         UiKit.Button(scene, panel, "MoreGamesButton", "More games", 1f, 1f, -30, -30, 200, 54, menu.OnClickMoreGamesButton, UiKit.Muted, labelSize: 22);
-        var notice = UiKit.Label(scene, panel, "StoreNotice", "", 0.5f, 1f, 0, -100, 800, 34, size: 20, color: Color.FromHex("ffb070"));
-        notice.GameObject.SetActive(false);
+        StoreNotice.Add(scene, panel, y: -96);
         UiKit.Label(scene, panel, "KeysHint", "Arrows or Tab to move · Enter to choose · Esc to go back", 0.5f, 1f, 0, -40, 700, 30, size: 18, color: Soft);
         return panel;
     }

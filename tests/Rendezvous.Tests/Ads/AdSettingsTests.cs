@@ -7,7 +7,7 @@ namespace Rendezvous.Tests.Ads;
 public class AdSettingsTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "rendezvous-adsettings-" + Guid.NewGuid().ToString("N"));
-    private readonly Log _log = new(null, toConsole: false);
+    private readonly Log _log = new((string?)null, toConsole: false);
 
     public AdSettingsTests() => Directory.CreateDirectory(_dir);
 

@@ -61,11 +61,10 @@ public sealed class UiTests
         { "a blocking panel on a canvas drawn below", true },
     };
 
-    [Theory]
-    [MemberData(nameof(Covers))]
-    public void A_mouse_click_goes_to_the_topmost_widget(string cover, bool reaches)
+    /// <summary>The counting button with something laid over it (or under it), as the Covers table names.</summary>
+    private static HeadlessGame Covered(string cover, out Func<int> clicks)
     {
-        using var game = WithButton(out var clicks, (scene, canvas, button) =>
+        return WithButton(out clicks, (scene, canvas, button) =>
         {
             Image Panel(GameObject parent, bool blocks)
             {
@@ -94,11 +93,84 @@ public sealed class UiTests
                     break;
             }
         });
-        string path = cover == "a blocking panel beneath it as its parent" ? "Canvas/Panel/Go" : "Canvas/Go";
+    }
 
-        game.Click(path);
+    private static string CoveredPath(string cover) => cover == "a blocking panel beneath it as its parent" ? "Canvas/Panel/Go" : "Canvas/Go";
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void A_mouse_click_goes_to_the_topmost_widget(string cover, bool reaches)
+    {
+        using var game = Covered(cover, out var clicks);
+
+        game.Click(CoveredPath(cover));
 
         Assert.Equal(reaches ? 1 : 0, clicks());
+    }
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void A_shortcut_reaches_a_button_only_where_a_click_would(string cover, bool reaches)
+    {
+        using var game = Covered(cover, out var clicks);
+        game.Get<Button>(CoveredPath(cover)).Shortcut = Key.Digit1;
+
+        game.Tap(Key.Digit1);
+
+        Assert.Equal(reaches ? 1 : 0, clicks());
+    }
+
+    [Fact]
+    public void Of_two_buttons_on_one_key_the_one_on_top_takes_it()
+    {
+        int under = 0, over = 0;
+        using var game = TestGame.Start(scene =>
+        {
+            var canvas = scene.Create("Canvas");
+            canvas.AddComponent<Canvas>();
+            scene.Create("Under", canvas).AddComponent(new Button { Shortcut = Key.Escape }).OnClick(() => under++).At(1, 0, -20, 20, 100, 40);
+            var panel = scene.Create("Panel", canvas).AddComponent(new Image { BlocksPointer = true });
+            panel.Fill();
+            scene.Create("Over", panel.GameObject).AddComponent(new Button { Shortcut = Key.Escape }).OnClick(() => over++).At(0.5f, 0.5f, 0, 0, 100, 40);
+        });
+
+        game.Tap(Key.Escape);
+
+        Assert.Equal((0, 1), (under, over));
+    }
+
+    [Fact]
+    public void A_click_and_its_shortcut_in_one_frame_are_one_press()
+    {
+        using var game = WithButton(out var clicks, (_, _, button) => button.Shortcut = Key.Enter);
+
+        game.ClickWhilePressing("Canvas/Go", Key.Enter);
+
+        Assert.Equal(1, clicks());
+    }
+
+    [Fact]
+    public void Once_a_button_has_asked_to_leave_the_scene_no_button_of_it_acts_again()
+    {
+        var acted = new List<string>();
+        using var game = TestGame.Start(
+            ("Main", scene =>
+            {
+                var canvas = scene.Create("Canvas");
+                canvas.AddComponent<Canvas>();
+                foreach (var (name, key, y) in new[] { ("Next", Key.Enter, 0f), ("Menu", Key.M, 80f) })
+                    scene.Create(name, canvas).AddComponent(new Button { Shortcut = key })
+                        .OnClick(() => { acted.Add(name); scene.App.Scenes.LoadScene("Other"); }).At(0.5f, 0.5f, 0, y, 200, 60);
+            }),
+            ("Other", _ => { }));
+
+        // The second press of the same button and a press of the other leaving button are both refused.
+        Assert.True(game.TryPress("Canvas/Next"));
+        Assert.False(game.TryPress("Canvas/Next"));
+        Assert.False(game.TryPress("Canvas/Menu"));
+        Assert.Equal(["Next"], acted);
+        game.Frames();
+        Assert.Equal("Other", game.SceneName);
     }
 
     [Fact]

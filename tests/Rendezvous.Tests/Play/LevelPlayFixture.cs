@@ -105,5 +105,16 @@ internal sealed class LevelPlay : IDisposable
         Game.Frames(2);
     }
 
+    /// <summary>Wakes, dresses, drives and parks, then is placed at the drawn meeting point, where the chat opens.</summary>
+    public void ToTheMeeting()
+    {
+        WakeUp();
+        ChangeClothes();
+        GetIntoCar();
+        ParkCar();
+        Game.Seconds(1.3);
+        PlacePlayer(Chain.ReachPoints[3].Position);
+    }
+
     public void Dispose() => Game.Dispose();
 }

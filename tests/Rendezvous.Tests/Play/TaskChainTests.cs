@@ -256,12 +256,7 @@ public sealed class TaskChainTests
     public void An_answer_at_the_meeting_plays_the_closing_scene_to_its_outcome()
     {
         using var play = new LevelPlay(10);
-        play.WakeUp();
-        play.ChangeClothes();
-        play.GetIntoCar();
-        play.ParkCar();
-        play.Game.Seconds(1.3);
-        play.PlacePlayer(play.Chain.ReachPoints[3].Position);
+        play.ToTheMeeting();
         play.ReadChat();
         play.Game.Press("Canvas/ChatPanel10/AnswerEnding1");
         Assert.Equal(1, FadePanelScript.LevelCompleteValueCheck);

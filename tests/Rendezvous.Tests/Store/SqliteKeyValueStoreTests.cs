@@ -27,20 +27,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
     private IEnumerable<string> Messages(LogLevel level) => _log.Recent.Where(r => r.Level == level).Select(r => r.Message);
 
-    /// <summary>A second, unpooled connection for looking at or tampering with the file behind the store's back.</summary>
-    private SqliteConnection Raw(string path)
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        connection.Open();
-        return connection;
-    }
 
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
 
     // Each key ends holding what the last columns say: an int, a text, or nothing.
     private static readonly (string Key, Action<IKeyValueStore> Write, int? Int, string? Text)[] Cases =
@@ -150,8 +137,8 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
             // SQLite itself leaves the file alone when a row is rewritten as it was, so the file cannot
             // show a skip; triggers counting every statement that reaches the table can.
-            using var raw = Raw(_path);
-            Execute(raw, """
+            using var raw = RawSqlite.Open(_path);
+            RawSqlite.Execute(raw, """
                 CREATE TABLE statements (n INTEGER);
                 CREATE TRIGGER count_insert AFTER INSERT ON entries BEGIN INSERT INTO statements VALUES (1); END;
                 CREATE TRIGGER count_update AFTER UPDATE ON entries BEGIN INSERT INTO statements VALUES (1); END;
@@ -173,7 +160,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             store.SetString("blank", "");
             Assert.Equal(3, Statements());
 
-            Execute(raw, "DROP TRIGGER count_insert; DROP TRIGGER count_update; DROP TRIGGER count_delete; DROP TABLE statements");
+            RawSqlite.Execute(raw, "DROP TRIGGER count_insert; DROP TRIGGER count_update; DROP TRIGGER count_delete; DROP TABLE statements");
         }
 
         using (var reopened = Open())
@@ -206,8 +193,8 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
                 File.WriteAllBytes(_path + "-shm", Garbage(300, seed: 4));
                 break;
             case "another program's database":
-                using (var other = Raw(_path))
-                    Execute(other, "CREATE TABLE scores (who TEXT, points INTEGER); INSERT INTO scores VALUES ('ann', 3)");
+                using (var other = RawSqlite.Open(_path))
+                    RawSqlite.Execute(other, "CREATE TABLE scores (who TEXT, points INTEGER); INSERT INTO scores VALUES ('ann', 3)");
                 break;
             case "damaged store":
                 using (var store = Open())
@@ -288,47 +275,66 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RefusedWrites))]
-    public void A_refused_write_is_logged_and_reads_keep_matching_the_file(string write)
+    public void A_refused_write_is_logged_once_kept_in_memory_and_saved_when_the_file_takes_writes_again(string write)
     {
-        using var store = Open();
-        store.SetInt("n", 1);
-        store.SetString("s", "one");
-
-        // Filling a disk in a test is impractical; a trigger makes the file refuse writes the same way,
-        // through the store's own statements.
-        using (var raw = Raw(_path))
-            Execute(raw, """
-                CREATE TRIGGER refuse_insert BEFORE INSERT ON entries BEGIN SELECT RAISE(ABORT, 'refused'); END;
-                CREATE TRIGGER refuse_update BEFORE UPDATE ON entries BEGIN SELECT RAISE(ABORT, 'refused'); END;
-                CREATE TRIGGER refuse_delete BEFORE DELETE ON entries BEGIN SELECT RAISE(ABORT, 'refused'); END;
-                """);
-
-        Action<IKeyValueStore> act = write switch
+        using (var store = Open())
         {
-            "SetInt" => s => { s.SetInt("n", 2); s.SetInt("new", 3); },
-            "SetString" => s => { s.SetString("s", "two"); s.SetString("new", "three"); },
-            "DeleteKey" => s => { s.DeleteKey("n"); s.DeleteKey("s"); },
-            _ => s => s.DeleteAll(),
-        };
-        act(store);
+            store.SetInt("n", 1);
+            store.SetString("s", "one");
 
-        AssertHolds(store, "n", 1, null);
-        AssertHolds(store, "s", null, "one");
-        AssertHolds(store, "new", null, null);
-        string error = Assert.Single(Messages(LogLevel.Error)); // one line per streak of failures, not per write
-        Assert.Contains("refused", error);
+            // Filling a disk in a test is impractical; a trigger makes the file refuse writes the same way,
+            // through the store's own statements.
+            using (var raw = RawSqlite.Open(_path))
+                RawSqlite.Execute(raw, """
+                    CREATE TRIGGER refuse_insert BEFORE INSERT ON entries BEGIN SELECT RAISE(ABORT, 'refused'); END;
+                    CREATE TRIGGER refuse_update BEFORE UPDATE ON entries BEGIN SELECT RAISE(ABORT, 'refused'); END;
+                    CREATE TRIGGER refuse_delete BEFORE DELETE ON entries BEGIN SELECT RAISE(ABORT, 'refused'); END;
+                    """);
 
-        using (var raw = Raw(_path))
-        {
-            using var select = raw.CreateCommand();
-            select.CommandText = "SELECT group_concat(key || '=' || coalesce(int_value, text_value), ',') FROM (SELECT * FROM entries ORDER BY key)";
-            Assert.Equal("n=1,s=one", select.ExecuteScalar());
-            Execute(raw, "DROP TRIGGER refuse_insert; DROP TRIGGER refuse_update; DROP TRIGGER refuse_delete");
+            Action<IKeyValueStore> act = write switch
+            {
+                "SetInt" => s => { s.SetInt("n", 2); s.SetInt("new", 3); },
+                "SetString" => s => { s.SetString("s", "two"); s.SetString("new", "three"); },
+                "DeleteKey" => s => { s.DeleteKey("n"); s.DeleteKey("s"); },
+                _ => s => s.DeleteAll(),
+            };
+            act(store);
+            store.Save();
+
+            // The game plays on with what the player did: the change lives in memory until the file takes it.
+            (int? n, string? s, int? newInt, string? newText) expected = write switch
+            {
+                "SetInt" => (2, "one", 3, null),
+                "SetString" => (1, "two", null, "three"),
+                _ => (null, null, null, null),
+            };
+            AssertHolds(store, "n", expected.n, null);
+            AssertHolds(store, "s", null, expected.s);
+            AssertHolds(store, "new", expected.newInt, expected.newText);
+            Assert.True(store.HasUnsavedChanges);
+            Assert.Equal(StoreHealth.SaveFailedNotice, store.Health.Notice);
+            string error = Assert.Single(Messages(LogLevel.Error)); // one line per streak of failures, not per write
+            Assert.Contains("refused", error);
+
+            using (var raw = RawSqlite.Open(_path))
+            {
+                using var select = raw.CreateCommand();
+                select.CommandText = "SELECT group_concat(key || '=' || coalesce(int_value, text_value), ',') FROM (SELECT * FROM entries ORDER BY key)";
+                Assert.Equal("n=1,s=one", select.ExecuteScalar());
+                RawSqlite.Execute(raw, "DROP TRIGGER refuse_insert; DROP TRIGGER refuse_update; DROP TRIGGER refuse_delete");
+            }
+
+            // Once the file takes writes again, the next write saves everything that waited.
+            store.SetInt("later", 5);
+            Assert.False(store.HasUnsavedChanges);
+            Assert.Null(store.Health.Notice);
         }
 
-        // Once the file takes writes again, the store is back to normal.
-        store.SetInt("n", 5);
-        AssertHolds(store, "n", 5, null);
+        using var reopened = Open();
+        AssertHolds(reopened, "later", 5, null);
+        if (write == "SetInt") AssertHolds(reopened, "n", 2, null);
+        if (write == "SetString") AssertHolds(reopened, "s", null, "two");
+        if (write is "DeleteKey" or "DeleteAll") AssertHolds(reopened, "n", null, null);
     }
 
     [Fact]

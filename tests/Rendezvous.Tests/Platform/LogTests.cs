@@ -1,0 +1,79 @@
+using Rendezvous.Platform;
+using Rendezvous.Platform.Headless;
+
+namespace Rendezvous.Tests.Platform;
+
+public sealed class LogTests
+{
+    /// <summary>A disk with no room left: every write fails as a full disk's does.</summary>
+    private sealed class FullDisk : Stream
+    {
+        public bool Full { get; set; } = true;
+        public List<byte> Written { get; } = new();
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => Written.Count;
+        public override long Position { get => Written.Count; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Full) throw new IOException("No space left on device");
+            Written.AddRange(buffer.AsSpan(offset, count).ToArray());
+        }
+    }
+
+    [Fact]
+    public void A_full_disk_never_makes_a_log_line_throw_and_the_file_gets_lines_again_when_there_is_room()
+    {
+        var disk = new FullDisk();
+        using var log = new Log(disk);
+
+        log.Info("one");
+        log.Error("two");
+        Assert.True(log.FileFailing);
+        Assert.Equal(2, log.Recent.Count);
+
+        disk.Full = false;
+        log.Warning("three");
+        Assert.False(log.FileFailing);
+        string text = System.Text.Encoding.UTF8.GetString(disk.Written.ToArray());
+        Assert.Contains("[warning] three", text);
+        Assert.DoesNotContain("two", text);
+    }
+
+    [Fact]
+    public void A_failing_component_on_a_full_disk_is_logged_and_the_frames_go_on()
+    {
+        // The crash this guards against: a component's exception is caught and logged, and the log's
+        // own write failure escaped from that catch block.
+        int updates = 0;
+        using var game = TestGame.Start(scene => scene.Create("Broken").AddComponent(new Throws(() => updates++)));
+        string logFile = Path.Combine(game.DataPath, "rendezvous.log");
+        game.Frames(2);
+        // Swap the log file for the null device that is always full, as a disk filling up mid-run would make it.
+        File.Delete(logFile);
+        if (!OperatingSystem.IsLinux()) return;
+        var full = new System.Diagnostics.ProcessStartInfo("mknod", [logFile, "c", "1", "7"]);
+        using (var p = System.Diagnostics.Process.Start(full)!) p.WaitForExit();
+
+        game.Restart();
+        game.Frames(10);
+
+        Assert.True(game.App.Log.FileFailing);
+        Assert.True(updates >= 12);
+        File.Delete(logFile);
+    }
+
+    private sealed class Throws(Action counted) : Component
+    {
+        protected override void Update()
+        {
+            counted();
+            throw new InvalidOperationException("broken on purpose");
+        }
+    }
+}
