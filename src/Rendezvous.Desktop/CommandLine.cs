@@ -19,6 +19,8 @@ public sealed record DesktopOptions
     public bool ReportFirstFrame { get; init; }
     /// <summary>A play script to run in the window, for reaching a moment of play and looking at it.</summary>
     public string? Script { get; init; }
+    /// <summary>Let the play-through bot play the level to this ending (1 to 3) and exit with its verdict.</summary>
+    public int? Autoplay { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options to run with, a request for help, or a mistake to report.</summary>
@@ -51,6 +53,8 @@ public static class CommandLine
           --headless          run without a window, 1/60 s a frame
           --level N           start with level N chosen (1 to 20)
           --script FILE       run a play script (lines of "at FRAME ACTION ...")
+          --autoplay K        let the bot play the level to ending K (1 to 3); exit 0 when
+                              that ending arrives in time (starts in GamePlay unless --scene)
           --help              show this text
 
         """;
@@ -58,7 +62,7 @@ public static class CommandLine
     public static CommandLineResult Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
         string? dataDir = null, scene = null, screenshot = null, script = null;
-        int? seed = null, frames = null, level = null;
+        int? seed = null, frames = null, level = null, autoplay = null;
         bool headless = false, bare = false, reportFirstFrame = false;
         var seen = new HashSet<string>();
 
@@ -99,6 +103,7 @@ public static class CommandLine
                 case "--screenshot":
                 case "--level":
                 case "--script":
+                case "--autoplay":
                     break;
                 default:
                     return Fail($"unknown option \"{flag}\"");
@@ -138,6 +143,11 @@ public static class CommandLine
                     if (!TryInt(value, out int f) || f < 1) return Fail($"--frames wants a whole number of at least 1, not \"{value}\"");
                     frames = f;
                     break;
+                case "--autoplay":
+                    if (!TryInt(value, out int k) || k < 1 || k > 3)
+                        return Fail($"--autoplay wants an ending 1, 2 or 3, not \"{value}\"");
+                    autoplay = k;
+                    break;
                 case "--level":
                     if (!TryInt(value, out int l) || l < MinLevel || l > MaxLevel)
                         return Fail($"--level wants a whole number from {MinLevel} to {MaxLevel}, not \"{value}\"");
@@ -148,6 +158,10 @@ public static class CommandLine
 
         if (headless && screenshot is not null) return Fail("--screenshot needs a window, so it cannot go with --headless");
         if (headless && bare) return Fail("--bare-window needs a window, so it cannot go with --headless");
+
+        if (autoplay is not null && script is not null) return Fail("--autoplay and --script both drive the game; give one of them");
+        // The bot plays a level, so that is where it starts unless told otherwise.
+        if (autoplay is not null) scene ??= "GamePlay";
 
         dataDir ??= DefaultDataDir(environment);
         if (dataDir is null) return Fail("cannot tell where to keep saves: give --data-dir, or set XDG_DATA_HOME or HOME");
@@ -164,6 +178,7 @@ public static class CommandLine
             BareWindow = bare,
             ReportFirstFrame = reportFirstFrame,
             Script = script,
+            Autoplay = autoplay,
         }, ShowHelp: false, Error: null);
     }
 

@@ -59,7 +59,9 @@ public static class DesktopHost
             var ui = new UiRenderer(font);
 
             app.Start(options.Scene);
-            Loop(app, options, scene, ui, font);
+            var bot = options.Autoplay is int ending ? new Rendezvous.Autoplay.AutoPlayer(ending) : null;
+            Loop(app, options, scene, ui, font, bot);
+            if (bot is not null) return bot.Finished ? bot.ExitCode : Program.Failed;
         }
         catch (Exception e)
         {
@@ -79,7 +81,8 @@ public static class DesktopHost
         return Program.Ok;
     }
 
-    private static void Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font)
+    private static void Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font,
+        Rendezvous.Autoplay.AutoPlayer? bot = null)
     {
         int frames = 0;
         double slowest = 0;
@@ -98,6 +101,8 @@ public static class DesktopHost
             FeedInput(app.Input);
             app.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             script?.BeforeFrame(app, frames, file => scriptShot = file);
+            bot?.BeforeFrame(app);
+            if (bot is { Finished: true }) { DrawFrame(app, scene, ui, font, options.Screenshot); break; }
             float seconds = Raylib.GetFrameTime();
             if (frames > 0) slowest = Math.Max(slowest, seconds);
             app.Tick(Math.Clamp(seconds, 0f, MaxFrameSeconds));

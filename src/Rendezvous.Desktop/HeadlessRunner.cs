@@ -13,8 +13,11 @@ public static class HeadlessRunner
         {
             app.Start(options.Scene);
             int frames = 0;
+            var bot = options.Autoplay is int ending ? new Rendezvous.Autoplay.AutoPlayer(ending) : null;
             while (!app.Services.QuitRequested && (options.Frames is not int limit || frames < limit))
             {
+                bot?.BeforeFrame(app);
+                if (bot is { Finished: true }) return bot.ExitCode;
                 app.Tick(Step);
                 app.RunGui();
                 frames++;

@@ -58,6 +58,12 @@ public sealed class VehicleController : Component
     public float WaitTime { get; set; } = 1.0f;
     /// <summary>Where the player stands after getting out, in the car's own axes: by default 3 m to its left (local -X).</summary>
     public Vector3 GetOutOffset { get; set; } = new(-3f, 0f, 0f);
+    /// <summary>
+    /// Whether the player may be set down at a point; when the get-out point fails this or stands
+    /// in something solid, the nearest point round the car that passes is used instead. Null
+    /// accepts any clear point.
+    /// </summary>
+    public Func<Vector3, bool>? GetOutAllowed { get; set; }
     /// <summary>Asked every frame while the player is in; true takes the player out once the wait is over.</summary>
     public Func<bool>? ExitRequested { get; set; }
 
@@ -254,6 +260,40 @@ public sealed class VehicleController : Component
         return true;
     }
 
+    private const float GetOutRadius = 0.45f;
+
+    /// <summary>
+    /// The get-out point, or when that is blocked or refused, the first good point on rings round
+    /// the car: the mirrored door first, then ever wider circles.
+    /// </summary>
+    private Vector3 GetOutPosition(GameObject player)
+    {
+        var first = GameObject.TransformPoint(GetOutOffset);
+        if (Suitable(first, player)) return first;
+        var mirrored = GameObject.TransformPoint(GetOutOffset with { X = -GetOutOffset.X });
+        if (Suitable(mirrored, player)) return mirrored;
+        var centre = GameObject.Position;
+        for (float ring = 2.2f; ring <= 9f; ring += 0.8f)
+        {
+            for (int i = 0; i < 24; i++)
+            {
+                float a = GameObject.Yaw * Angles.ToRadians + i * MathF.PI * 2 / 24;
+                var p = centre + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * ring;
+                p.Y = first.Y;
+                if (Suitable(p, player)) return p;
+            }
+        }
+        return first;
+    }
+
+    private bool Suitable(Vector3 p, GameObject player)
+    {
+        if (GetOutAllowed is { } allowed && !allowed(p)) return false;
+        Span<Vector3> one = stackalloc Vector3[1];
+        one[0] = p;
+        return !App.Physics.Blocked(one, GetOutRadius, player);
+    }
+
     private void TakeOut()
     {
         var player = Occupant!;
@@ -262,7 +302,7 @@ public sealed class VehicleController : Component
         if (!player.IsDestroyed)
         {
             player.SetParent(null);
-            player.Position = GameObject.TransformPoint(GetOutOffset);
+            player.Position = GetOutPosition(player);
             player.Rotation = GameObject.Rotation;
             // Out of a car parked on a slope, the player still stands up straight.
             player.Rotation = GameObject.YawRotation(player.Yaw);

@@ -74,7 +74,8 @@ public static class GamePlayScene
             Left = ui.WalkLeft,
             Right = ui.WalkRight,
         });
-        player.AddComponent(new VehicleEntryCheck { EnterRequested = () => CarTriggerScript.CarEnterCheck });
+        // Anywhere in the car's zone is near enough to get in, whichever side the player came from.
+        player.AddComponent(new VehicleEntryCheck { EnterRequested = () => CarTriggerScript.CarEnterCheck, AroundDistance = 3.2f });
 
         var arrowsRoot = scene.Create("RouteArrows", player, new Vector3(0, 2.35f, 0));
 
@@ -299,6 +300,9 @@ public static class GamePlayScene
             // Out on the left and a little ahead, so the player stands inside the car park after parking.
             GetOutOffset = new Vector3(-3f, 0, 3f),
             ExitRequested = () => CarTriggerScript.CarExitCheck,
+            // However the car came in, the player steps out inside the car park's volume, so the
+            // player's own car-park row runs and walking comes back.
+            GetOutAllowed = TownBuilder.CarParkVolume(level).Inflate(-0.6f).Contains,
         });
         car.AddComponent(new CarTriggerScript
         {

@@ -36,6 +36,11 @@ public static class TownBuilder
         return new ObjectTemplate(name, (scene, parent) => new Kit(scene).Town(level, plan.Value, parent, name));
     }
 
+    /// <summary>The ground the car park's trigger volume covers, as seen from above.</summary>
+    public static Area CarParkVolume(LevelData level) => TownGeometry.Bounds(level.CarPark,
+        -TownGeometry.CarParkTriggerWidth / 2, TownGeometry.CarParkTriggerWidth / 2,
+        -TownGeometry.LotHalfDepth, -TownGeometry.LotHalfDepth + TownGeometry.CarParkTriggerDepth);
+
     // ---- planning ----
 
     private sealed record StyleRules(
