@@ -134,8 +134,8 @@ public static class GamePlayScene
 
         var sleepers = new[]
         {
-            BuildSleeper(scene, world, "SleeperUnderBlanket", player, ui, skinsBoy[0], skinsGirl[0], boy.Skin, girl.Skin, blanket: true),
-            BuildSleeper(scene, world, "SleeperCurledUp", player, ui, skinsBoy[0], skinsGirl[0], boy.Skin, girl.Skin, blanket: false),
+            BuildSleeper(scene, world, "SleeperUnderBlanket", player, ui, skinsBoy[0], skinsGirl[0], boy.Skin, girl.Skin, blanket: true, home.Root.Position),
+            BuildSleeper(scene, world, "SleeperCurledUp", player, ui, skinsBoy[0], skinsGirl[0], boy.Skin, girl.Skin, blanket: false, home.Root.Position),
         };
 
         var managerObject = scene.Create("GameManager");
@@ -352,8 +352,11 @@ public static class GamePlayScene
     /// A sleeping figure lying along its own forward axis. Its wake-up clip sits it up and stands it
     /// beside the bed; when the clip ends, the player takes over from it.
     /// </summary>
+    /// <summary>How far beside the sleeping spot's middle the sleeper stands up: clear of a bed's edge with room to spare.</summary>
+    private const float GetUpStep = 1.3f;
+
     private static Sleeper BuildSleeper(Scene scene, GameObject parent, string name, GameObject player, GamePlayHud ui,
-        Material boySkin, Material girlSkin, MeshRenderer playerBoySkin, MeshRenderer playerGirlSkin, bool blanket)
+        Material boySkin, Material girlSkin, MeshRenderer playerBoySkin, MeshRenderer playerGirlSkin, bool blanket, Vector3 roomCentre)
     {
         var root = scene.Create(name, parent);
         var pose = scene.Create("Pose", root);
@@ -380,13 +383,17 @@ public static class GamePlayScene
         animator.AddClip(GameControllerScript.AfterSleep, new AnimationClip("WakeUp", 2.2f, (go, t) =>
         {
             float e = t * t * (3 - 2 * t);
-            // Sit up, swing round and stand on the floor beside the bed, whatever the spot's height.
+            // Sit up, swing round and stand on the floor beside the bed, whatever the spot's height,
+            // on the side that faces into the room: the other side is the wall.
+            var towardsRoom = roomCentre - go.Position;
+            float side = Vector3.Dot(go.Right, towardsRoom) >= 0 ? 1f : -1f;
             pose.LocalRotation = Quaternion.Slerp(lying, standing, e);
-            pose.LocalPosition = Vector3.Lerp(lyingAt, new Vector3(0.95f, -go.Position.Y, 0), e);
+            pose.LocalPosition = Vector3.Lerp(lyingAt, new Vector3(side * GetUpStep, -go.Position.Y, 0), e);
         }), onEnd: () =>
         {
-            // The player stands where the sleeper got up.
-            player.Position = pose.Position with { Y = 0 };
+            // The player stands where the sleeper got up, nudged clear of the furniture if it grazes any.
+            var at = pose.Position with { Y = 0 };
+            player.Position = scene.App.Physics.Move(at, Vector3.Zero, 0.45f, player);
             player.Rotation = GameObject.YawRotation(pose.Yaw);
             activation.PalyerThingsObjectFunction();
             activation.Panel1ActiveFunction();
