@@ -31,10 +31,21 @@ public sealed class VehicleController : Component
     public float HandbrakeDeceleration { get; set; } = 20f;
     /// <summary>How quickly the car rolls to a stop with no pedal pressed.</summary>
     public float Drag { get; set; } = 2.5f;
-    /// <summary>Degrees per second of turning at full lock, once the car is going at least FullSteerSpeed.</summary>
+    /// <summary>Degrees per second of turning at full lock, the most the car ever turns.</summary>
     public float SteerRate { get; set; } = 75f;
     /// <summary>Below this speed steering is gentler, down to none at a standstill.</summary>
     public float FullSteerSpeed { get; set; } = 4f;
+    /// <summary>
+    /// The tightest circle the car drives at full lock, in metres. When set, the turn follows the
+    /// speed through it (a car creeping off an obstacle still turns) instead of FullSteerSpeed.
+    /// </summary>
+    public float MinTurnRadius { get; set; }
+    /// <summary>The least turn, in degrees per second, while the car is rolling at all; 0 for none.</summary>
+    public float CreepSteerRate { get; set; }
+    /// <summary>The share of the turn left at top speed, so the car does not snap round at speed; 1 keeps it all.</summary>
+    public float TopSpeedSteerShare { get; set; } = 1f;
+    /// <summary>From this speed up the turn eases towards its top-speed share.</summary>
+    public float SteerFadeFrom { get; set; } = 6f;
 
     // ---- what the scene wires up ----
 
@@ -144,6 +155,66 @@ public sealed class VehicleController : Component
         return Math.Clamp(speed, -MaxReverseSpeed, MaxSpeed);
     }
 
+    /// <summary>Degrees per second at full lock for a speed.</summary>
+    public float TurnRate(float speed)
+    {
+        float rate;
+        if (MinTurnRadius > 0)
+        {
+            rate = speed / MinTurnRadius * Angles.ToDegrees;
+            if (CreepSteerRate > 0 && speed > Stopped) rate = MathF.Max(rate, CreepSteerRate * Math.Clamp(speed / 0.5f, 0, 1));
+            rate = MathF.Min(rate, SteerRate);
+        }
+        else rate = SteerRate * Math.Clamp(speed / MathF.Max(FullSteerSpeed, 1e-3f), 0, 1);
+        if (TopSpeedSteerShare < 1 && MaxSpeed > SteerFadeFrom)
+            rate *= 1 - (1 - TopSpeedSteerShare) * Math.Clamp((speed - SteerFadeFrom) / (MaxSpeed - SteerFadeFrom), 0, 1);
+        return rate;
+    }
+
+    private bool _reversing;
+
+    /// <summary>
+    /// Which way the car travels for steering: 1 ahead, -1 backwards. Within a hair of standing
+    /// still it keeps its last sense, so the wheel does not twitch the car from side to side.
+    /// </summary>
+    private float TravelSign()
+    {
+        if (Speed > Stopped) _reversing = false;
+        else if (Speed < -Stopped) _reversing = true;
+        return _reversing ? -1 : 1;
+    }
+
+    /// <summary>Puts the car at a place and heading, standing still: the way back from a crash it cannot drive out of.</summary>
+    public void ResetTo(Vector3 position, float yaw)
+    {
+        var go = GameObject;
+        go.Position = position;
+        go.Rotation = GameObject.YawRotation(yaw);
+        Speed = 0;
+        _reversing = false;
+        if (_body is not null) _body.Velocity = Vector3.Zero;
+    }
+
+    /// <summary>Whether the car's outline overlaps something solid where it stands.</summary>
+    public bool IsWedged()
+    {
+        float radius = LayOutCircles(GameObject.Rotation, out int count);
+        return App.Physics.Blocked(new ReadOnlySpan<Vector3>(_centres, 0, count), radius, GameObject);
+    }
+
+    /// <summary>Whether the car's outline would overlap something solid at a place and heading.</summary>
+    public bool WouldBeWedged(Vector3 position, float yaw)
+    {
+        var go = GameObject;
+        var (oldPosition, oldRotation) = (go.Position, go.Rotation);
+        go.Position = position;
+        go.Rotation = GameObject.YawRotation(yaw);
+        bool wedged = IsWedged();
+        go.Position = oldPosition;
+        go.Rotation = oldRotation;
+        return wedged;
+    }
+
     private static float Towards(float value, float goal, float step) =>
         value < goal ? MathF.Min(value + step, goal) : MathF.Max(value - step, goal);
 
@@ -151,15 +222,21 @@ public sealed class VehicleController : Component
     {
         var go = GameObject;
 
-        // Turning scales with speed and flips in reverse, as a real car's does.
-        float grip = Math.Clamp(MathF.Abs(Speed) / MathF.Max(FullSteerSpeed, 1e-3f), 0, 1);
-        float turn = steer * Angles.RightTurn * SteerRate * grip * MathF.Sign(Speed) * dt;
+        // Turning scales with speed and, as a real car's does, swings the nose the other way in reverse.
+        float turn = steer * Angles.RightTurn * TurnRate(MathF.Abs(Speed)) * TravelSign() * dt;
 
         Vector3 moved;
         if (turn == 0 || !TryMove(Quaternion.Normalize(GameObject.YawRotation(turn) * go.Rotation), turning: true, dt, out moved))
         {
             // A turn that would wedge the car into something is not taken; it still rolls on straight.
             TryMove(go.Rotation, turning: false, dt, out moved);
+        }
+        if (moved.LengthSquared() < 1e-8f && MathF.Abs(Speed) > Stopped && IsWedged())
+        {
+            // Caught inside something (a tree between two fence posts, say): a move that comes
+            // out clear is let through, so the car can always be driven out the way it came.
+            var step = Angles.Direction(go.Yaw) * Speed * dt;
+            if (!WouldBeWedged(go.Position + step, go.Yaw)) { go.Position += step; moved = step; }
         }
 
         var velocity = moved / dt;

@@ -51,6 +51,13 @@ public sealed class BriefingBanner : Component
         Backing.Color = Backing.Color.WithAlpha(0.85f * alpha);
         if (alpha <= 0f) GameObject.SetActive(false);
     }
+
+    /// <summary>Brings the banner back for another full read, as the briefing key asks.</summary>
+    public void Show()
+    {
+        _t = 0;
+        GameObject.SetActive(true);
+    }
 }
 
 /// <summary>Shows the car's speed on the dashboard; the text changes only when the whole number does.</summary>

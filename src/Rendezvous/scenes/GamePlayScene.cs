@@ -174,6 +174,7 @@ public static class GamePlayScene
             Messages = levels.Select(l => l.Briefing).ToArray(),
             TimerText = ui.TimerText,
             LevelTime = levels.Select(l => l.TimeLimit).ToArray(),
+            LossReasonText = ui.LossReasonText,
         });
         ui.Wire(manager, chain);
 
@@ -258,13 +259,22 @@ public static class GamePlayScene
         }
     }
 
+    /// <summary>
+    /// A flat arrow lying level over the player's head: a shaft and a broad head of two slanted
+    /// bars. Seen from the camera above and behind, it reads as an arrow whichever way it points,
+    /// even straight towards or away from the camera.
+    /// </summary>
     private static GameObject BuildArrow(Scene scene, GameObject parent, string name, Color color)
     {
         var arrow = scene.Create(name, parent);
         var mat = new Material(name, color, glow: 0.6f);
-        var tip = Figures.Part(scene, arrow, "Tip", PrimitiveMesh.Cone, new Vector3(0, 0, 0.35f), new Vector3(0.45f, 0.5f, 0.3f), mat);
-        tip.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        Figures.Part(scene, arrow, "Shaft", PrimitiveMesh.Box, new Vector3(0, 0, -0.05f), new Vector3(0.14f, 0.08f, 0.5f), mat);
+        Figures.Part(scene, arrow, "Shaft", PrimitiveMesh.Box, new Vector3(0, 0, -0.15f), new Vector3(0.18f, 0.06f, 0.9f), mat);
+        foreach (int side in new[] { -1, 1 })
+        {
+            var bar = Figures.Part(scene, arrow, side < 0 ? "HeadLeft" : "HeadRight", PrimitiveMesh.Box,
+                new Vector3(side * 0.17f, 0, 0.2f), new Vector3(0.18f, 0.06f, 0.6f), mat);
+            bar.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * MathF.PI / 4);
+        }
         foreach (var r in arrow.Children) r.GetComponent<MeshRenderer>()!.CastsShadow = false;
         return arrow;
     }
@@ -299,6 +309,11 @@ public static class GamePlayScene
             Right = ui.SteerRight,
             // Out on the left and a little ahead, so the player stands inside the car park after parking.
             GetOutOffset = new Vector3(-3f, 0, 3f),
+            // A tight circle at a crawl, so a car against a post can be steered off it, and a
+            // wider one at speed, so a tap of the wheel at 40 km/h is not a hairpin.
+            MinTurnRadius = 3.6f,
+            CreepSteerRate = 22f,
+            TopSpeedSteerShare = 0.6f,
             ExitRequested = () => CarTriggerScript.CarExitCheck,
             // However the car came in, the player steps out inside the car park's volume, so the
             // player's own car-park row runs and walking comes back.
@@ -313,6 +328,17 @@ public static class GamePlayScene
             CarRigidBody = body,
         });
         car.AddComponent(new CarRigidBodyScript());
+        var recovery = car.AddComponent(new CarRecovery
+        {
+            Vehicle = car.GetComponent<VehicleController>()!,
+            ResetButton = ui.ResetCarButton,
+            Roads = level.Town.Roads,
+            ParkPoint = level.CarPark.Position,
+        });
+        ui.ResetCarButton.GetComponent<Button>()!.OnClick(() =>
+        {
+            if (recovery.IsActiveAndEnabled) recovery.OnClickResetCar();
+        });
         car.AddComponent(new Speedometer { Target = ui.SpeedText, Car = body });
 
         var arrow = BuildArrow(scene, car, "CarArrow", Color.FromHex("5ad1ff"));
