@@ -40,6 +40,8 @@ public sealed class FollowCamera : Component
     public bool StartBehindTarget { get; set; } = true;
     /// <summary>Pull in front of walls between the target and the camera, so the view is not blocked.</summary>
     public bool AvoidObstacles { get; set; } = true;
+    /// <summary>The least height over the target's feet: the camera never dips into the ground.</summary>
+    public float MinHeight { get; set; } = 0.4f;
     /// <summary>Closer to the target than this, the camera rises to look over it.</summary>
     public float LiftBelow { get; set; } = 2.2f;
 
@@ -99,12 +101,36 @@ public sealed class FollowCamera : Component
             float close = Vector3.Distance(position, pivot);
             if (close < LiftBelow)
             {
-                var lifted = position + new Vector3(0, (LiftBelow - close) * 1.4f, 0);
+                // Never so high that it looks straight down: over a low roof that view jams.
+                var flat = position - pivot;
+                flat.Y = 0;
+                float rise = MathF.Min((LiftBelow - close) * 1.4f, MathF.Max(flat.Length(), 0.6f) * 1.6f);
+                var lifted = position + new Vector3(0, rise, 0);
                 if (PullIn(App.Physics, pivot, lifted, Target.Root) == lifted) position = lifted;
             }
+            position = KeepOffWalls(App.Physics, pivot, position, Target.Root);
         }
+        position.Y = MathF.Max(position.Y, Target.Position.Y + MinHeight);
         GameObject.Position = position;
         GameObject.LookAt(pivot);
+    }
+
+    /// <summary>
+    /// Moves the camera away from any wall closer than its near view on the level, then checks the
+    /// sight line again, so a camera squeezed along a wall does not see through it.
+    /// </summary>
+    internal static Vector3 KeepOffWalls(PhysicsWorld physics, Vector3 pivot, Vector3 position, GameObject ignore)
+    {
+        const float Clearance = 0.35f;
+        var push = Vector3.Zero;
+        for (int i = 0; i < 4; i++)
+        {
+            var dir = i switch { 0 => Vector3.UnitX, 1 => -Vector3.UnitX, 2 => Vector3.UnitZ, _ => -Vector3.UnitZ };
+            if (physics.Raycast(position, dir, Clearance, out var hit, includeTriggers: false, ignore: ignore))
+                push -= dir * (Clearance - hit.Distance);
+        }
+        if (push == Vector3.Zero) return position;
+        return PullIn(physics, pivot, position + push, ignore);
     }
 
     /// <summary>The camera placed in front of the first solid thing between the pivot and where it wants to be.</summary>

@@ -463,17 +463,34 @@ public static class TownBuilder
                     case TreeShape.Palm:
                         Piece("Trunk", tree, PrimitiveMesh.Cylinder, new Vector3(0, t.Height * 0.6f, 0), new Vector3(0.28f, t.Height * 1.2f, 0.28f), bark, solid: true);
                         Piece("Fronds", tree, PrimitiveMesh.Sphere, new Vector3(0, t.Height * 1.2f, 0), new Vector3(3.2f, 0.8f, 3.2f), colour);
+                        CrownForCameras(tree, t.Height * 1.2f, 1.5f);
                         break;
                     case TreeShape.Pine:
                         Piece("Trunk", tree, PrimitiveMesh.Cylinder, new Vector3(0, 0.8f, 0), new Vector3(TrunkWidth, 1.6f, TrunkWidth), bark, solid: true);
                         Piece("Needles", tree, PrimitiveMesh.Cone, new Vector3(0, 1.4f + t.Height / 2, 0), new Vector3(2.6f, t.Height, 2.6f), colour.Scaled(0.8f));
+                        CrownForCameras(tree, 1.4f + t.Height * 0.45f, 1.1f);
                         break;
                     default:
                         Piece("Trunk", tree, PrimitiveMesh.Cylinder, new Vector3(0, t.Height * 0.3f, 0), new Vector3(TrunkWidth, t.Height * 0.6f, TrunkWidth), bark, solid: true);
                         Piece("Crown", tree, PrimitiveMesh.Sphere, new Vector3(0, t.Height * 0.75f, 0), new Vector3(2.8f, 2.6f, 2.8f), colour);
+                        CrownForCameras(tree, t.Height * 0.75f, 1.3f);
                         break;
                 }
             }
+        }
+
+        /// <summary>
+        /// A solid ball in the leaves that the cameras' sight lines meet, so they pull in before a
+        /// crown fills the view. It is kept above head and roof height of a car, where nothing
+        /// walks or drives, so it blocks no one.
+        /// </summary>
+        private void CrownForCameras(GameObject tree, float centre, float radius)
+        {
+            const float Above = PhysicsWorld.BodyHeight + 0.3f;
+            radius = MathF.Min(radius, centre - Above);
+            if (radius < 0.3f) return;
+            var crown = scene.Create("CrownBlock", tree, new Vector3(0, centre, 0));
+            crown.AddComponent(new SphereCollider { Radius = radius });
         }
 
         private void Lamps(LevelData level, TownPlan plan, GameObject root)
