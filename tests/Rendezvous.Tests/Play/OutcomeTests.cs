@@ -20,7 +20,7 @@ public sealed class OutcomeTests
         manager.LevelComplete();
         Assert.False(play.Game.IsActive("Canvas/LevelCompletePanel"));
         Assert.Equal(7, play.Game.App.Store.GetInt(Preferences.UnlockLevelKey));
-        play.Game.Tap(Platform.Key.Enter);
+        play.Game.Tap(Rendezvous.Platform.Key.Enter);
         Assert.Equal(8, play.Game.App.Store.GetInt(Preferences.LevelKey));
     }
 

@@ -96,8 +96,9 @@ public sealed class SoftLockTests
         Assert.False(play.Game.IsActive(ResetCar));
         Assert.Contains(data.Town.Roads, r => r.Area.Contains(car.Position));
         Assert.False(vehicle.IsWedged());
+        var resetAt = car.Position;
         play.Game.HoldKey(Key.W, 60);
-        Assert.True(vehicle.Speed > 3f, "the reset car drives off");
+        Assert.True(Vector3.Distance(resetAt, car.Position) > 2f, "the reset car drives off");
     }
 
     [Theory]
