@@ -48,7 +48,8 @@ public sealed class ChaseCamera : Component
         var position = ground - Angles.Direction(_heading) * Distance + new Vector3(0, Height, 0);
         if (AvoidObstacles)
         {
-            position = FollowCamera.PullIn(App.Physics, pivot, position, Target.Root);
+            position = FollowCamera.OverTheTop(App.Physics, pivot, position, Target.Root, 4f)
+                ?? FollowCamera.PullIn(App.Physics, pivot, position, Target.Root);
             // Pulled in close behind a wall or a tree, rise over the car instead of staring into it.
             float close = Vector3.Distance(position, pivot);
             if (close < Distance * 0.6f)

@@ -40,6 +40,8 @@ public sealed class FollowCamera : Component
     public bool StartBehindTarget { get; set; } = true;
     /// <summary>Pull in front of walls between the target and the camera, so the view is not blocked.</summary>
     public bool AvoidObstacles { get; set; } = true;
+    /// <summary>How much higher the camera may rise to see over something in the way before it pulls in.</summary>
+    public float MaxRise { get; set; } = 3f;
     /// <summary>The least height over the target's feet: the camera never dips into the ground.</summary>
     public float MinHeight { get; set; } = 0.4f;
     /// <summary>Closer to the target than this, the camera rises to look over it.</summary>
@@ -94,7 +96,10 @@ public sealed class FollowCamera : Component
         var position = _smoothed;
         if (AvoidObstacles)
         {
-            position = PullIn(App.Physics, pivot, position, Target.Root);
+            // Something low in the way (the bedroom's wall, a hedge, a tree's crown): look over it
+            // from a little higher before pulling in close behind the head.
+            var over = OverTheTop(App.Physics, pivot, position, Target.Root, MaxRise);
+            position = over ?? PullIn(App.Physics, pivot, position, Target.Root);
             // Pulled in close by a wall, a camera at head height would look into the back of the
             // head; lifting it looks over the shoulder and down instead.
             // Under a roof there is nowhere to rise to, so then it stays where the wall put it.
@@ -131,6 +136,21 @@ public sealed class FollowCamera : Component
         }
         if (push == Vector3.Zero) return position;
         return PullIn(physics, pivot, position + push, ignore);
+    }
+
+    /// <summary>
+    /// The wanted place raised just enough for a clear sight line to the pivot, up to a limit; null
+    /// when the sight line is clear already or no rise clears it.
+    /// </summary>
+    internal static Vector3? OverTheTop(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, GameObject ignore, float maxRise)
+    {
+        if (PullIn(physics, pivot, wanted, ignore) == wanted) return null;
+        for (float rise = 0.5f; rise <= maxRise + 1e-3f; rise += 0.5f)
+        {
+            var lifted = wanted + new Vector3(0, rise, 0);
+            if (PullIn(physics, pivot, lifted, ignore) == lifted) return lifted;
+        }
+        return null;
     }
 
     /// <summary>The camera placed in front of the first solid thing between the pivot and where it wants to be.</summary>

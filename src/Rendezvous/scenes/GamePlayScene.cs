@@ -178,6 +178,13 @@ public static class GamePlayScene
         });
         ui.Wire(manager, chain);
 
+        managerObject.AddComponent(new WalkUntilSeated
+        {
+            Player = player,
+            PlayerMovementPanel = ui.MovementPanel,
+            CarControlPanel = ui.CarPanel,
+        });
+
         managerObject.AddComponent(new ObjectiveHint
         {
             Target = ui.ObjectiveText,
