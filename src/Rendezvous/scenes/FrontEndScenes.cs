@@ -26,6 +26,7 @@ public static class FrontEndScenes
             () => StartLevel(unlocked), UiKit.Accent, Key.Enter, 28);
 
         var grid = UiKit.Group(scene, canvas, "LevelSelectionPanel");
+        var levelButtons = new Button[LevelCount];
         for (int i = 0; i < LevelCount; i++)
         {
             int level = i + 1;
@@ -34,10 +35,14 @@ public static class FrontEndScenes
             var b = UiKit.Button(scene, grid, $"Level{level}", open ? level.ToString() : $"{level} 🔒", 0.5f, 0f,
                 (col - 2) * 130, 320 + row * 86, 110, 70, () => StartLevel(level), open ? UiKit.AccentDark : UiKit.Muted);
             b.Interactable = open;
+            levelButtons[i] = b;
             var lockMark = scene.Create("lock", b.GameObject);
             lockMark.AddComponent(new Text { Content = "locked", FontSize = 14, Color = new Color(1, 1, 1, 0.7f) }).At(0.5f, 1f, 0, -4, 100, 18);
             lockMark.SetActive(!open);
         }
+        var lockedHint = UiKit.Label(scene, canvas, "LockedHint", "", 0.5f, 0f, 0, 668, 800, 34, size: 22, color: Color.FromHex("ffd6a0"));
+        lockedHint.GameObject.SetActive(false);
+        grid.AddComponent(new LockedLevelHint { LevelButtons = levelButtons, Hint = lockedHint, Unlocked = unlocked });
         UiKit.Button(scene, canvas, "QuitButton", "Quit", 1f, 1f, -20, -20, 140, 50, () => scene.App.Services.Quit(), UiKit.Muted);
     }
 
