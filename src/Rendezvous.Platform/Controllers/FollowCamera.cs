@@ -110,14 +110,20 @@ public sealed class FollowCamera : Component
                 var flat = position - pivot;
                 flat.Y = 0;
                 float rise = MathF.Min((LiftBelow - close) * 1.4f, MathF.Max(flat.Length(), 0.6f) * 1.6f);
+                rise = MathF.Max(rise, MathF.Min(LiftBelow - close, 0.7f));
                 var lifted = position + new Vector3(0, rise, 0);
-                if (PullIn(App.Physics, pivot, lifted, Target.Root) == lifted) position = lifted;
+                // The lift may stop a little short under an eave; any real rise still helps.
+                var safe = PullIn(App.Physics, pivot, lifted, Target.Root);
+                if (safe.Y > position.Y + 0.2f) position = safe;
             }
             position = KeepOffWalls(App.Physics, pivot, position, Target.Root);
         }
         position.Y = MathF.Max(position.Y, Target.Position.Y + MinHeight);
         GameObject.Position = position;
-        GameObject.LookAt(pivot);
+        // Squeezed right up behind the head by a wall, look past it the way the player faces
+        // rather than straight down at the hair.
+        float squeeze = Math.Clamp((1.2f - Vector3.Distance(position, pivot)) / 1.2f, 0f, 1f);
+        GameObject.LookAt(pivot + Angles.Direction(Yaw) * (0.7f * squeeze));
     }
 
     /// <summary>
@@ -162,6 +168,9 @@ public sealed class FollowCamera : Component
         if (length < 1e-4f) return wanted;
         var dir = back / length;
         if (!physics.Raycast(pivot, dir, length + Margin, out var hit, includeTriggers: false, ignore: ignore)) return wanted;
-        return pivot + dir * MathF.Max(MathF.Min(hit.Distance - Margin, length), MathF.Min(Closest, length));
+        // Keep the margin where there is room for it; close to a wall, stop just short of it, never beyond.
+        float distance = hit.Distance - Margin;
+        if (distance < Closest) distance = MathF.Min(Closest, hit.Distance - 0.08f);
+        return pivot + dir * Math.Clamp(distance, 0.05f, length);
     }
 }

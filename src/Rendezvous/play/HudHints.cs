@@ -105,3 +105,17 @@ public sealed class MatchMaterial : Component
             if (!ReferenceEquals(t.SharedMaterial, m)) t.SharedMaterial = m;
     }
 }
+
+/// <summary>Hides the route arrow over the player's head while the camera is squeezed right up to it, where it would fill the view.</summary>
+public sealed class ArrowOutOfTheWay : Component
+{
+    public GameObject Arrows = null!;
+    public float Closest = 1.4f;
+
+    protected override void LateUpdate()
+    {
+        var camera = App.Cameras.Current;
+        bool show = camera is null || System.Numerics.Vector3.Distance(camera.GameObject.Position, Arrows.Position) >= Closest;
+        if (Arrows.ActiveSelf != show) Arrows.SetActive(show);
+    }
+}

@@ -78,6 +78,7 @@ public static class GamePlayScene
         player.AddComponent(new VehicleEntryCheck { EnterRequested = () => CarTriggerScript.CarEnterCheck, AroundDistance = 3.2f });
 
         var arrowsRoot = scene.Create("RouteArrows", player, new Vector3(0, 2.35f, 0));
+        player.AddComponent(new ArrowOutOfTheWay { Arrows = arrowsRoot });
 
         // ---- every level's object group ----
         var groupsRoot = scene.Create("LevelGroups", world);
@@ -177,6 +178,8 @@ public static class GamePlayScene
             LossReasonText = ui.LossReasonText,
         });
         ui.Wire(manager, chain);
+
+        managerObject.AddComponent(new LabelSightLines { Root = world, Player = player });
 
         managerObject.AddComponent(new WalkUntilSeated
         {

@@ -421,6 +421,9 @@ public static class TownBuilder
                 var wall = palette.Walls[h.Wall];
                 var roof = palette.Roofs[h.Roof];
                 Box("Body", house, new Vector3(0, h.Height / 2, 0), new Vector3(w, h.Height, d), wall, solid: true);
+                // The roof stops the cameras' sight lines too, so a camera never ends up inside one.
+                float roofRise = h.FlatRoof ? 0.3f : MathF.Min(2.2f, 0.35f * d);
+                SightBlock(house, "RoofBlock", new Vector3(0, h.Height + roofRise / 2, 0), new Vector3(w + 0.4f, roofRise, d + 0.6f));
                 if (h.FlatRoof)
                 {
                     Box("Roof", house, new Vector3(0, h.Height + 0.15f, 0), new Vector3(w + 0.3f, 0.3f, d + 0.3f), roof);
@@ -486,11 +489,18 @@ public static class TownBuilder
         /// </summary>
         private void CrownForCameras(GameObject tree, float centre, float radius)
         {
-            const float Above = PhysicsWorld.BodyHeight + 0.3f;
-            radius = MathF.Min(radius, centre - Above);
-            if (radius < 0.3f) return;
-            var crown = scene.Create("CrownBlock", tree, new Vector3(0, centre, 0));
-            crown.AddComponent(new SphereCollider { Radius = radius });
+            float bottom = MathF.Max(centre - radius, AboveTraffic), top = centre + radius;
+            if (top - bottom < 0.3f) return;
+            SightBlock(tree, "CrownBlock", new Vector3(0, (bottom + top) / 2, 0), new Vector3(radius * 1.8f, top - bottom, radius * 1.8f));
+        }
+
+        /// <summary>Nothing that walks or drives reaches above this height, so solid shapes up there only stop sight lines.</summary>
+        private const float AboveTraffic = PhysicsWorld.BodyHeight + 0.3f;
+
+        private void SightBlock(GameObject parent, string name, Vector3 centre, Vector3 size)
+        {
+            var block = scene.Create(name, parent, centre);
+            block.AddComponent(new BoxCollider { Size = size });
         }
 
         private void Lamps(LevelData level, TownPlan plan, GameObject root)
