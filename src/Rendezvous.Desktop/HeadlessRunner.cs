@@ -23,6 +23,11 @@ public static class HeadlessRunner
                 frames++;
             }
             app.Log.Info($"headless run ended after {frames} frames");
+            if (bot is not null)
+            {
+                app.Log.Error($"autoplay: the bot had not finished after {frames} frames");
+                return Program.Failed;
+            }
         }
         catch (Exception e)
         {
