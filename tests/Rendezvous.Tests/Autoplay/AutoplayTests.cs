@@ -49,15 +49,42 @@ public sealed class AutoplayTests
         Assert.Equal(first.Lines, second.Lines);
     }
 
-    internal static AutoPlayer Play(int level, int ending, int seed, int playerSelect = 1)
+    [Fact]
+    public void The_bot_reads_every_message_then_picks_the_answer_named_for_its_ending()
     {
-        using var game = HeadlessGame.Start(RendezvousGame.Definition, scene: SceneNames.GamePlay, seed: seed, beforeFirstScene: app =>
+        using var game = Start(level: 1, seed: 1);
+        // Set-up only: the panel is given a next button that takes three presses, and its answers
+        // the names they carry once the chat shows one message at a time, in a shuffled order.
+        var panel = game.Find("Canvas/ChatLayer/ChatPanel1");
+        var order = new List<string>();
+        var next = game.Scene.Create("NextButton", panel);
+        int presses = 0;
+        next.AddComponent(new Button()).OnClick(() =>
+        {
+            order.Add("next");
+            if (++presses == 3) next.SetActive(false);
+        });
+        panel.FindChild("Answer1")!.Name = "AnswerEnding1";
+        panel.FindChild("Answer2")!.Name = "AnswerEnding3";
+        panel.FindChild("Answer3")!.Name = "AnswerEnding2";
+        foreach (var k in new[] { 1, 2, 3 }) panel.FindChild($"AnswerEnding{k}")!.GetComponent<Button>()!.OnClick(() => order.Add($"ending {k}"));
+
+        var bot = Drive(game, new AutoPlayer(2));
+        Assert.Equal(new[] { "next", "next", "next", "ending 2" }, order);
+        Assert.Equal(3, Rendezvous.Story.FadePanelScript.LevelCompleteValueCheck);
+        Assert.True(bot.ExitCode == AutoPlayer.Success, bot.Failure);
+    }
+
+    private static HeadlessGame Start(int level, int seed, int playerSelect = 1) =>
+        HeadlessGame.Start(RendezvousGame.Definition, scene: SceneNames.GamePlay, seed: seed, beforeFirstScene: app =>
         {
             app.Store.SetInt(Preferences.LevelKey, level);
             app.Store.SetInt(GameControllerScript.PlayerSelectKey, playerSelect);
             app.Store.SetInt(GameControllerScript.PlayerColorKey, 1);
         });
-        var bot = new AutoPlayer(ending);
+
+    private static AutoPlayer Drive(HeadlessGame game, AutoPlayer bot)
+    {
         // Past any level's clock: the bot always finishes before this, one way or the other.
         for (int frame = 0; frame < 60 * 360 && !bot.Finished; frame++)
         {
@@ -66,5 +93,11 @@ public sealed class AutoplayTests
         }
         Assert.True(bot.Finished, "the bot neither finished nor gave up");
         return bot;
+    }
+
+    internal static AutoPlayer Play(int level, int ending, int seed, int playerSelect = 1)
+    {
+        using var game = Start(level, seed, playerSelect);
+        return Drive(game, new AutoPlayer(ending));
     }
 }
