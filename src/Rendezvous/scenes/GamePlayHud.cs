@@ -149,12 +149,12 @@ public sealed class GamePlayHud
         var loss = UiKit.Screen(scene, canvas, "GameOverPanel", new Color(0.05f, 0.05f, 0.1f, 0.6f));
         hud.GameOverPanel = loss;
         UiKit.Box(scene, loss, "Box", 0.5f, 0.5f, 0, 0, 460, 320, UiKit.PanelColor, 22);
-        UiKit.Label(scene, loss, "Title", "Not this time…", 0.5f, 0.5f, 0, -105, 420, 60, size: 42, bold: true);
-        hud.LossReasonText = UiKit.Label(scene, loss, "Reason", "", 0.5f, 0.5f, 0, -58, 440, 34, size: 22, color: Color.FromHex("ffd6a0"));
-        UiKit.Label(scene, loss, "Subtitle", "Try the day again?", 0.5f, 0.5f, 0, -26, 420, 34, size: 22);
-        var replayLoss = UiKit.Button(scene, loss, "ReplayButton", "Replay (R)", 0.5f, 0.5f, 0, 20, 320, 60, () => { }, UiKit.Accent, Key.R);
+        UiKit.Label(scene, loss, "Title", "Not this time…", 0.5f, 0.5f, 0, -110, 420, 60, size: 42, bold: true);
+        hud.LossReasonText = UiKit.Label(scene, loss, "Reason", "", 0.5f, 0.5f, 0, -64, 440, 34, size: 22, color: Color.FromHex("ffd6a0"));
+        UiKit.Label(scene, loss, "Subtitle", "Try the day again?", 0.5f, 0.5f, 0, -34, 420, 34, size: 22);
+        var replayLoss = UiKit.Button(scene, loss, "ReplayButton", "Replay (R)", 0.5f, 0.5f, 0, 32, 320, 60, () => { }, UiKit.Accent, Key.R);
         hud.Bindings.Add((replayLoss, (m, _) => m.OnClickReplayButton()));
-        var menuLoss = UiKit.Button(scene, loss, "MainMenuButton", "Main menu (M)", 0.5f, 0.5f, 0, 95, 320, 60, () => { }, UiKit.Muted, Key.M);
+        var menuLoss = UiKit.Button(scene, loss, "MainMenuButton", "Main menu (M)", 0.5f, 0.5f, 0, 105, 320, 60, () => { }, UiKit.Muted, Key.M);
         hud.Bindings.Add((menuLoss, (m, _) => m.OnClickMainMenuButton()));
 
         // The opening fade, then the loading overlay on top of everything.
