@@ -201,8 +201,8 @@ public sealed class AutoPlayer
         if (_car is null) { Walk(_goals[1].Position, "the bus stop"); return; }
         if (!Shown("Canvas/GamePlayPanel/PlayControls/PlayerMovementPanel"))
         {
-            // Standing in the car's zone: the car takes the player in; walking is off meanwhile.
-            if (Now - _stageStart > 0 && _waitingAtCarSince < 0) _waitingAtCarSince = Now;
+            // In the car's zone walking is off while the car takes the player in; it must not stay off.
+            if (_waitingAtCarSince < 0) _waitingAtCarSince = Now;
             if (Now - _waitingAtCarSince > 3) Fail("standing at the car, neither walking nor in it");
             return;
         }

@@ -14,7 +14,7 @@ public sealed class LabelSightLines : Component
     public GameObject Root = null!;
     /// <summary>Left out of the sight lines: the player (and whatever it rides in) never hides a sign.</summary>
     public GameObject? Player;
-    public int PerFrame = 6;
+    public int PerFrame = 3;
     /// <summary>A label this close behind what the line meets still shows: a sign stands on its own building.</summary>
     public float Slack = 1.2f;
 
