@@ -98,7 +98,7 @@ public sealed class FollowCamera : Component
         {
             // Something low in the way (the bedroom's wall, a hedge, a tree's crown): look over it
             // from a little higher before pulling in close behind the head.
-            var over = OverTheTop(App.Physics, pivot, position, Target.Root, MaxRise);
+            var over = OverTheTop(App.Physics, pivot, position, Target.Root, MaxRise, Target.Position + new Vector3(0, 0.6f, 0));
             position = over ?? PullIn(App.Physics, pivot, position, Target.Root);
             // Pulled in close by a wall, a camera at head height would look into the back of the
             // head; lifting it looks over the shoulder and down instead.
@@ -148,13 +148,16 @@ public sealed class FollowCamera : Component
     /// The wanted place raised just enough for a clear sight line to the pivot, up to a limit; null
     /// when the sight line is clear already or no rise clears it.
     /// </summary>
-    internal static Vector3? OverTheTop(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, GameObject ignore, float maxRise)
+    internal static Vector3? OverTheTop(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, GameObject ignore, float maxRise, Vector3? alsoSee = null)
     {
         if (PullIn(physics, pivot, wanted, ignore) == wanted) return null;
         for (float rise = 0.5f; rise <= maxRise + 1e-3f; rise += 0.5f)
         {
             var lifted = wanted + new Vector3(0, rise, 0);
-            if (PullIn(physics, pivot, lifted, ignore) == lifted) return lifted;
+            if (PullIn(physics, pivot, lifted, ignore) != lifted) continue;
+            // Over a wall that hides all but the head, pulling in shows more of the player.
+            if (alsoSee is { } low && PullIn(physics, low, lifted, ignore) != lifted) return null;
+            return lifted;
         }
         return null;
     }
