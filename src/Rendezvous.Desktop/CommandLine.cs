@@ -21,6 +21,8 @@ public sealed record DesktopOptions
     public string? Script { get; init; }
     /// <summary>Whether the simulated test ad networks run; with them off no ad ever loads.</summary>
     public bool TestAds { get; init; } = true;
+    /// <summary>Let the play-through bot play the level to this ending (1 to 3) and exit with its verdict.</summary>
+    public int? Autoplay { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options to run with, a request for help, or a mistake to report.</summary>
@@ -54,6 +56,8 @@ public static class CommandLine
           --level N           start with level N chosen (1 to 20)
           --script FILE       run a play script (lines of "at FRAME ACTION ...")
           --ads off|test      simulated test ads, or none (default: test)
+          --autoplay K        let the bot play the level to ending K (1 to 3); exit 0 when
+                              that ending arrives in time (starts in GamePlay unless --scene)
           --help              show this text
 
         """;
@@ -61,7 +65,7 @@ public static class CommandLine
     public static CommandLineResult Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
         string? dataDir = null, scene = null, screenshot = null, script = null;
-        int? seed = null, frames = null, level = null;
+        int? seed = null, frames = null, level = null, autoplay = null;
         bool headless = false, bare = false, reportFirstFrame = false;
         bool testAds = true;
         var seen = new HashSet<string>();
@@ -104,6 +108,7 @@ public static class CommandLine
                 case "--level":
                 case "--script":
                 case "--ads":
+                case "--autoplay":
                     break;
                 default:
                     return Fail($"unknown option \"{flag}\"");
@@ -147,6 +152,11 @@ public static class CommandLine
                     if (!TryInt(value, out int f) || f < 1) return Fail($"--frames wants a whole number of at least 1, not \"{value}\"");
                     frames = f;
                     break;
+                case "--autoplay":
+                    if (!TryInt(value, out int k) || k < 1 || k > 3)
+                        return Fail($"--autoplay wants an ending 1, 2 or 3, not \"{value}\"");
+                    autoplay = k;
+                    break;
                 case "--level":
                     if (!TryInt(value, out int l) || l < MinLevel || l > MaxLevel)
                         return Fail($"--level wants a whole number from {MinLevel} to {MaxLevel}, not \"{value}\"");
@@ -157,6 +167,10 @@ public static class CommandLine
 
         if (headless && screenshot is not null) return Fail("--screenshot needs a window, so it cannot go with --headless");
         if (headless && bare) return Fail("--bare-window needs a window, so it cannot go with --headless");
+
+        if (autoplay is not null && script is not null) return Fail("--autoplay and --script both drive the game; give one of them");
+        // The bot plays a level, so that is where it starts unless told otherwise.
+        if (autoplay is not null) scene ??= "GamePlay";
 
         dataDir ??= DefaultDataDir(environment);
         if (dataDir is null) return Fail("cannot tell where to keep saves: give --data-dir, or set XDG_DATA_HOME or HOME");
@@ -174,6 +188,7 @@ public static class CommandLine
             ReportFirstFrame = reportFirstFrame,
             Script = script,
             TestAds = testAds,
+            Autoplay = autoplay,
         }, ShowHelp: false, Error: null);
     }
 

@@ -65,7 +65,10 @@ public static class DesktopHost
             var ui = new UiRenderer(font);
 
             app.Start(options.Scene);
-            if (!Loop(app, options, scene, ui, font, playback))
+            var bot = options.Autoplay is int ending ? new Rendezvous.Autoplay.AutoPlayer(ending) : null;
+            bool shotSaved = Loop(app, options, scene, ui, font, playback, bot);
+            if (bot is not null) return bot.Finished ? bot.ExitCode : Program.Failed;
+            if (!shotSaved)
             {
                 Console.Error.WriteLine($"rendezvous: the screenshot could not be saved to {options.Screenshot} (details in {Path.Combine(app.Services.DataPath, "rendezvous.log")})");
                 return Program.Failed;
@@ -91,7 +94,8 @@ public static class DesktopHost
     }
 
     /// <summary>Runs frames until the end; false when the screenshot asked for on the command line could not be saved.</summary>
-    private static bool Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font, AudioPlayback? playback)
+    private static bool Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font, AudioPlayback? playback,
+        Rendezvous.Autoplay.AutoPlayer? bot = null)
     {
         bool shotSaved = options.Screenshot is null;
         int frames = 0;
@@ -116,6 +120,8 @@ public static class DesktopHost
                 Raylib.ToggleBorderlessWindowed();
                 app.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
+            bot?.BeforeFrame(app);
+            if (bot is { Finished: true }) { DrawFrame(app, scene, ui, font, options.Screenshot); break; }
             float seconds = Raylib.GetFrameTime();
             if (frames > 0) slowest = Math.Max(slowest, seconds);
             app.Tick(Math.Clamp(seconds, 0f, MaxFrameSeconds));

@@ -15,14 +15,22 @@ public static class HeadlessRunner
             var script = LaunchChecks.Script(options.Script).Script;
             app.Start(options.Scene);
             int frames = 0;
+            var bot = options.Autoplay is int ending ? new Rendezvous.Autoplay.AutoPlayer(ending) : null;
             while (!app.Services.QuitRequested && (options.Frames is not int limit || frames < limit))
             {
                 script?.BeforeFrame(app, frames, file => app.Log.Warning($"no screenshot {file}: without a window there is nothing to take"));
+                bot?.BeforeFrame(app);
+                if (bot is { Finished: true }) return bot.ExitCode;
                 app.Tick(Step);
                 app.RunGui();
                 frames++;
             }
             app.Log.Info($"headless run ended after {frames} frames");
+            if (bot is not null)
+            {
+                app.Log.Error($"autoplay: the bot had not finished after {frames} frames");
+                return Program.Failed;
+            }
         }
         catch (Exception e)
         {

@@ -211,19 +211,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private const float HudTop = 130f, HudBottom = 110f;
+
     private void DrawLabels(App app, FontAtlas font, Camera camera, Vector3 eye, Vector3 forward, Camera3D camera3D)
     {
         float scale = app.Ui.Scale;
         for (int i = 0; i < _labels.Count; i++)
         {
             var label = _labels[i];
-            if (string.IsNullOrEmpty(label.Text)) continue;
+            if (string.IsNullOrEmpty(label.Text) || label.Hidden) continue;
             Vector3 position = label.GameObject.Position;
             Vector3 toLabel = position - eye;
             if (Vector3.Dot(toLabel, forward) <= camera.Near) continue;
             if (toLabel.Length() > label.MaxDistance) continue;
 
             Vector2 centre = Raylib.GetWorldToScreen(RenderSpace.Point(position), camera3D);
+            // The clock and goal bars sit across the top and the pads along the bottom: a label there would be half under them.
+            if (centre.Y < HudTop * scale || centre.Y > Raylib.GetScreenHeight() - HudBottom * scale) continue;
             float size = label.Size * scale;
             float lineHeight = font.LineHeight(size);
             TextLayout.SplitLines(label.Text, _lines);

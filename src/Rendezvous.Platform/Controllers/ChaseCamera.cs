@@ -46,7 +46,22 @@ public sealed class ChaseCamera : Component
         var ground = new Vector3(Target.Position.X, _height, Target.Position.Z);
         var pivot = ground + new Vector3(0, LookHeight, 0);
         var position = ground - Angles.Direction(_heading) * Distance + new Vector3(0, Height, 0);
-        if (AvoidObstacles) position = FollowCamera.PullIn(App.Physics, pivot, position, Target.Root);
+        // The car's own shapes (and the player riding in it) never block the view of it; the
+        // town around it, which shares its root, does.
+        if (AvoidObstacles)
+        {
+            position = FollowCamera.OverTheTop(App.Physics, pivot, position, Target, 5f)
+                ?? FollowCamera.PullIn(App.Physics, pivot, position, Target);
+            // Pulled in close behind a wall or a tree, rise over the car instead of staring into it.
+            float close = Vector3.Distance(position, pivot);
+            if (close < Distance * 0.6f)
+            {
+                var lifted = position + new Vector3(0, (Distance * 0.6f - close) * 0.8f, 0);
+                if (FollowCamera.PullIn(App.Physics, pivot, lifted, Target) == lifted) position = lifted;
+            }
+            position = FollowCamera.KeepOffWalls(App.Physics, pivot, position, Target);
+        }
+        position.Y = MathF.Max(position.Y, ground.Y + 0.5f);
         GameObject.Position = position;
         GameObject.LookAt(pivot);
     }

@@ -40,6 +40,10 @@ public sealed class FollowCamera : Component
     public bool StartBehindTarget { get; set; } = true;
     /// <summary>Pull in front of walls between the target and the camera, so the view is not blocked.</summary>
     public bool AvoidObstacles { get; set; } = true;
+    /// <summary>How much higher the camera may rise to see over something in the way before it pulls in.</summary>
+    public float MaxRise { get; set; } = 3f;
+    /// <summary>The least height over the target's feet: the camera never dips into the ground.</summary>
+    public float MinHeight { get; set; } = 0.4f;
     /// <summary>Closer to the target than this, the camera rises to look over it.</summary>
     public float LiftBelow { get; set; } = 2.2f;
 
@@ -92,19 +96,70 @@ public sealed class FollowCamera : Component
         var position = _smoothed;
         if (AvoidObstacles)
         {
-            position = PullIn(App.Physics, pivot, position, Target.Root);
+            // Something low in the way (the bedroom's wall, a hedge, a tree's crown): look over it
+            // from a little higher before pulling in close behind the head.
+            var over = OverTheTop(App.Physics, pivot, position, Target.Root, MaxRise, Target.Position + new Vector3(0, 0.6f, 0));
+            position = over ?? PullIn(App.Physics, pivot, position, Target.Root);
             // Pulled in close by a wall, a camera at head height would look into the back of the
             // head; lifting it looks over the shoulder and down instead.
             // Under a roof there is nowhere to rise to, so then it stays where the wall put it.
             float close = Vector3.Distance(position, pivot);
             if (close < LiftBelow)
             {
-                var lifted = position + new Vector3(0, (LiftBelow - close) * 1.4f, 0);
-                if (PullIn(App.Physics, pivot, lifted, Target.Root) == lifted) position = lifted;
+                // Never so high that it looks straight down: over a low roof that view jams.
+                var flat = position - pivot;
+                flat.Y = 0;
+                float rise = MathF.Min((LiftBelow - close) * 1.4f, MathF.Max(flat.Length(), 0.6f) * 1.6f);
+                rise = MathF.Max(rise, MathF.Min(LiftBelow - close, 0.7f));
+                var lifted = position + new Vector3(0, rise, 0);
+                // The lift may stop a little short under an eave; any real rise still helps.
+                var safe = PullIn(App.Physics, pivot, lifted, Target.Root);
+                if (safe.Y > position.Y + 0.2f) position = safe;
             }
+            position = KeepOffWalls(App.Physics, pivot, position, Target.Root);
         }
+        position.Y = MathF.Max(position.Y, Target.Position.Y + MinHeight);
         GameObject.Position = position;
-        GameObject.LookAt(pivot);
+        // Squeezed right up behind the head by a wall, look past it the way the player faces
+        // rather than straight down at the hair.
+        float squeeze = Math.Clamp((1.2f - Vector3.Distance(position, pivot)) / 1.2f, 0f, 1f);
+        GameObject.LookAt(pivot + Angles.Direction(Yaw) * (0.7f * squeeze));
+    }
+
+    /// <summary>
+    /// Moves the camera away from any wall closer than its near view on the level, then checks the
+    /// sight line again, so a camera squeezed along a wall does not see through it.
+    /// </summary>
+    internal static Vector3 KeepOffWalls(PhysicsWorld physics, Vector3 pivot, Vector3 position, GameObject ignore)
+    {
+        const float Clearance = 0.35f;
+        var push = Vector3.Zero;
+        for (int i = 0; i < 4; i++)
+        {
+            var dir = i switch { 0 => Vector3.UnitX, 1 => -Vector3.UnitX, 2 => Vector3.UnitZ, _ => -Vector3.UnitZ };
+            if (physics.Raycast(position, dir, Clearance, out var hit, includeTriggers: false, ignore: ignore))
+                push -= dir * (Clearance - hit.Distance);
+        }
+        if (push == Vector3.Zero) return position;
+        return PullIn(physics, pivot, position + push, ignore);
+    }
+
+    /// <summary>
+    /// The wanted place raised just enough for a clear sight line to the pivot, up to a limit; null
+    /// when the sight line is clear already or no rise clears it.
+    /// </summary>
+    internal static Vector3? OverTheTop(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, GameObject ignore, float maxRise, Vector3? alsoSee = null)
+    {
+        if (PullIn(physics, pivot, wanted, ignore) == wanted) return null;
+        for (float rise = 0.5f; rise <= maxRise + 1e-3f; rise += 0.5f)
+        {
+            var lifted = wanted + new Vector3(0, rise, 0);
+            if (PullIn(physics, pivot, lifted, ignore) != lifted) continue;
+            // Over a wall that hides all but the head, pulling in shows more of the player.
+            if (alsoSee is { } low && PullIn(physics, low, lifted, ignore) != lifted) return null;
+            return lifted;
+        }
+        return null;
     }
 
     /// <summary>The camera placed in front of the first solid thing between the pivot and where it wants to be.</summary>
@@ -116,6 +171,9 @@ public sealed class FollowCamera : Component
         if (length < 1e-4f) return wanted;
         var dir = back / length;
         if (!physics.Raycast(pivot, dir, length + Margin, out var hit, includeTriggers: false, ignore: ignore)) return wanted;
-        return pivot + dir * MathF.Max(MathF.Min(hit.Distance - Margin, length), MathF.Min(Closest, length));
+        // Keep the margin where there is room for it; close to a wall, stop just short of it, never beyond.
+        float distance = hit.Distance - Margin;
+        if (distance < Closest) distance = MathF.Min(Closest, hit.Distance - 0.08f);
+        return pivot + dir * Math.Clamp(distance, 0.05f, length);
     }
 }

@@ -31,10 +31,21 @@ public sealed class VehicleController : Component
     public float HandbrakeDeceleration { get; set; } = 20f;
     /// <summary>How quickly the car rolls to a stop with no pedal pressed.</summary>
     public float Drag { get; set; } = 2.5f;
-    /// <summary>Degrees per second of turning at full lock, once the car is going at least FullSteerSpeed.</summary>
+    /// <summary>Degrees per second of turning at full lock, the most the car ever turns.</summary>
     public float SteerRate { get; set; } = 75f;
     /// <summary>Below this speed steering is gentler, down to none at a standstill.</summary>
     public float FullSteerSpeed { get; set; } = 4f;
+    /// <summary>
+    /// The tightest circle the car drives at full lock, in metres. When set, the turn follows the
+    /// speed through it (a car creeping off an obstacle still turns) instead of FullSteerSpeed.
+    /// </summary>
+    public float MinTurnRadius { get; set; }
+    /// <summary>The least turn, in degrees per second, while the car is rolling at all; 0 for none.</summary>
+    public float CreepSteerRate { get; set; }
+    /// <summary>The share of the turn left at top speed, so the car does not snap round at speed; 1 keeps it all.</summary>
+    public float TopSpeedSteerShare { get; set; } = 1f;
+    /// <summary>From this speed up the turn eases towards its top-speed share.</summary>
+    public float SteerFadeFrom { get; set; } = 6f;
 
     // ---- what the scene wires up ----
 
@@ -58,6 +69,12 @@ public sealed class VehicleController : Component
     public float WaitTime { get; set; } = 1.0f;
     /// <summary>Where the player stands after getting out, in the car's own axes: by default 3 m to its left (local -X).</summary>
     public Vector3 GetOutOffset { get; set; } = new(-3f, 0f, 0f);
+    /// <summary>
+    /// Whether the player may be set down at a point; when the get-out point fails this or stands
+    /// in something solid, the nearest point round the car that passes is used instead. Null
+    /// accepts any clear point.
+    /// </summary>
+    public Func<Vector3, bool>? GetOutAllowed { get; set; }
     /// <summary>Asked every frame while the player is in; true takes the player out once the wait is over.</summary>
     public Func<bool>? ExitRequested { get; set; }
 
@@ -138,6 +155,66 @@ public sealed class VehicleController : Component
         return Math.Clamp(speed, -MaxReverseSpeed, MaxSpeed);
     }
 
+    /// <summary>Degrees per second at full lock for a speed.</summary>
+    public float TurnRate(float speed)
+    {
+        float rate;
+        if (MinTurnRadius > 0)
+        {
+            rate = speed / MinTurnRadius * Angles.ToDegrees;
+            if (CreepSteerRate > 0 && speed > Stopped) rate = MathF.Max(rate, CreepSteerRate * Math.Clamp(speed / 0.5f, 0, 1));
+            rate = MathF.Min(rate, SteerRate);
+        }
+        else rate = SteerRate * Math.Clamp(speed / MathF.Max(FullSteerSpeed, 1e-3f), 0, 1);
+        if (TopSpeedSteerShare < 1 && MaxSpeed > SteerFadeFrom)
+            rate *= 1 - (1 - TopSpeedSteerShare) * Math.Clamp((speed - SteerFadeFrom) / (MaxSpeed - SteerFadeFrom), 0, 1);
+        return rate;
+    }
+
+    private bool _reversing;
+
+    /// <summary>
+    /// Which way the car travels for steering: 1 ahead, -1 backwards. Within a hair of standing
+    /// still it keeps its last sense, so the wheel does not twitch the car from side to side.
+    /// </summary>
+    private float TravelSign()
+    {
+        if (Speed > Stopped) _reversing = false;
+        else if (Speed < -Stopped) _reversing = true;
+        return _reversing ? -1 : 1;
+    }
+
+    /// <summary>Puts the car at a place and heading, standing still: the way back from a crash it cannot drive out of.</summary>
+    public void ResetTo(Vector3 position, float yaw)
+    {
+        var go = GameObject;
+        go.Position = position;
+        go.Rotation = GameObject.YawRotation(yaw);
+        Speed = 0;
+        _reversing = false;
+        if (_body is not null) _body.Velocity = Vector3.Zero;
+    }
+
+    /// <summary>Whether the car's outline overlaps something solid where it stands.</summary>
+    public bool IsWedged()
+    {
+        float radius = LayOutCircles(GameObject.Rotation, out int count);
+        return App.Physics.Blocked(new ReadOnlySpan<Vector3>(_centres, 0, count), radius, GameObject);
+    }
+
+    /// <summary>Whether the car's outline would overlap something solid at a place and heading.</summary>
+    public bool WouldBeWedged(Vector3 position, float yaw)
+    {
+        var go = GameObject;
+        var (oldPosition, oldRotation) = (go.Position, go.Rotation);
+        go.Position = position;
+        go.Rotation = GameObject.YawRotation(yaw);
+        bool wedged = IsWedged();
+        go.Position = oldPosition;
+        go.Rotation = oldRotation;
+        return wedged;
+    }
+
     private static float Towards(float value, float goal, float step) =>
         value < goal ? MathF.Min(value + step, goal) : MathF.Max(value - step, goal);
 
@@ -145,15 +222,21 @@ public sealed class VehicleController : Component
     {
         var go = GameObject;
 
-        // Turning scales with speed and flips in reverse, as a real car's does.
-        float grip = Math.Clamp(MathF.Abs(Speed) / MathF.Max(FullSteerSpeed, 1e-3f), 0, 1);
-        float turn = steer * Angles.RightTurn * SteerRate * grip * MathF.Sign(Speed) * dt;
+        // Turning scales with speed and, as a real car's does, swings the nose the other way in reverse.
+        float turn = steer * Angles.RightTurn * TurnRate(MathF.Abs(Speed)) * TravelSign() * dt;
 
         Vector3 moved;
         if (turn == 0 || !TryMove(Quaternion.Normalize(GameObject.YawRotation(turn) * go.Rotation), turning: true, dt, out moved))
         {
             // A turn that would wedge the car into something is not taken; it still rolls on straight.
             TryMove(go.Rotation, turning: false, dt, out moved);
+        }
+        if (moved.LengthSquared() < 1e-8f && MathF.Abs(Speed) > Stopped && IsWedged())
+        {
+            // Caught inside something (a tree between two fence posts, say): a move that comes
+            // out clear is let through, so the car can always be driven out the way it came.
+            var step = Angles.Direction(go.Yaw) * Speed * dt;
+            if (!WouldBeWedged(go.Position + step, go.Yaw)) { go.Position += step; moved = step; }
         }
 
         var velocity = moved / dt;
@@ -254,6 +337,40 @@ public sealed class VehicleController : Component
         return true;
     }
 
+    private const float GetOutRadius = 0.45f;
+
+    /// <summary>
+    /// The get-out point, or when that is blocked or refused, the first good point on rings round
+    /// the car: the mirrored door first, then ever wider circles.
+    /// </summary>
+    private Vector3 GetOutPosition(GameObject player)
+    {
+        var first = GameObject.TransformPoint(GetOutOffset);
+        if (Suitable(first, player)) return first;
+        var mirrored = GameObject.TransformPoint(GetOutOffset with { X = -GetOutOffset.X });
+        if (Suitable(mirrored, player)) return mirrored;
+        var centre = GameObject.Position;
+        for (float ring = 2.2f; ring <= 9f; ring += 0.8f)
+        {
+            for (int i = 0; i < 24; i++)
+            {
+                float a = GameObject.Yaw * Angles.ToRadians + i * MathF.PI * 2 / 24;
+                var p = centre + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * ring;
+                p.Y = first.Y;
+                if (Suitable(p, player)) return p;
+            }
+        }
+        return first;
+    }
+
+    private bool Suitable(Vector3 p, GameObject player)
+    {
+        if (GetOutAllowed is { } allowed && !allowed(p)) return false;
+        Span<Vector3> one = stackalloc Vector3[1];
+        one[0] = p;
+        return !App.Physics.Blocked(one, GetOutRadius, player);
+    }
+
     private void TakeOut()
     {
         var player = Occupant!;
@@ -262,7 +379,7 @@ public sealed class VehicleController : Component
         if (!player.IsDestroyed)
         {
             player.SetParent(null);
-            player.Position = GameObject.TransformPoint(GetOutOffset);
+            player.Position = GetOutPosition(player);
             player.Rotation = GameObject.Rotation;
             // Out of a car parked on a slope, the player still stands up straight.
             player.Rotation = GameObject.YawRotation(player.Yaw);

@@ -49,6 +49,8 @@ public sealed class WorldLabel : Component
     public float Size { get; set; } = 18f;
     /// <summary>Beyond this distance from the camera the label is not drawn.</summary>
     public float MaxDistance { get; set; } = 40f;
+    /// <summary>Not drawn while set: the game sets it when a wall stands between the camera and the label.</summary>
+    public bool Hidden { get; set; }
 
     internal override bool WantsUpdate => false;
 }

@@ -28,6 +28,15 @@ public sealed class GameManager : Component
     public static bool isLevelCompleted;
     private bool isGamePaused;
     public static GameManager? instance;
+    /// <summary>The loss panel's line saying why the level was lost; optional.</summary>
+    public Text? LossReasonText;
+
+    public const string TimeUpReason = "Time's up! The date started without you.";
+    public const string BadAnswerReason = "That answer didn't go down well.";
+
+    // The first outcome of a play stands: a loss is never turned into a win (and an unlock) by a
+    // closing scene that finishes after it. A win already holds the clock.
+    private bool _lost;
 
     // The text only changes when a whole second passes; rebuilding it then keeps frames garbage-free.
     private int _shownMinutes = int.MinValue;
@@ -57,6 +66,7 @@ public sealed class GameManager : Component
         Seconds = GetLeftSeconds();
         if (LevelTime[Preferences.Instance.Level - 1] <= 0)
         {
+            if (!_lost && LossReasonText is not null) LossReasonText.Content = TimeUpReason;
             GameOver();
             return;
         }
@@ -124,6 +134,11 @@ public sealed class GameManager : Component
 
     public void LevelComplete()
     {
+        if (_lost)
+        {
+            Log.Info("the level was already lost; the closing scene's win does not count");
+            return;
+        }
         GamePlayPanel.SetActive(false);
         LevelCompletePanel.SetActive(true);
         isLevelCompleted = true;
@@ -141,6 +156,9 @@ public sealed class GameManager : Component
 
     public void GameOver()
     {
+        if (isLevelCompleted) return;
+        if (!_lost && LossReasonText is not null && LossReasonText.Content != TimeUpReason) LossReasonText.Content = BadAnswerReason;
+        _lost = true;
         GamePlayPanel.SetActive(false);
         GameOverPanel.SetActive(true);
         StartCoroutine(WaitToShowAd());

@@ -78,6 +78,13 @@ public sealed class BriefingBanner : Component
         Backing.Color = Backing.Color.WithAlpha(0.85f * alpha);
         if (alpha <= 0f) GameObject.SetActive(false);
     }
+
+    /// <summary>Brings the banner back for another full read, as the briefing key asks.</summary>
+    public void Show()
+    {
+        _t = 0;
+        GameObject.SetActive(true);
+    }
 }
 
 /// <summary>Shows the car's speed on the dashboard; the text changes only when the whole number does.</summary>
@@ -123,5 +130,19 @@ public sealed class MatchMaterial : Component
         var m = Source.SharedMaterial;
         foreach (var t in Targets)
             if (!ReferenceEquals(t.SharedMaterial, m)) t.SharedMaterial = m;
+    }
+}
+
+/// <summary>Hides the route arrow over the player's head while the camera is squeezed right up to it, where it would fill the view.</summary>
+public sealed class ArrowOutOfTheWay : Component
+{
+    public GameObject Arrows = null!;
+    public float Closest = 1.4f;
+
+    protected override void LateUpdate()
+    {
+        var camera = App.Cameras.Current;
+        bool show = camera is null || System.Numerics.Vector3.Distance(camera.GameObject.Position, Arrows.Position) >= Closest;
+        if (Arrows.ActiveSelf != show) Arrows.SetActive(show);
     }
 }

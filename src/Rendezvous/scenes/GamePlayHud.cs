@@ -18,6 +18,7 @@ public sealed class GamePlayHud
     public GameObject CarPanel = null!;
     public GameObject Dashboard = null!;
     public GameObject ClothChangeButton = null!;
+    public GameObject ResetCarButton = null!;
     public GameObject PausePanel = null!;
     public GameObject LevelCompletePanel = null!;
     public GameObject GameOverPanel = null!;
@@ -31,6 +32,7 @@ public sealed class GamePlayHud
     public Text TimerText = null!;
     public Text ObjectiveText = null!;
     public Text SpeedText = null!;
+    public Text LossReasonText = null!;
     public Button AlarmButton = null!;
     public Button WalkUp = null!, WalkDown = null!, WalkLeft = null!, WalkRight = null!;
     public Button Gas = null!, Brake = null!, SteerLeft = null!, SteerRight = null!;
@@ -75,10 +77,12 @@ public sealed class GamePlayHud
             var banner = UiKit.Box(scene, controls, "BriefingBanner", 0.5f, 0f, 0, 128, 760, 70, UiKit.PanelColor, 14);
             banner.BlocksPointer = false;
             var bannerText = UiKit.Label(scene, banner.GameObject, "Text", current.Briefing, 0.5f, 0.5f, 0, 0, 730, 64, size: 22);
-            banner.GameObject.AddComponent(new BriefingBanner { Target = bannerText, Backing = banner });
+            var shown = banner.GameObject.AddComponent(new BriefingBanner { Target = bannerText, Backing = banner });
+            // The briefing panel itself only flashes; the banner is what the player gets to read.
+            briefing.OnClick(shown.Show);
         }
 
-        var cloth = UiKit.Button(scene, controls, "ClothChangeButton", "Change clothes (E)", 0.5f, 1f, 0, -150, 300, 60, () => { }, UiKit.Accent, Key.E, 26);
+        var cloth = UiKit.Button(scene, controls, "ClothChangeButton", "Change clothes (F)", 0.5f, 1f, 0, -150, 300, 60, () => { }, UiKit.Accent, Key.F, 26);
         hud.Bindings.Add((cloth, (_, c) => c.ClothChangeButtonFunction()));
         hud.ClothChangeButton = cloth.GameObject;
         cloth.GameObject.SetActive(false);
@@ -97,6 +101,8 @@ public sealed class GamePlayHud
         hud.SteerRight = UiKit.Pad(scene, drive, "SteerRight", "▶", 0f, 1f, 150, -40, 96);
         hud.Brake = UiKit.Pad(scene, drive, "Brake", "▼", 1f, 1f, -150, -40, 96);
         hud.Gas = UiKit.Pad(scene, drive, "Gas", "▲", 1f, 1f, -30, -40, 96);
+        var reset = UiKit.Button(scene, drive, "ResetCarButton", "Reset car (R)", 0.5f, 1f, 0, -140, 240, 54, () => { }, UiKit.Accent, Key.R, 24);
+        hud.ResetCarButton = reset.GameObject;
         UiKit.Label(scene, drive, "DriveHint", "W/S or arrows: gas and brake · A/D steer · Space handbrake", 0.5f, 1f, 0, -20, 620, 30, size: 18);
         var dash = UiKit.Group(scene, drive, "Dashboard", active: false);
         hud.Dashboard = dash;
@@ -143,11 +149,12 @@ public sealed class GamePlayHud
         var loss = UiKit.Screen(scene, canvas, "GameOverPanel", new Color(0.05f, 0.05f, 0.1f, 0.6f));
         hud.GameOverPanel = loss;
         UiKit.Box(scene, loss, "Box", 0.5f, 0.5f, 0, 0, 460, 320, UiKit.PanelColor, 22);
-        UiKit.Label(scene, loss, "Title", "Not this time…", 0.5f, 0.5f, 0, -105, 420, 60, size: 42, bold: true);
-        UiKit.Label(scene, loss, "Subtitle", "Try the day again?", 0.5f, 0.5f, 0, -55, 420, 40, size: 24);
-        var replayLoss = UiKit.Button(scene, loss, "ReplayButton", "Replay (R)", 0.5f, 0.5f, 0, 20, 320, 60, () => { }, UiKit.Accent, Key.R);
+        UiKit.Label(scene, loss, "Title", "Not this time…", 0.5f, 0.5f, 0, -110, 420, 60, size: 42, bold: true);
+        hud.LossReasonText = UiKit.Label(scene, loss, "Reason", "", 0.5f, 0.5f, 0, -64, 440, 34, size: 22, color: Color.FromHex("ffd6a0"));
+        UiKit.Label(scene, loss, "Subtitle", "Try the day again?", 0.5f, 0.5f, 0, -34, 420, 34, size: 22);
+        var replayLoss = UiKit.Button(scene, loss, "ReplayButton", "Replay (R)", 0.5f, 0.5f, 0, 32, 320, 60, () => { }, UiKit.Accent, Key.R);
         hud.Bindings.Add((replayLoss, (m, _) => m.OnClickReplayButton()));
-        var menuLoss = UiKit.Button(scene, loss, "MainMenuButton", "Main menu (M)", 0.5f, 0.5f, 0, 95, 320, 60, () => { }, UiKit.Muted, Key.M);
+        var menuLoss = UiKit.Button(scene, loss, "MainMenuButton", "Main menu (M)", 0.5f, 0.5f, 0, 105, 320, 60, () => { }, UiKit.Muted, Key.M);
         hud.Bindings.Add((menuLoss, (m, _) => m.OnClickMainMenuButton()));
 
         // The opening fade, then the loading overlay on top of everything.

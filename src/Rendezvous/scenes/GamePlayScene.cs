@@ -74,9 +74,13 @@ public static class GamePlayScene
             Left = ui.WalkLeft,
             Right = ui.WalkRight,
         });
-        player.AddComponent(new VehicleEntryCheck { EnterRequested = () => CarTriggerScript.CarEnterCheck });
+        // Anywhere in the car's zone is near enough to get in, whichever side the player came from.
+        // A bus stop has no car to get into, so there the look round for one is never needed.
+        bool hasCar = current?.CarIsBusStop != true;
+        player.AddComponent(new VehicleEntryCheck { EnterRequested = () => hasCar && CarTriggerScript.CarEnterCheck, AroundDistance = 3.2f });
 
         var arrowsRoot = scene.Create("RouteArrows", player, new Vector3(0, 2.35f, 0));
+        player.AddComponent(new ArrowOutOfTheWay { Arrows = arrowsRoot });
 
         // ---- every level's object group ----
         var groupsRoot = scene.Create("LevelGroups", world);
@@ -133,8 +137,8 @@ public static class GamePlayScene
 
         var sleepers = new[]
         {
-            BuildSleeper(scene, world, "SleeperUnderBlanket", player, ui, skinsBoy[0], skinsGirl[0], boy.Skin, girl.Skin, blanket: true),
-            BuildSleeper(scene, world, "SleeperCurledUp", player, ui, skinsBoy[0], skinsGirl[0], boy.Skin, girl.Skin, blanket: false),
+            BuildSleeper(scene, world, "SleeperUnderBlanket", player, ui, skinsBoy[0], skinsGirl[0], boy.Skin, girl.Skin, blanket: true, home.Root.Position),
+            BuildSleeper(scene, world, "SleeperCurledUp", player, ui, skinsBoy[0], skinsGirl[0], boy.Skin, girl.Skin, blanket: false, home.Root.Position),
         };
 
         var managerObject = scene.Create("GameManager");
@@ -173,10 +177,20 @@ public static class GamePlayScene
             Messages = levels.Select(l => l.Briefing).ToArray(),
             TimerText = ui.TimerText,
             LevelTime = levels.Select(l => l.TimeLimit).ToArray(),
+            LossReasonText = ui.LossReasonText,
         });
         ui.Wire(manager, chain);
         managerObject.AddComponent(new LevelStarsRecorder { Manager = manager });
         FrontEndScenes.AddMusic(scene);
+
+        managerObject.AddComponent(new LabelSightLines { Root = world, Player = player });
+
+        managerObject.AddComponent(new WalkUntilSeated
+        {
+            Player = player,
+            PlayerMovementPanel = ui.MovementPanel,
+            CarControlPanel = ui.CarPanel,
+        });
 
         managerObject.AddComponent(new ObjectiveHint
         {
@@ -260,13 +274,22 @@ public static class GamePlayScene
         }
     }
 
+    /// <summary>
+    /// A flat arrow lying level over the player's head: a shaft and a broad head of two slanted
+    /// bars. Seen from the camera above and behind, it reads as an arrow whichever way it points,
+    /// even straight towards or away from the camera.
+    /// </summary>
     private static GameObject BuildArrow(Scene scene, GameObject parent, string name, Color color)
     {
         var arrow = scene.Create(name, parent);
         var mat = new Material(name, color, glow: 0.6f);
-        var tip = Figures.Part(scene, arrow, "Tip", PrimitiveMesh.Cone, new Vector3(0, 0, 0.35f), new Vector3(0.45f, 0.5f, 0.3f), mat);
-        tip.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        Figures.Part(scene, arrow, "Shaft", PrimitiveMesh.Box, new Vector3(0, 0, -0.05f), new Vector3(0.14f, 0.08f, 0.5f), mat);
+        Figures.Part(scene, arrow, "Shaft", PrimitiveMesh.Box, new Vector3(0, 0, -0.15f), new Vector3(0.18f, 0.06f, 0.9f), mat);
+        foreach (int side in new[] { -1, 1 })
+        {
+            var bar = Figures.Part(scene, arrow, side < 0 ? "HeadLeft" : "HeadRight", PrimitiveMesh.Box,
+                new Vector3(side * 0.17f, 0, 0.2f), new Vector3(0.18f, 0.06f, 0.6f), mat);
+            bar.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * MathF.PI / 4);
+        }
         foreach (var r in arrow.Children) r.GetComponent<MeshRenderer>()!.CastsShadow = false;
         return arrow;
     }
@@ -301,7 +324,15 @@ public static class GamePlayScene
             Right = ui.SteerRight,
             // Out on the left and a little ahead, so the player stands inside the car park after parking.
             GetOutOffset = new Vector3(-3f, 0, 3f),
+            // A tight circle at a crawl, so a car against a post can be steered off it, and a
+            // wider one at speed, so a tap of the wheel at 40 km/h is not a hairpin.
+            MinTurnRadius = 3.6f,
+            CreepSteerRate = 22f,
+            TopSpeedSteerShare = 0.6f,
             ExitRequested = () => CarTriggerScript.CarExitCheck,
+            // However the car came in, the player steps out inside the car park's volume, so the
+            // player's own car-park row runs and walking comes back.
+            GetOutAllowed = TownBuilder.CarParkVolume(level).Inflate(-0.6f).Contains,
         });
         car.AddComponent(new CarTriggerScript
         {
@@ -312,6 +343,17 @@ public static class GamePlayScene
             CarRigidBody = body,
         });
         car.AddComponent(new CarRigidBodyScript());
+        var recovery = car.AddComponent(new CarRecovery
+        {
+            Vehicle = car.GetComponent<VehicleController>()!,
+            ResetButton = ui.ResetCarButton,
+            Roads = level.Town.Roads,
+            ParkPoint = level.CarPark.Position,
+        });
+        ui.ResetCarButton.GetComponent<Button>()!.OnClick(() =>
+        {
+            if (recovery.IsActiveAndEnabled) recovery.OnClickResetCar();
+        });
         car.AddComponent(new Speedometer { Target = ui.SpeedText, Car = body });
 
         var arrow = BuildArrow(scene, car, "CarArrow", Color.FromHex("5ad1ff"));
@@ -351,8 +393,11 @@ public static class GamePlayScene
     /// A sleeping figure lying along its own forward axis. Its wake-up clip sits it up and stands it
     /// beside the bed; when the clip ends, the player takes over from it.
     /// </summary>
+    /// <summary>How far beside the sleeping spot's middle the sleeper stands up: clear of a bed's edge with room to spare.</summary>
+    private const float GetUpStep = 1.3f;
+
     private static Sleeper BuildSleeper(Scene scene, GameObject parent, string name, GameObject player, GamePlayHud ui,
-        Material boySkin, Material girlSkin, MeshRenderer playerBoySkin, MeshRenderer playerGirlSkin, bool blanket)
+        Material boySkin, Material girlSkin, MeshRenderer playerBoySkin, MeshRenderer playerGirlSkin, bool blanket, Vector3 roomCentre)
     {
         var root = scene.Create(name, parent);
         var pose = scene.Create("Pose", root);
@@ -379,13 +424,17 @@ public static class GamePlayScene
         animator.AddClip(GameControllerScript.AfterSleep, new AnimationClip("WakeUp", 2.2f, (go, t) =>
         {
             float e = t * t * (3 - 2 * t);
-            // Sit up, swing round and stand on the floor beside the bed, whatever the spot's height.
+            // Sit up, swing round and stand on the floor beside the bed, whatever the spot's height,
+            // on the side that faces into the room: the other side is the wall.
+            var towardsRoom = roomCentre - go.Position;
+            float side = Vector3.Dot(go.Right, towardsRoom) >= 0 ? 1f : -1f;
             pose.LocalRotation = Quaternion.Slerp(lying, standing, e);
-            pose.LocalPosition = Vector3.Lerp(lyingAt, new Vector3(0.95f, -go.Position.Y, 0), e);
+            pose.LocalPosition = Vector3.Lerp(lyingAt, new Vector3(side * GetUpStep, -go.Position.Y, 0), e);
         }), onEnd: () =>
         {
-            // The player stands where the sleeper got up.
-            player.Position = pose.Position with { Y = 0 };
+            // The player stands where the sleeper got up, nudged clear of the furniture if it grazes any.
+            var at = pose.Position with { Y = 0 };
+            player.Position = scene.App.Physics.Move(at, Vector3.Zero, 0.45f, player);
             player.Rotation = GameObject.YawRotation(pose.Yaw);
             activation.PalyerThingsObjectFunction();
             activation.Panel1ActiveFunction();

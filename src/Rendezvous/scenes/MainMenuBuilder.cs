@@ -287,6 +287,14 @@ public static class MainMenuBuilder
             buttons[i] = b;
         }
         selection.Levels = buttons;
+        var lockedHint = UiKit.Label(scene, panel, "LockedHint", "", 0.5f, 1f, 0, -80, 900, 34, size: 22, color: Gold);
+        lockedHint.GameObject.SetActive(false);
+        panel.AddComponent(new LockedLevelHint
+        {
+            LevelButtons = buttons,
+            Hint = lockedHint,
+            Unlocked = Math.Clamp(Preferences.Instance.UnlockLevel + 1, 1, levelCount),
+        });
         UiKit.Label(scene, panel, "StarsHint", "Win with half the clock left for ★★★, a quarter for ★★.", 0.5f, 1f, 0, -40, 900, 36, size: 22, color: Soft);
         return panel;
     }

@@ -36,6 +36,11 @@ public static class TownBuilder
         return new ObjectTemplate(name, (scene, parent) => new Kit(scene).Town(level, plan.Value, parent, name));
     }
 
+    /// <summary>The ground the car park's trigger volume covers, as seen from above.</summary>
+    public static Area CarParkVolume(LevelData level) => TownGeometry.Bounds(level.CarPark,
+        -TownGeometry.CarParkTriggerWidth / 2, TownGeometry.CarParkTriggerWidth / 2,
+        -TownGeometry.LotHalfDepth, -TownGeometry.LotHalfDepth + TownGeometry.CarParkTriggerDepth);
+
     // ---- planning ----
 
     private sealed record StyleRules(
@@ -416,6 +421,9 @@ public static class TownBuilder
                 var wall = palette.Walls[h.Wall];
                 var roof = palette.Roofs[h.Roof];
                 Box("Body", house, new Vector3(0, h.Height / 2, 0), new Vector3(w, h.Height, d), wall, solid: true);
+                // The roof stops the cameras' sight lines too, so a camera never ends up inside one.
+                float roofRise = h.FlatRoof ? 0.3f : MathF.Min(2.2f, 0.35f * d);
+                SightBlock(house, "RoofBlock", new Vector3(0, h.Height + roofRise / 2, 0), new Vector3(w + 0.4f, roofRise, d + 0.6f));
                 if (h.FlatRoof)
                 {
                     Box("Roof", house, new Vector3(0, h.Height + 0.15f, 0), new Vector3(w + 0.3f, 0.3f, d + 0.3f), roof);
@@ -458,17 +466,41 @@ public static class TownBuilder
                     case TreeShape.Palm:
                         Piece("Trunk", tree, PrimitiveMesh.Cylinder, new Vector3(0, t.Height * 0.6f, 0), new Vector3(0.28f, t.Height * 1.2f, 0.28f), bark, solid: true);
                         Piece("Fronds", tree, PrimitiveMesh.Sphere, new Vector3(0, t.Height * 1.2f, 0), new Vector3(3.2f, 0.8f, 3.2f), colour);
+                        CrownForCameras(tree, t.Height * 1.2f, 1.5f);
                         break;
                     case TreeShape.Pine:
                         Piece("Trunk", tree, PrimitiveMesh.Cylinder, new Vector3(0, 0.8f, 0), new Vector3(TrunkWidth, 1.6f, TrunkWidth), bark, solid: true);
                         Piece("Needles", tree, PrimitiveMesh.Cone, new Vector3(0, 1.4f + t.Height / 2, 0), new Vector3(2.6f, t.Height, 2.6f), colour.Scaled(0.8f));
+                        CrownForCameras(tree, 1.4f + t.Height * 0.45f, 1.1f);
                         break;
                     default:
                         Piece("Trunk", tree, PrimitiveMesh.Cylinder, new Vector3(0, t.Height * 0.3f, 0), new Vector3(TrunkWidth, t.Height * 0.6f, TrunkWidth), bark, solid: true);
                         Piece("Crown", tree, PrimitiveMesh.Sphere, new Vector3(0, t.Height * 0.75f, 0), new Vector3(2.8f, 2.6f, 2.8f), colour);
+                        CrownForCameras(tree, t.Height * 0.75f, 1.3f);
                         break;
                 }
             }
+        }
+
+        /// <summary>
+        /// A solid ball in the leaves that the cameras' sight lines meet, so they pull in before a
+        /// crown fills the view. It is kept above head and roof height of a car, where nothing
+        /// walks or drives, so it blocks no one.
+        /// </summary>
+        private void CrownForCameras(GameObject tree, float centre, float radius)
+        {
+            float bottom = MathF.Max(centre - radius, AboveTraffic), top = centre + radius;
+            if (top - bottom < 0.3f) return;
+            SightBlock(tree, "CrownBlock", new Vector3(0, (bottom + top) / 2, 0), new Vector3(radius * 1.8f, top - bottom, radius * 1.8f));
+        }
+
+        /// <summary>Nothing that walks or drives reaches above this height, so solid shapes up there only stop sight lines.</summary>
+        private const float AboveTraffic = PhysicsWorld.BodyHeight + 0.3f;
+
+        private void SightBlock(GameObject parent, string name, Vector3 centre, Vector3 size)
+        {
+            var block = scene.Create(name, parent, centre);
+            block.AddComponent(new BoxCollider { Size = size });
         }
 
         private void Lamps(LevelData level, TownPlan plan, GameObject root)

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Rendezvous.Platform;
+
+namespace Rendezvous.Play;
+
+/// <summary>
+/// Place labels are written over the picture, so on their own they would show through houses.
+/// This looks along the sight line from the camera to each label, a few labels a frame, and hides
+/// the ones with something solid in the way.
+/// </summary>
+public sealed class LabelSightLines : Component
+{
+    /// <summary>Where the labels live; searched again now and then, since a level's town is made after the scene.</summary>
+    public GameObject Root = null!;
+    /// <summary>Left out of the sight lines: the player (and whatever it rides in) never hides a sign.</summary>
+    public GameObject? Player;
+    public int PerFrame = 3;
+    /// <summary>A label this close behind what the line meets still shows: a sign stands on its own building.</summary>
+    public float Slack = 1.2f;
+
+    private readonly List<WorldLabel> _labels = new();
+    private int _next;
+    private float _sinceGather = float.MaxValue;
+
+    protected override void Update()
+    {
+        _sinceGather += Time.DeltaTime;
+        if (_sinceGather > 2f)
+        {
+            _sinceGather = 0;
+            _labels.Clear();
+            Root.GetComponentsInChildren(_labels);
+            _next = 0;
+        }
+        var camera = App.Cameras.Current;
+        if (camera is null || _labels.Count == 0) return;
+        var eye = camera.GameObject.Position;
+        var ignore = Player?.Parent ?? Player;
+        for (int n = 0; n < Math.Min(PerFrame, _labels.Count); n++)
+        {
+            _next = (_next + 1) % _labels.Count;
+            var label = _labels[_next];
+            if (label.IsDestroyed || !label.IsActiveAndEnabled) continue;
+            var to = label.GameObject.Position - eye;
+            float distance = to.Length();
+            if (distance > label.MaxDistance || distance < 1e-3f) { label.Hidden = false; continue; }
+            label.Hidden = App.Physics.Raycast(eye, to / distance, MathF.Max(distance - Slack, 0), out _, includeTriggers: false, ignore: ignore);
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using Rendezvous.Desktop;
+
+namespace Rendezvous.Tests.Desktop;
+
+/// <summary>The --autoplay flag: read, checked, and the bot's verdict as the program's exit code.</summary>
+public sealed class AutoplayCommandLineTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "rendezvous-autoplay-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+    }
+
+    private static CommandLineResult Parse(string line) =>
+        CommandLine.Parse(line.Split(' '), name => name == "HOME" ? "/home/ada" : null);
+
+    [Theory]
+    [InlineData("--autoplay 2", 2, "GamePlay")]
+    [InlineData("--autoplay=3 --headless", 3, "GamePlay")]
+    [InlineData("--autoplay 1 --scene MainMenu", 1, "MainMenu")]
+    public void The_ending_is_read_and_the_bot_starts_in_a_level(string line, int ending, string scene)
+    {
+        var o = Parse(line).Options!;
+        Assert.Equal(ending, o.Autoplay);
+        Assert.Equal(scene, o.Scene);
+    }
+
+    [Theory]
+    [InlineData("--autoplay 0", "ending 1, 2 or 3")]
+    [InlineData("--autoplay 4", "ending 1, 2 or 3")]
+    [InlineData("--autoplay good", "ending 1, 2 or 3")]
+    [InlineData("--autoplay", "needs a value")]
+    [InlineData("--autoplay 1 --script s.txt", "give one of them")]
+    public void Mistakes_are_named_and_exit_two(string line, string expected)
+    {
+        var result = Parse(line);
+        Assert.Contains(expected, result.Error);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--autoplay", CommandLine.Usage);
+    }
+
+    [Theory]
+    [InlineData(0, "--level", "4", "--seed", "3")]
+    [InlineData(1, "--level", "4", "--seed", "3", "--frames", "300")]
+    public void The_headless_bot_exits_zero_only_when_its_ending_arrives(int expected, params string[] args)
+    {
+        var (outWas, errWas) = (Console.Out, Console.Error);
+        Console.SetOut(TextWriter.Null);
+        Console.SetError(TextWriter.Null);
+        try { Assert.Equal(expected, Program.Main([.. args, "--headless", "--autoplay", "2", "--data-dir", _data])); }
+        finally { Console.SetOut(outWas); Console.SetError(errWas); }
+    }
+}
