@@ -19,6 +19,8 @@ public sealed record DesktopOptions
     public bool ReportFirstFrame { get; init; }
     /// <summary>A play script to run in the window, for reaching a moment of play and looking at it.</summary>
     public string? Script { get; init; }
+    /// <summary>An ending (1 to 3) of the chosen level to play at once, as if the chat had been answered.</summary>
+    public int? Ending { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options to run with, a request for help, or a mistake to report.</summary>
@@ -37,6 +39,7 @@ public static class CommandLine
     public const int MinLevel = 1;
     public const int MaxLevel = 20;
     public const int UsageExitCode = 2;
+    public const string EndingScene = "GamePlay";
 
     public const string Usage =
         """
@@ -51,6 +54,8 @@ public static class CommandLine
           --headless          run without a window, 1/60 s a frame
           --level N           start with level N chosen (1 to 20)
           --script FILE       run a play script (lines of "at FRAME ACTION ...")
+          --ending K          with --level N: play ending K (1 to 3) of level N at once;
+                              with --screenshot and no --frames, quit on its last shot
           --help              show this text
 
         """;
@@ -58,7 +63,7 @@ public static class CommandLine
     public static CommandLineResult Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
         string? dataDir = null, scene = null, screenshot = null, script = null;
-        int? seed = null, frames = null, level = null;
+        int? seed = null, frames = null, level = null, ending = null;
         bool headless = false, bare = false, reportFirstFrame = false;
         var seen = new HashSet<string>();
 
@@ -99,6 +104,7 @@ public static class CommandLine
                 case "--screenshot":
                 case "--level":
                 case "--script":
+                case "--ending":
                     break;
                 default:
                     return Fail($"unknown option \"{flag}\"");
@@ -143,11 +149,19 @@ public static class CommandLine
                         return Fail($"--level wants a whole number from {MinLevel} to {MaxLevel}, not \"{value}\"");
                     level = l;
                     break;
+                case "--ending":
+                    if (!TryInt(value, out int k) || k < 1 || k > 3) return Fail($"--ending wants 1, 2 or 3, not \"{value}\"");
+                    ending = k;
+                    break;
             }
         }
 
         if (headless && screenshot is not null) return Fail("--screenshot needs a window, so it cannot go with --headless");
         if (headless && bare) return Fail("--bare-window needs a window, so it cannot go with --headless");
+
+        if (ending is not null && level is null) return Fail("--ending needs --level N to say whose ending");
+        if (ending is not null && scene is not null && scene != EndingScene) return Fail($"--ending plays in the {EndingScene} scene, not \"{scene}\"");
+        if (ending is not null) scene = EndingScene;
 
         dataDir ??= DefaultDataDir(environment);
         if (dataDir is null) return Fail("cannot tell where to keep saves: give --data-dir, or set XDG_DATA_HOME or HOME");
@@ -164,6 +178,7 @@ public static class CommandLine
             BareWindow = bare,
             ReportFirstFrame = reportFirstFrame,
             Script = script,
+            Ending = ending,
         }, ShowHelp: false, Error: null);
     }
 

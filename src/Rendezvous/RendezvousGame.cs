@@ -35,5 +35,7 @@ public static class GameStatics
         Play.CarTriggerScript.ResetStatics();
         Ads.AdsSDK.ResetStatics();
         Story.FadePanelScript.ResetStatics();
+        Story.WaterImageMover.ResetStatics();
+        Story.EndingPreview.ResetStatics();
     }
 }

@@ -189,6 +189,7 @@ public static class GamePlayScene
             level => levels.FirstOrDefault(l => l.Number == level)?.MeetPoints.Count ?? 1,
             ui.CoverPanel, ui.FadeImage, ui.GamePlayPanel, player, chain);
         chain.ChatPanel = ChatPanelBuilder.Build(scene, ui.ChatLayer, director, log);
+        if (EndingPreview.Ending != 0) scene.Create("EndingPreview").AddComponent(new EndingPreviewScript { Director = director, Chain = chain });
 
     }
 
