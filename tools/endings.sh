@@ -1,0 +1,35 @@
+#!/usr/bin/env bash
+# Takes a screenshot of every closing scene at its last shot (with --ending), then lays the sixty
+# pictures out on one contact sheet. Usage: tools/endings.sh [OUT_DIR] [LEVELS...]
+#   OUT_DIR defaults to /tmp/rendezvous-endings; LEVELS default to 1..20.
+# Needs xvfb-run (or a display). The sheet has one row per level and its three endings side by side.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+out="${1:-/tmp/rendezvous-endings}"
+shift || true
+levels=("$@")
+[ "${#levels[@]}" -gt 0 ] || levels=($(seq 1 20))
+jobs="${JOBS:-4}"
+
+dotnet build src/Rendezvous.Desktop -c Release -nologo -v quiet >/dev/null
+exe="src/Rendezvous.Desktop/bin/Release/net10.0/rendezvous"
+mkdir -p "$out"
+
+shoot() {
+    local level="$1" ending="$2" data
+    data="$(mktemp -d)"
+    LIBGL_ALWAYS_SOFTWARE=1 timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
+        "$exe" --level "$level" --ending "$ending" --seed "$level" --data-dir "$data" \
+        --screenshot "$out/level$(printf %02d "$level")-ending$ending.png" >"$data/run.log" 2>&1 \
+        || { echo "level $level ending $ending failed:"; grep -v '^ALSA' "$data/run.log" | tail -5; }
+    rm -rf "$data"
+}
+export -f shoot
+export exe out
+
+for level in "${levels[@]}"; do for ending in 1 2 3; do echo "$level $ending"; done; done \
+    | xargs -P "$jobs" -n 2 bash -c 'shoot "$0" "$1"'
+
+dotnet run --project tools/ContactSheet -c Release -- "$out/contact-sheet.png" 3 "$out"/level*-ending*.png
+echo "contact sheet: $out/contact-sheet.png"
