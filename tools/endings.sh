@@ -17,12 +17,18 @@ exe="src/Rendezvous.Desktop/bin/Release/net10.0/rendezvous"
 mkdir -p "$out"
 
 shoot() {
-    local level="$1" ending="$2" data
+    local level="$1" ending="$2" data shot attempt
     data="$(mktemp -d)"
-    LIBGL_ALWAYS_SOFTWARE=1 timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
-        "$exe" --level "$level" --ending "$ending" --seed "$level" --data-dir "$data" \
-        --screenshot "$out/level$(printf %02d "$level")-ending$ending.png" >"$data/run.log" 2>&1 \
-        || { echo "level $level ending $ending failed:"; grep -v '^ALSA' "$data/run.log" | tail -5; }
+    shot="$out/level$(printf %02d "$level")-ending$ending.png"
+    rm -f "$shot"
+    # Several xvfb-run -a started at once can pick the same display; a second try gets another.
+    for attempt in 1 2 3; do
+        LIBGL_ALWAYS_SOFTWARE=1 timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
+            "$exe" --level "$level" --ending "$ending" --seed "$level" --data-dir "$data" \
+            --screenshot "$shot" >"$data/run.log" 2>&1 && break
+        sleep "$attempt"
+    done
+    [ -f "$shot" ] || { echo "level $level ending $ending failed:"; grep -v '^ALSA' "$data/run.log" | tail -5; }
     rm -rf "$data"
 }
 export -f shoot
