@@ -17,13 +17,13 @@ exe="src/Rendezvous.Desktop/bin/Release/net10.0/rendezvous"
 mkdir -p "$out"
 
 shoot() {
-    local level="$1" ending="$2" data shot attempt
+    local level="$1" ending="$2" display="$3" data shot attempt
     data="$(mktemp -d)"
     shot="$out/level$(printf %02d "$level")-ending$ending.png"
     rm -f "$shot"
-    # Several xvfb-run -a started at once can pick the same display; a second try gets another.
+    # Each picture gets a display number of its own: several "xvfb-run -a" started at once can pick the same one.
     for attempt in 1 2 3; do
-        LIBGL_ALWAYS_SOFTWARE=1 timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
+        LIBGL_ALWAYS_SOFTWARE=1 timeout 180 xvfb-run -n "$((display + 100 * attempt))" -s "-screen 0 1280x720x24" \
             "$exe" --level "$level" --ending "$ending" --seed "$level" --data-dir "$data" \
             --screenshot "$shot" >"$data/run.log" 2>&1 && break
         sleep "$attempt"
@@ -34,8 +34,9 @@ shoot() {
 export -f shoot
 export exe out
 
-for level in "${levels[@]}"; do for ending in 1 2 3; do echo "$level $ending"; done; done \
-    | xargs -P "$jobs" -n 2 bash -c 'shoot "$0" "$1"'
+n=0
+for level in "${levels[@]}"; do for ending in 1 2 3; do n=$((n + 1)); echo "$level $ending $((600 + n))"; done; done \
+    | xargs -P "$jobs" -n 3 bash -c 'shoot "$0" "$1" "$2"'
 
 dotnet run --project tools/ContactSheet -c Release -- "$out/contact-sheet.png" 3 "$out"/level*-ending*.png
 echo "contact sheet: $out/contact-sheet.png"

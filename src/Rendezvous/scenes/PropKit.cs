@@ -354,7 +354,7 @@ public sealed class PropKit
     {
         P(g, "Post", PrimitiveMesh.Cylinder, new(0, 1.6f, 0), new(0.12f, 3.2f, 0.12f), Dark);
         var bulb = P(g, "Light", PrimitiveMesh.Sphere, new(0, 3.3f, 0), new(0.42f, 0.42f, 0.42f), c ?? LampGlow, glow: 1f);
-        bulb.AddComponent(new Light { Kind = LightKind.Point, Color = Color.FromHex("ffe6a8"), Intensity = 1.1f, Range = 9f });
+        bulb.AddComponent(new Light { Kind = LightKind.Point, Color = Color.FromHex("ffe6a8"), Intensity = 0.7f, Range = 8f });
     }
 
     private void DeskLamp(GameObject g, Color? c, string? _)

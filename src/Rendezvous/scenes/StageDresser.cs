@@ -204,7 +204,7 @@ internal sealed class StageDresser
         {
             case "gift": _kit.Gift(item, h.Color, Vector3.Zero, 0.3f); break;
             case "bag": _kit.Bag(item, h.Color, new Vector3(0, -0.3f, 0)); break;
-            case "card": _kit.P(item, "Card", PrimitiveMesh.Box, new Vector3(0, 0.08f, 0), new Vector3(0.24f, 0.17f, 0.02f), h.Color); break;
+            case "card": _kit.P(item, "Card", PrimitiveMesh.Box, new Vector3(0, 0.12f, 0), new Vector3(0.34f, 0.24f, 0.03f), h.Color, glow: 0.3f); break;
             default: _kit.P(item, "Phone", PrimitiveMesh.Box, new Vector3(0, 0.06f, 0), new Vector3(0.08f, 0.15f, 0.02f), h.Color); break;
         }
         return item;
