@@ -98,10 +98,10 @@ public sealed class StageCast
         Material boySkin, Material girlSkin, bool outfitItems)
     {
         var root = _scene.Create(name, parent, p.At, p.Yaw);
-        var boyBody = _scene.Create("BoyBody", root);
+        var boyBody = _scene.Create("Boy", root);
         var boy = Actors.BuildRig(_scene, boyBody, "Body", female: false, boySkin, _outfits[0], Palette.Trousers);
         Actors.MatchParts(boy, sleevesToo: true);
-        var girl = _scene.Create("GirlBody", root);
+        var girl = _scene.Create("Girl", root);
         girl.SetActive(false);
         var girls = new Rig[_outfits.Length];
         for (int i = 0; i < girls.Length; i++)

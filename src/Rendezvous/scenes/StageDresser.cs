@@ -114,7 +114,12 @@ internal sealed class StageDresser
         }
         foreach (var e in _entries)
         {
-            if (!Dressed(e)) continue;
+            if (!Dressed(e))
+            {
+                // Another level's group: only its camera and caption, so it still reads as a shot.
+                Frame(e.Group, shots.TryGetValue(e.Shot, out var other) ? other.Caption : e.Shot, new Vector3(0, 2f, -5.5f), new Vector3(0, 1f, 0), 50f, SkyBlue);
+                continue;
+            }
             if (shots.TryGetValue(e.Shot, out var shot))
             {
                 if (shot.With is not null) StandWith(e, shot.With);
@@ -173,18 +178,22 @@ internal sealed class StageDresser
         if (shot.HandOver is { } h) HandOver(group, h, figures[h.From], figures["player"]);
         if (shot.Night) group.AddComponent<Nightfall>();
 
-        var camera = _scene.Create(EndingStageBuilder.ShotCameraName, group, shot.Camera.Eye);
-        camera.LookAt(group.TransformPoint(shot.Camera.Look));
+        var camera = Frame(group, shot.Caption, shot.Camera.Eye, shot.Camera.Look, shot.Camera.FieldOfView, shot.Sky);
         if (shot.Camera.Follow is { } follow) camera.SetParent(props[follow], keepWorldPlacement: true);
-        var view = camera.AddComponent(new Camera { FieldOfView = shot.Camera.FieldOfView, Background = shot.Sky, Far = 220f });
-        Caption(group, shot.Caption, view);
     }
 
-    private void Caption(GameObject group, string text, Camera view)
+    private static readonly Color SkyBlue = Color.FromHex("8cbff0");
+
+    /// <summary>The shot's camera, looking from the eye at the point (both in the group's axes), and its caption.</summary>
+    private GameObject Frame(GameObject group, string caption, Vector3 eye, Vector3 look, float fieldOfView, Color sky)
     {
+        var camera = _scene.Create(EndingStageBuilder.ShotCameraName, group, eye);
+        camera.LookAt(group.TransformPoint(look));
+        var view = camera.AddComponent(new Camera { FieldOfView = fieldOfView, Background = sky, Far = 220f });
         var sign = _scene.Create("Sign", group);
-        var label = sign.AddComponent(new WorldLabel { Text = text, Size = 22f, Color = Color.White, MaxDistance = 40f });
+        var label = sign.AddComponent(new WorldLabel { Text = caption, Size = 22f, Color = Color.White, MaxDistance = 40f });
         sign.AddComponent(new ShotCaption { View = view, Label = label });
+        return camera;
     }
 
     /// <summary>The thing sits in the giver's hands; a twin waits, hidden, in the player's, and the cue swaps them.</summary>
@@ -216,9 +225,7 @@ internal sealed class StageDresser
         _kit.P(group, "Ground", PrimitiveMesh.Plane, Vector3.Zero, new Vector3(30, 1, 30), Color.FromHex("7fae5f"));
         _cast.Player(group, new Placing(new Vector3(-0.6f, 0, 0), 90, ActorPose.Talk));
         _cast.Partner(group, new Placing(new Vector3(0.6f, 0, 0), -90, ActorPose.Talk));
-        var camera = _scene.Create(EndingStageBuilder.ShotCameraName, group, new Vector3(0, 2f, -5.5f));
-        camera.LookAt(group.TransformPoint(new Vector3(0, 1f, 0)));
-        Caption(group, name, camera.AddComponent<Camera>());
+        Frame(group, name, new Vector3(0, 2f, -5.5f), new Vector3(0, 1f, 0), 50f, SkyBlue);
     }
 
     private static ActorPose PoseOf(string pose) => pose switch

@@ -36,33 +36,48 @@ public static class TownLifeBuilder
         float perimeter = 2 * (ring.Width + ring.Depth);
 
         // Moving cars keep to the outer lane, one way round; the parked ones stand at the inner kerb.
+        for (int i = 0; i < 3; i++)
+        {
+            var car = Car(kit, root, $"PassingCar{i + 1}");
+            car.AddComponent(new LoopMover { Path = ring.Inflate(RingWidth / 4), Speed = 7f + 2f * (float)random.NextDouble(), Distance = perimeter * i / 3f });
+        }
         for (int i = 0; i < 4; i++)
         {
-            var car = Figures.BuildCar(scene, root, $"PassingCar{i + 1}", new Material($"PassingPaint{i}", Color.Gray));
-            car.Root.AddComponent(new CarRandomColorScript { rend = car.Paint });
-            car.Root.AddComponent(new LoopMover { Path = ring.Inflate(RingWidth / 4), Speed = 7f + 2f * (float)random.NextDouble(), Distance = perimeter * i / 4f });
-        }
-        for (int i = 0; i < 6; i++)
-        {
-            var car = Figures.BuildCar(scene, root, $"ParkedCar{i + 1}", new Material($"ParkedPaint{i}", Color.Gray));
-            car.Root.AddComponent(new CarRandomColorScript { rend = car.Paint });
-            var (at, yaw) = LoopMover.At(ring.Inflate(-RingWidth / 2 - 1.2f), perimeter * (i + 0.5f) / 6f + (float)random.NextDouble() * 8f);
-            car.Root.Position = at;
-            car.Root.Rotation = GameObject.YawRotation(yaw);
+            var car = Car(kit, root, $"ParkedCar{i + 1}");
+            var (at, yaw) = LoopMover.At(ring.Inflate(-RingWidth / 2 - 1.2f), perimeter * (i + 0.5f) / 4f + (float)random.NextDouble() * 8f);
+            car.Position = at;
+            car.Rotation = GameObject.YawRotation(yaw);
         }
 
         var cast = new StageCast(scene, null, null);
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < 6; i++)
         {
             var walker = cast.Extra(root, $"Walker{i + 1}", new Placing(Vector3.Zero, 0, ActorPose.Walk), female: i % 2 == 0, Shirts[i % Shirts.Length], i);
             // Half of them walk the other way round, on the outer pavement.
             walker.AddComponent(new LoopMover
             {
                 Path = ring.Inflate(RingWidth / 2 + 1.2f), Speed = 1.1f + 0.3f * (float)random.NextDouble(),
-                Distance = perimeter * i / 8f, Reverse = i % 2 == 1,
+                Distance = perimeter * i / 6f, Reverse = i % 2 == 1,
             });
         }
         return root;
+    }
+
+    /// <summary>
+    /// A car for the town's edge, seen only from afar: body, cabin and wheels, six pieces, since the
+    /// town keeps to a few hundred for software rendering. Painted one of the six colours at random.
+    /// </summary>
+    private static GameObject Car(PropKit kit, GameObject root, string name)
+    {
+        var car = root.Scene.Create(name, root);
+        var paint = new Material(name + "Paint", Color.Gray);
+        var body = Figures.Part(root.Scene, car, "Body", PrimitiveMesh.Box, new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.7f, 4.2f), paint);
+        var cabin = Figures.Part(root.Scene, car, "Cabin", PrimitiveMesh.Box, new Vector3(0, 1.2f, -0.3f), new Vector3(1.7f, 0.55f, 2.2f), paint);
+        foreach (var (x, z) in new[] { (0.85f, 1.35f), (-0.85f, 1.35f), (0.85f, -1.35f), (-0.85f, -1.35f) })
+            kit.P(car, "Wheel", PrimitiveMesh.Cylinder, new Vector3(x, 0.36f, z), new Vector3(0.72f, 0.26f, 0.72f), Color.FromHex("1e1e1e")).LocalRotation =
+                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        car.AddComponent(new CarRandomColorScript { rend = [body.GetComponent<MeshRenderer>()!, cabin.GetComponent<MeshRenderer>()!] });
+        return car;
     }
 
     private static void RingRoad(PropKit kit, GameObject root, Area ring)
