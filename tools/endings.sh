@@ -22,11 +22,11 @@ shoot() {
     shot="$out/level$(printf %02d "$level")-ending$ending.png"
     rm -f "$shot"
     # Each picture gets a display number of its own: several "xvfb-run -a" started at once can pick the same one.
-    for attempt in 1 2 3; do
+    for attempt in 1 2 3 4 5; do
         LIBGL_ALWAYS_SOFTWARE=1 timeout 180 xvfb-run -n "$((display + 100 * attempt))" -s "-screen 0 1280x720x24" \
             "$exe" --level "$level" --ending "$ending" --seed "$level" --data-dir "$data" \
             --screenshot "$shot" >"$data/run.log" 2>&1 && break
-        sleep "$attempt"
+        sleep "$((2 * attempt))"
     done
     [ -f "$shot" ] || { echo "level $level ending $ending failed:"; grep -v '^ALSA' "$data/run.log" | tail -5; }
     rm -rf "$data"
