@@ -129,7 +129,9 @@ internal sealed class StageDresser
         }
     }
 
-    private bool Dressed(Entry e) => e.Level == 0 || (e.Level == _playing && _playing != 0);
+    /// <summary>The shared groups, and the played level's groups for the meeting places it has.</summary>
+    private bool Dressed(Entry e) =>
+        e.Level == 0 || (e.Level == _playing && _playing != 0 && (e.Meet < 0 || e.Meet < _meetPointCount(_playing)));
 
     private Vector3 NextSet(Vector3 stage) => stage + new Vector3(SetSpacing * ++_sets, 0, 0);
 
