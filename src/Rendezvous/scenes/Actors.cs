@@ -40,7 +40,7 @@ public sealed class Rig
     /// <summary>Arms held forward, to carry or hand over a thing.</summary>
     public bool Holding { get; set; }
 
-    private bool Seated => Base is ActorPose.Sit or ActorPose.SitFloor;
+    public bool Seated => Base is ActorPose.Sit or ActorPose.SitFloor;
 
     /// <summary>Back to the resting pose: standing, or seated on a chair or on the floor.</summary>
     public void Rest()
@@ -85,6 +85,17 @@ public sealed class Rig
     public void Spin(float yawDegrees)
     {
         if (!Seated) Body.LocalRotation = Turn(yawDegrees);
+    }
+
+    /// <summary>
+    /// A dancing arm. Seated side by side, arms flung out would reach through the neighbour, so a
+    /// seated dancer raises them instead.
+    /// </summary>
+    public void Arm(GameObject shoulder, float forwardDegrees, float sideDegrees)
+    {
+        float out_ = MathF.Abs(sideDegrees);
+        if (Seated && out_ > 45 && out_ < 130) sideDegrees = MathF.CopySign(150, sideDegrees);
+        Joint(shoulder, forwardDegrees, sideDegrees);
     }
 
     /// <summary>A joint bent forward (negative) or back about its side axis, then out to the side.</summary>
@@ -226,16 +237,16 @@ public static class Actors
         (r, t) =>
         {
             float s = Wave(t);
-            Rig.Joint(r.ShoulderL, 0, 150 + 15 * s);
-            Rig.Joint(r.ShoulderR, 0, -150 + 15 * s);
+            r.Arm(r.ShoulderL, 0, 150 + 15 * s);
+            r.Arm(r.ShoulderR, 0, -150 + 15 * s);
             r.Torso.LocalRotation = Rig.Turn(0, 10 * s);
             r.Legs(0, 0, 0, 0, 8 * s, 8 * s);
         },
         (r, t) =>
         {
             float s = Wave(t);
-            Rig.Joint(r.ShoulderL, -110 + 40 * s, 10);
-            Rig.Joint(r.ShoulderR, -110 - 40 * s, -10);
+            r.Arm(r.ShoulderL, -110 + 40 * s, 10);
+            r.Arm(r.ShoulderR, -110 - 40 * s, -10);
             r.Hop(0.14f * MathF.Abs(s));
             r.Legs(-12, -12, 24 * (1 - MathF.Abs(s)), 24 * (1 - MathF.Abs(s)));
         },
@@ -243,23 +254,23 @@ public static class Actors
         {
             float s = Wave(t);
             r.Torso.LocalRotation = Rig.Turn(35 * s);
-            Rig.Joint(r.ShoulderL, 0, 85);
-            Rig.Joint(r.ShoulderR, 0, -85);
+            r.Arm(r.ShoulderL, 0, 85);
+            r.Arm(r.ShoulderR, 0, -85);
             r.Legs(-10, -10, 15 + 15 * MathF.Abs(s), 15 + 15 * MathF.Abs(s));
         },
         (r, t) =>
         {
             bool up = t < 0.5f;
-            Rig.Joint(r.ShoulderR, up ? -20 : -60, up ? -150 : -40);
-            Rig.Joint(r.ShoulderL, 0, 35);
+            r.Arm(r.ShoulderR, up ? -20 : -60, up ? -150 : -40);
+            r.Arm(r.ShoulderL, 0, 35);
             r.Torso.LocalRotation = Rig.Turn(up ? -12 : 12, up ? 8 : -8);
             r.Legs(up ? -20 : 0, up ? 0 : -20, up ? 25 : 0, up ? 0 : 25);
         },
         (r, t) =>
         {
             r.Spin(360 * t);
-            Rig.Joint(r.ShoulderL, -20, 70);
-            Rig.Joint(r.ShoulderR, -20, -70);
+            r.Arm(r.ShoulderL, -20, 70);
+            r.Arm(r.ShoulderR, -20, -70);
             float s = Wave(t * 4);
             r.Legs(-15 * MathF.Max(0, s), -15 * MathF.Max(0, -s), 30 * MathF.Max(0, s), 30 * MathF.Max(0, -s));
         },
