@@ -46,6 +46,11 @@ public sealed class StagedEndingTests
 
         foreach (var figure in figures)
         {
+            // A figure on the move walks, a dancer dances.
+            var clip = figure.GetComponent<Animator>()!.PlayingClip;
+            if (figure.GetComponent<CharacterMovementScript>() is not null) Assert.Equal("Walk", clip);
+            if (figure.GetComponent<DanceRandomScript>() is not null) Assert.StartsWith("Dance", clip);
+
             var parts = new List<MeshRenderer>();
             figure.GetComponentsInChildren(parts);
             var visible = parts.Where(p => p.GameObject.ActiveInHierarchy).ToList();
