@@ -483,8 +483,7 @@ public sealed class PropKit
 
     private void Sea(GameObject g, Color? c, string? _)
     {
-        var sea = Flat(g, "Water", new(0, 0.02f, 0), new(80f, 1, 30f), c ?? Color.FromHex("1e88c8"), 0.15f);
-        WaterFrames.Animate(sea, c ?? Color.FromHex("1e88c8"));
+        WaterFrames.Sea(_scene, g, "Water", new(0, 0.02f, 0), 80f, 30f, c ?? Color.FromHex("1e88c8"));
         for (int i = 0; i < 4; i++)
             Flat(g, "Foam" + i, new(-12 + 8 * i, 0.03f, -14.6f), new(6f, 1, 0.5f), Color.FromHex("e3f2fd"), 0.3f);
     }
@@ -539,14 +538,32 @@ public sealed class PropKit
 /// <summary>Three shades of a water colour that a surface steps through, so still water seems to ripple.</summary>
 public static class WaterFrames
 {
-    public static void Animate(GameObject surface, Color colour)
+    public static void Animate(GameObject surface, Color colour) =>
+        surface.AddComponent(new WaterImageMover { Water = Frames(colour), WaterMaterial = surface });
+
+    public static Material[] Frames(Color colour) =>
+    [
+        new Material("Water1", colour, 0.15f),
+        new Material("Water2", Color.Lerp(colour, Color.White, 0.18f), 0.3f),
+        new Material("Water3", colour.Scaled(0.82f), 0.1f),
+    ];
+
+    /// <summary>
+    /// A wide stretch of water as bands along X, each stepping through the frames. The movers share
+    /// one counter and tick one after another, so neighbouring bands show neighbouring frames and
+    /// the pattern rolls on at every tick, like swell coming in.
+    /// </summary>
+    public static GameObject Sea(Scene scene, GameObject parent, string name, Vector3 centre, float width, float depth, Color colour, int bands = 4)
     {
-        var frames = new[]
+        var sea = scene.Create(name, parent, centre);
+        var frames = Frames(colour);
+        for (int i = 0; i < bands; i++)
         {
-            new Material("Water1", colour, 0.15f),
-            new Material("Water2", Color.Lerp(colour, Color.White, 0.18f), 0.3f),
-            new Material("Water3", colour.Scaled(0.82f), 0.1f),
-        };
-        surface.AddComponent(new WaterImageMover { Water = frames, WaterMaterial = surface });
+            var band = Figures.Part(scene, sea, "Wave" + (i + 1), PrimitiveMesh.Plane,
+                new Vector3(0, 0, -depth / 2 + depth * (i + 0.5f) / bands), new Vector3(width, 1, depth / bands), frames[i % frames.Length]);
+            band.GetComponent<MeshRenderer>()!.CastsShadow = false;
+            band.AddComponent(new WaterImageMover { Water = frames, WaterMaterial = band });
+        }
+        return sea;
     }
 }

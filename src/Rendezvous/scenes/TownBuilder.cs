@@ -339,7 +339,6 @@ public static class TownBuilder
             Houses(level, plan, root);
             Trees(level, plan, root);
             Lamps(level, plan, root);
-            TownLifeBuilder.Build(scene, root, level, plan);
             ClothesStall(level, root);
             if (level.CarIsBusStop) BusStop(level, root); else CarBay(level, root);
             CarPark(level, root);
@@ -356,6 +355,7 @@ public static class TownBuilder
             Trigger("CarParkTrigger", Tags.CarPark, root, level.CarPark,
                 new Vector3(TownGeometry.CarParkTriggerWidth, TownGeometry.TriggerHeight, TownGeometry.CarParkTriggerDepth),
                 new Vector3(0, TownGeometry.TriggerHeight / 2, -TownGeometry.LotHalfDepth + TownGeometry.CarParkTriggerDepth / 2));
+            TownLifeBuilder.Build(scene, root, level, plan);
             return root;
         }
 

@@ -60,7 +60,26 @@ public static class TownLifeBuilder
                 Distance = perimeter * i / 6f, Reverse = i % 2 == 1,
             });
         }
+        KeepWaterMoving(kit, town, ring);
         return root;
+    }
+
+    /// <summary>
+    /// Every water surface of a scene steps one shared frame counter, a cycle of four ticks with
+    /// three frames. With an even number of surfaces some would see the same count at every tick
+    /// and stand still, so a town always has an odd number: when it would not, a pond by the ring
+    /// makes it so. The closing scenes add water in pairs, which keeps it odd.
+    /// </summary>
+    private static void KeepWaterMoving(PropKit kit, GameObject town, Area ring)
+    {
+        var movers = new List<WaterImageMover>();
+        town.GetComponentsInChildren(movers);
+        if (movers.Count % 2 == 1) return;
+        var at = new Vector3(ring.MinX + 7.5f, 0, ring.MinZ + 7.5f);
+        var life = town.FindChild("TownLife")!;
+        kit.P(life, "PondRim", PrimitiveMesh.Cylinder, at + new Vector3(0, 0.08f, 0), new Vector3(3.4f, 0.16f, 3.4f), Color.FromHex("8d8577"));
+        var pond = kit.P(life, "Pond", PrimitiveMesh.Cylinder, at + new Vector3(0, 0.17f, 0), new Vector3(3f, 0.02f, 3f), Color.FromHex("3d8fd0"));
+        WaterFrames.Animate(pond, Color.FromHex("3d8fd0"));
     }
 
     /// <summary>
@@ -102,9 +121,7 @@ public static class TownLifeBuilder
 
     private static void Sea(PropKit kit, GameObject root, Area ground)
     {
-        var sea = kit.P(root, "Sea", PrimitiveMesh.Plane, new Vector3(ground.Center.X, 0.02f, ground.MinZ - 60f), new Vector3(ground.Width + 240f, 1, 120f), Color.FromHex("1e7fc0"));
-        sea.GetComponent<MeshRenderer>()!.CastsShadow = false;
-        WaterFrames.Animate(sea, Color.FromHex("1e7fc0"));
+        WaterFrames.Sea(root.Scene, root, "Sea", new Vector3(ground.Center.X, 0.02f, ground.MinZ - 60f), ground.Width + 240f, 120f, Color.FromHex("1e7fc0"));
         var beach = kit.P(root, "Beach", PrimitiveMesh.Plane, new Vector3(ground.Center.X, 0.015f, ground.MinZ - 2f), new Vector3(ground.Width + 240f, 1, 6f), Color.FromHex("e9d8a6"));
         beach.GetComponent<MeshRenderer>()!.CastsShadow = false;
     }

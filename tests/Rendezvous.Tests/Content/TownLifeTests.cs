@@ -53,13 +53,38 @@ public sealed class TownLifeTests
     }
 
     [Fact]
+    public void Every_town_has_an_odd_number_of_water_surfaces_so_that_none_stands_still()
+    {
+        foreach (var level in Levels.Value)
+        {
+            using var game = TestGame.Start(scene => scene.Instantiate(TownBuilder.Template(level)));
+            var movers = new List<WaterImageMover>();
+            game.Find($"Level{level.Number}Town").GetComponentsInChildren(movers);
+            Assert.True(movers.Count % 2 == 1, $"level {level.Number} has {movers.Count} water surfaces");
+        }
+    }
+
+    [Fact]
     public void Seaside_towns_have_an_animated_sea()
     {
         foreach (var level in Levels.Value.Where(l => l.Town.Style == "seaside"))
         {
             using var game = TestGame.Start(scene => scene.Instantiate(TownBuilder.Template(level)));
             var sea = game.Find($"Level{level.Number}Town/TownLife/Sea");
-            Assert.Equal(3, sea.GetComponent<WaterImageMover>()!.Water.Length);
+            var bands = sea.Children.Select(b => b.GetComponent<MeshRenderer>()!).ToList();
+            Assert.All(sea.Children, b => Assert.Equal(3, b.GetComponent<WaterImageMover>()!.Water.Length));
+            // Over a few ticks every band shows more than one frame, and the bands are not all alike.
+            game.Frames(1);
+            var seen = bands.Select(_ => new HashSet<Material>()).ToList();
+            bool mixed = false;
+            for (int tick = 0; tick < 8; tick++)
+            {
+                game.Seconds(WaterImageMover.Tick);
+                for (int i = 0; i < bands.Count; i++) seen[i].Add(bands[i].SharedMaterial);
+                mixed |= bands.Select(b => b.SharedMaterial).Distinct().Count() > 1;
+            }
+            Assert.All(seen, frames => Assert.True(frames.Count > 1));
+            Assert.True(mixed);
         }
     }
 }
