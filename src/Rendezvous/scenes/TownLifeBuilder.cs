@@ -121,7 +121,7 @@ public static class TownLifeBuilder
 
     private static void Sea(PropKit kit, GameObject root, Area ground)
     {
-        WaterFrames.Sea(root.Scene, root, "Sea", new Vector3(ground.Center.X, 0.02f, ground.MinZ - 60f), ground.Width + 240f, 120f, Color.FromHex("1e7fc0"));
+        WaterFrames.Sea(root.Scene, root, "Sea", new Vector3(ground.Center.X, 0.02f, ground.MinZ - 60f), ground.Width + 240f, 120f, Color.FromHex("1e7fc0"), bands: 10);
         var beach = kit.P(root, "Beach", PrimitiveMesh.Plane, new Vector3(ground.Center.X, 0.015f, ground.MinZ - 2f), new Vector3(ground.Width + 240f, 1, 6f), Color.FromHex("e9d8a6"));
         beach.GetComponent<MeshRenderer>()!.CastsShadow = false;
     }
