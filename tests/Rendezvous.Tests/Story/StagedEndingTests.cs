@@ -122,6 +122,30 @@ public sealed class StagedEndingTests
         Assert.Same(colours.BoyBodyColor[2], colours.Boyrenderer!.SharedMaterial);
     }
 
+    [Theory]
+    [InlineData(8, 1, 10.0)]   // two cuts: 2 s after the second cut's cover lifts
+    [InlineData(10, 1, 2.0)]   // no cut: 1 s before the opening's hold ends
+    [InlineData(1, 2, 9.0)]    // the long opening of the shared street scene
+    public void The_ending_flag_plays_the_ending_at_once_and_quits_on_its_last_shot(int level, int ending, double lastShot)
+    {
+        Assert.Equal(lastShot, EndingPreview.LastShotSeconds(level, ending));
+        using var game = HeadlessGame.Start(RendezvousGame.Definition, scene: "GamePlay", seed: 4, beforeFirstScene: app =>
+        {
+            app.Store.SetInt("_Level", level);
+            EndingPreview.Request(ending, quitAtLastShot: true);
+        });
+        game.Frames(2);
+        Assert.Equal(ending, FadePanelScript.LevelCompleteValueCheck);
+        Assert.False(game.IsActive("Canvas/GamePlayPanel"));
+        var shown = new List<string>();
+        DirectorStage.Collect(game.Find("World/SceneDirector"), shown);
+        Assert.NotEmpty(shown);
+
+        game.Until(() => game.App.Services.QuitRequested, maxSeconds: lastShot + 1, what: "the quit at the last shot");
+        Assert.InRange(game.Time, lastShot, lastShot + 0.1);
+        Assert.False(game.IsActive("Canvas/LevelCompletePanel") || game.IsActive("Canvas/GameOverPanel"));
+    }
+
     [Fact]
     public void The_shipped_shots_cover_every_group_and_a_broken_shot_is_named()
     {
