@@ -41,23 +41,23 @@ public static class TownLifeBuilder
             var car = Car(kit, root, $"PassingCar{i + 1}");
             car.AddComponent(new LoopMover { Path = ring.Inflate(RingWidth / 4), Speed = 7f + 2f * (float)random.NextDouble(), Distance = perimeter * i / 3f });
         }
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 3; i++)
         {
             var car = Car(kit, root, $"ParkedCar{i + 1}");
-            var (at, yaw) = LoopMover.At(ring.Inflate(-RingWidth / 2 - 1.2f), perimeter * (i + 0.5f) / 4f + (float)random.NextDouble() * 8f);
+            var (at, yaw) = LoopMover.At(ring.Inflate(-RingWidth / 2 - 1.2f), perimeter * (i + 0.5f) / 3f + (float)random.NextDouble() * 8f);
             car.Position = at;
             car.Rotation = GameObject.YawRotation(yaw);
         }
 
         var cast = new StageCast(scene, null, null);
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 4; i++)
         {
             var walker = cast.Extra(root, $"Walker{i + 1}", new Placing(Vector3.Zero, 0, ActorPose.Walk), female: i % 2 == 0, Shirts[i % Shirts.Length], i);
             // Half of them walk the other way round, on the outer pavement.
             walker.AddComponent(new LoopMover
             {
                 Path = ring.Inflate(RingWidth / 2 + 1.2f), Speed = 1.1f + 0.3f * (float)random.NextDouble(),
-                Distance = perimeter * i / 6f, Reverse = i % 2 == 1,
+                Distance = perimeter * i / 4f, Reverse = i % 2 == 1,
             });
         }
         KeepWaterMoving(kit, town, ring);
