@@ -384,9 +384,11 @@ public sealed class PropKit
     private void House(GameObject g, Color? c, string? _)
     {
         P(g, "Walls", PrimitiveMesh.Box, new(0, 1.6f, 0), new(5f, 3.2f, 4f), c ?? WallPaint);
-        var roof = P(g, "Roof", PrimitiveMesh.Box, new(0, 3.2f, 0), new(3.6f, 3.6f, 4.2f), Color.FromHex("8d4a3a"));
+        // A square turned on its edge and squashed from above makes an even gable; the lower half hides in the walls.
+        var pivot = _scene.Create("RoofPivot", g, new Vector3(0, 3.2f, 0));
+        pivot.LocalScale = new Vector3(1, 0.5f, 1);
+        var roof = P(pivot, "Roof", PrimitiveMesh.Box, Vector3.Zero, new(3.7f, 3.7f, 4.3f), Color.FromHex("8d4a3a"));
         roof.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
-        roof.LocalScale = new Vector3(3.6f, 3.6f, 4.2f) * new Vector3(1, 0.55f, 1);
         P(g, "Door", PrimitiveMesh.Box, new(0, 1f, 2.01f), new(0.9f, 2f, 0.05f), DarkWood);
         P(g, "WindowL", PrimitiveMesh.Box, new(-1.6f, 1.8f, 2.01f), new(0.9f, 0.8f, 0.05f), Glass, glow: 0.3f);
         P(g, "WindowR", PrimitiveMesh.Box, new(1.6f, 1.8f, 2.01f), new(0.9f, 0.8f, 0.05f), Glass, glow: 0.3f);
