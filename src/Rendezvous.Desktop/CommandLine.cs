@@ -23,6 +23,8 @@ public sealed record DesktopOptions
     public bool TestAds { get; init; } = true;
     /// <summary>Let the play-through bot play the level to this ending (1 to 3) and exit with its verdict.</summary>
     public int? Autoplay { get; init; }
+    /// <summary>An ending (1 to 3) of the chosen level to play at once, as if the chat had been answered.</summary>
+    public int? Ending { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options to run with, a request for help, or a mistake to report.</summary>
@@ -41,6 +43,7 @@ public static class CommandLine
     public const int MinLevel = 1;
     public const int MaxLevel = 20;
     public const int UsageExitCode = 2;
+    public const string EndingScene = "GamePlay";
 
     public const string Usage =
         """
@@ -58,6 +61,8 @@ public static class CommandLine
           --ads off|test      simulated test ads, or none (default: test)
           --autoplay K        let the bot play the level to ending K (1 to 3); exit 0 when
                               that ending arrives in time (starts in GamePlay unless --scene)
+          --ending K          with --level N: play ending K (1 to 3) of level N at once;
+                              with --screenshot and no --frames, quit on its last shot
           --help              show this text
 
         """;
@@ -65,7 +70,7 @@ public static class CommandLine
     public static CommandLineResult Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
         string? dataDir = null, scene = null, screenshot = null, script = null;
-        int? seed = null, frames = null, level = null, autoplay = null;
+        int? seed = null, frames = null, level = null, autoplay = null, ending = null;
         bool headless = false, bare = false, reportFirstFrame = false;
         bool testAds = true;
         var seen = new HashSet<string>();
@@ -109,6 +114,7 @@ public static class CommandLine
                 case "--script":
                 case "--ads":
                 case "--autoplay":
+                case "--ending":
                     break;
                 default:
                     return Fail($"unknown option \"{flag}\"");
@@ -162,6 +168,10 @@ public static class CommandLine
                         return Fail($"--level wants a whole number from {MinLevel} to {MaxLevel}, not \"{value}\"");
                     level = l;
                     break;
+                case "--ending":
+                    if (!TryInt(value, out int e) || e < 1 || e > 3) return Fail($"--ending wants 1, 2 or 3, not \"{value}\"");
+                    ending = e;
+                    break;
             }
         }
 
@@ -171,6 +181,10 @@ public static class CommandLine
         if (autoplay is not null && script is not null) return Fail("--autoplay and --script both drive the game; give one of them");
         // The bot plays a level, so that is where it starts unless told otherwise.
         if (autoplay is not null) scene ??= "GamePlay";
+        if (ending is not null && level is null) return Fail("--ending needs --level N to say whose ending");
+        if (ending is not null && scene is not null && scene != EndingScene) return Fail($"--ending plays in the {EndingScene} scene, not \"{scene}\"");
+        if (ending is not null) scene = EndingScene;
+        if (ending is not null && autoplay is not null) return Fail("--ending and --autoplay both decide how the level ends; give one of them");
 
         dataDir ??= DefaultDataDir(environment);
         if (dataDir is null) return Fail("cannot tell where to keep saves: give --data-dir, or set XDG_DATA_HOME or HOME");
@@ -189,6 +203,7 @@ public static class CommandLine
             Script = script,
             TestAds = testAds,
             Autoplay = autoplay,
+            Ending = ending,
         }, ShowHelp: false, Error: null);
     }
 

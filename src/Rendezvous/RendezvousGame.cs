@@ -39,5 +39,7 @@ public static class GameStatics
         Audio.FileSelector.ResetStatics();
         Progress.SaveDataScript.ResetStatics();
         Frontend.PlayerSelection.ResetStatics();
+        Story.WaterImageMover.ResetStatics();
+        Story.EndingPreview.ResetStatics();
     }
 }

@@ -164,6 +164,8 @@ public static class GamePlayScene
             ui.AlarmButton.GameObject.SetActive(false);
         });
 
+        foreach (var partner in scene.FindObjectsOfType<AnimatedCharacterScript2>(includeInactive: true)) partner.gameControllerScript ??= controller;
+
         var manager = managerObject.AddComponent(new GameManager
         {
             PausePanel = ui.PausePanel,
@@ -203,9 +205,10 @@ public static class GamePlayScene
         var director = EndingStageBuilder.Build(scene, world,
             level => StageFor(levels, level),
             level => levels.FirstOrDefault(l => l.Number == level)?.MeetPoints.Count ?? 1,
-            ui.CoverPanel, ui.FadeImage, ui.GamePlayPanel, player, chain);
+            ui.CoverPanel, ui.FadeImage, ui.GamePlayPanel, player, chain, controller);
         chain.ChatPanel = ui.ChatPanels;
         ChatPanelBuilder.Wire(ui.ChatPanels, director);
+        if (EndingPreview.Ending != 0) scene.Create("EndingPreview").AddComponent(new EndingPreviewScript { Director = director, Chain = chain });
 
     }
 
@@ -220,12 +223,11 @@ public static class GamePlayScene
         return Color.Lerp(day, duskSky, Math.Clamp((1.0f - sun) / 0.4f, 0f, 1f));
     }
 
-    /// <summary>Where a level's closing scenes are staged: beside its first meeting place.</summary>
-    private static Vector3 StageFor(IReadOnlyList<LevelData> levels, int level)
-    {
-        var data = levels.FirstOrDefault(l => l.Number == level);
-        return data is null ? new Vector3(0, 0, 40) : data.MeetPoints[0].Spot.Position + new Vector3(0, 0, 6);
-    }
+    /// <summary>
+    /// Where a level's closing scenes are staged: on sets of their own, beyond the far edge of every
+    /// town, so no house or passer-by of the town walks into a shot.
+    /// </summary>
+    private static Vector3 StageFor(IReadOnlyList<LevelData> levels, int level) => new(0, 0, -1500);
 
     // ---------------------------------------------------------------- goals
 
@@ -252,13 +254,8 @@ public static class GamePlayScene
         meet.Tag = Tags.Meet;
         meet.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2.6f, 2.5f, 2.6f), Center = new Vector3(0, 1.25f, 0) });
         // The partner waits on the marker, facing the way the player will come from.
-        var partner = scene.Create("Partner", meet, new Vector3(0, 0, 0.9f), 180);
-        var partnerLook = new Material("PartnerOutfit", Color.FromHex("f0a030"));
-        var her = Figures.BuildPerson(scene, partner, "Girl", female: true, Palette.SkinTones("Partner")[1], partnerLook, Palette.Trousers);
-        var him = Figures.BuildPerson(scene, partner, "Boy", female: false, Palette.SkinTones("Partner")[2], partnerLook, Palette.Trousers);
-        her.MatchParts();
-        him.MatchParts();
-        partner.AddComponent(new ChosenBody { Boy = him.Root, Girl = her.Root, Partner = true });
+        // The date wears the outfit the level drew for the partner, as in the closing scenes.
+        new StageCast(scene, null, null).Partner(meet, new Placing(new Vector3(0, 0, 0.9f), 180, ActorPose.Stand));
         return goals;
     }
 
@@ -371,7 +368,7 @@ public static class GamePlayScene
     // ---------------------------------------------------------------- player's things
 
     /// <summary>The three outfits' extra pieces: a cap, a scarf and a flower.</summary>
-    private static GameObject[] BuildOutfitItems(Scene scene, GameObject player)
+    internal static GameObject[] BuildOutfitItems(Scene scene, GameObject player)
     {
         var root = scene.Create("Outfits", player);
         var cap = scene.Create("Cap", root);
@@ -465,19 +462,16 @@ public static class GamePlayScene
     }
 
     /// <summary>
-    /// Shows the body of the character the player chose (the first one when none is chosen), or
-    /// for the partner the other one.
+    /// Shows the body of the character the player chose (the first one when none is chosen).
     /// </summary>
     private sealed class ChosenBody : Component
     {
         public GameObject Boy = null!;
         public GameObject Girl = null!;
-        public bool Partner;
 
         protected override void Awake()
         {
             bool female = Store.GetInt(GameControllerScript.PlayerSelectKey) == 2;
-            if (Partner) female = !female;
             Boy.SetActive(!female);
             Girl.SetActive(female);
         }

@@ -360,6 +360,7 @@ public static class TownBuilder
             Trigger("CarParkTrigger", Tags.CarPark, root, level.CarPark,
                 new Vector3(TownGeometry.CarParkTriggerWidth, TownGeometry.TriggerHeight, TownGeometry.CarParkTriggerDepth),
                 new Vector3(0, TownGeometry.TriggerHeight / 2, -TownGeometry.LotHalfDepth + TownGeometry.CarParkTriggerDepth / 2));
+            TownLifeBuilder.Build(scene, root, level, plan);
             return root;
         }
 
@@ -670,7 +671,7 @@ public static class TownBuilder
         {
             Flat("Lawn", g, 0, Layer.Surface, -3.2f, 11.5f, 9.4f, Grass);
             Piece("Basin", g, PrimitiveMesh.Cylinder, new Vector3(0, 0.25f, -4.8f), new Vector3(3f, 0.5f, 3f), Pavement, solid: true);
-            Piece("Water", g, PrimitiveMesh.Cylinder, new Vector3(0, 0.5f, -4.8f), new Vector3(2.6f, 0.04f, 2.6f), new Color(0.3f, 0.6f, 0.9f), glow: 0.3f);
+            WaterFrames.Animate(Piece("Water", g, PrimitiveMesh.Cylinder, new Vector3(0, 0.5f, -4.8f), new Vector3(2.6f, 0.04f, 2.6f), new Color(0.3f, 0.6f, 0.9f), glow: 0.3f), new Color(0.3f, 0.6f, 0.9f));
             Piece("Spout", g, PrimitiveMesh.Cylinder, new Vector3(0, 0.9f, -4.8f), new Vector3(0.3f, 1f, 0.3f), Pavement);
             Piece("Bowl", g, PrimitiveMesh.Sphere, new Vector3(0, 1.5f, -4.8f), new Vector3(0.7f, 0.4f, 0.7f), Pavement);
             Bench(g, "BenchLeft", -3.6f, -1.2f, 90);
@@ -719,7 +720,7 @@ public static class TownBuilder
         {
             var sand = new Color(0.93f, 0.85f, 0.62f);
             Flat("Sand", g, 0, Layer.Surface, -2.6f, 12f, 8.2f, sand);
-            Flat("Sea", g, 0, Layer.Overlay, -7.3f, 12f, 1.4f, new Color(0.2f, 0.55f, 0.8f), 0.2f);
+            WaterFrames.Animate(Flat("Sea", g, 0, Layer.Overlay, -7.3f, 12f, 1.4f, new Color(0.2f, 0.55f, 0.8f), 0.2f), new Color(0.2f, 0.55f, 0.8f));
             for (int i = 0; i < 2; i++)
             {
                 float x = i == 0 ? -3.8f : 3.8f;

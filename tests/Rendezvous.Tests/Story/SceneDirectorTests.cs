@@ -61,7 +61,7 @@ internal sealed class DirectorStage : IDisposable
         return shown;
     }
 
-    private static void Collect(GameObject node, List<string> into)
+    internal static void Collect(GameObject node, List<string> into)
     {
         if (node.FindChild(EndingStageBuilder.ShotCameraName) is not null && node.ActiveInHierarchy) into.Add(node.Path);
         foreach (var child in node.Children) Collect(child, into);

@@ -1,0 +1,278 @@
+using System.Numerics;
+using Rendezvous.Platform;
+using Rendezvous.Play;
+using Rendezvous.Story;
+
+namespace Rendezvous.Scenes;
+
+/// <summary>How a closing-scene figure holds itself when it is not dancing.</summary>
+public enum ActorPose { Stand, Walk, Sit, SitFloor, Talk, Hold, SitTalk, SitHold }
+
+/// <summary>
+/// The joints of one peg-doll body: it bends at the hips, knees and shoulders and turns at the
+/// waist, so it can walk, sit and dance. Sizes follow the figure of play, so a closing-scene
+/// figure looks like the one the player walked about with.
+/// </summary>
+public sealed class Rig
+{
+    public const float HipHeight = 0.76f;
+    /// <summary>Where the hips come to rest on a seat whose top is <see cref="SeatTop"/> high.</summary>
+    public const float SeatedHipHeight = 0.40f;
+    public const float SeatTop = 0.30f;
+    public const float FloorHipHeight = 0.1f;
+
+    public required GameObject Root { get; init; }
+    public required GameObject Body { get; init; }
+    public required GameObject Torso { get; init; }
+    public required GameObject ShoulderL { get; init; }
+    public required GameObject ShoulderR { get; init; }
+    public required GameObject HipL { get; init; }
+    public required GameObject HipR { get; init; }
+    public required GameObject KneeL { get; init; }
+    public required GameObject KneeR { get; init; }
+    public required MeshRenderer Skin { get; init; }
+    public required MeshRenderer Shirt { get; init; }
+    public required MeshRenderer[] OtherSkin { get; init; }
+    public required MeshRenderer[] OtherShirt { get; init; }
+
+    /// <summary>Standing, sitting on a seat, or sitting on the floor.</summary>
+    public ActorPose Base { get; set; }
+    /// <summary>Arms held forward, to carry or hand over a thing.</summary>
+    public bool Holding { get; set; }
+
+    public bool Seated => Base is ActorPose.Sit or ActorPose.SitFloor;
+
+    /// <summary>Back to the resting pose: standing, or seated on a chair or on the floor.</summary>
+    public void Rest()
+    {
+        float hip = Base switch { ActorPose.Sit => SeatedHipHeight, ActorPose.SitFloor => FloorHipHeight, _ => HipHeight };
+        Body.LocalPosition = new Vector3(0, hip - HipHeight, 0);
+        Body.LocalRotation = Quaternion.Identity;
+        Torso.LocalRotation = Quaternion.Identity;
+        Joint(ShoulderL, 0, 6);
+        Joint(ShoulderR, 0, -6);
+        float thigh = Seated ? -90 : 0;
+        float knee = Base == ActorPose.Sit ? 90 : 0;
+        Joint(HipL, thigh);
+        Joint(HipR, thigh);
+        Joint(KneeL, knee);
+        Joint(KneeR, knee);
+        if (Holding)
+        {
+            float forward = Seated ? -60 : -78;
+            Joint(ShoulderL, forward, -8);
+            Joint(ShoulderR, forward, 8);
+        }
+    }
+
+    /// <summary>Legs move only for a figure on its feet; a seated dancer dances with its arms and body.</summary>
+    public void Legs(float left, float right, float kneeLeft = 0, float kneeRight = 0, float sideLeft = 0, float sideRight = 0)
+    {
+        if (Seated) return;
+        Joint(HipL, left, sideLeft);
+        Joint(HipR, right, sideRight);
+        Joint(KneeL, kneeLeft);
+        Joint(KneeR, kneeRight);
+    }
+
+    /// <summary>Lifts the body by a hop, only on its feet.</summary>
+    public void Hop(float height)
+    {
+        if (!Seated) Body.LocalPosition = new Vector3(0, height, 0);
+    }
+
+    /// <summary>Turns the whole body on the spot, only on its feet.</summary>
+    public void Spin(float yawDegrees)
+    {
+        if (!Seated) Body.LocalRotation = Turn(yawDegrees);
+    }
+
+    /// <summary>
+    /// A dancing arm. Seated side by side, arms flung out would reach through the neighbour, so a
+    /// seated dancer raises them instead.
+    /// </summary>
+    public void Arm(GameObject shoulder, float forwardDegrees, float sideDegrees)
+    {
+        float out_ = MathF.Abs(sideDegrees);
+        if (Seated && out_ > 45 && out_ < 130) sideDegrees = MathF.CopySign(150, sideDegrees);
+        Joint(shoulder, forwardDegrees, sideDegrees);
+    }
+
+    /// <summary>A joint bent forward (negative) or back about its side axis, then out to the side.</summary>
+    public static void Joint(GameObject joint, float forwardDegrees, float sideDegrees = 0) =>
+        joint.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sideDegrees * MathF.PI / 180f)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, forwardDegrees * MathF.PI / 180f);
+
+    public static Quaternion Turn(float yawDegrees, float rollDegrees = 0) =>
+        Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f)
+        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rollDegrees * MathF.PI / 180f);
+}
+
+/// <summary>Builds jointed figures and their clips: walking, talking, and the five dances.</summary>
+public static class Actors
+{
+    /// <summary>A body: feet at the root's origin, facing +Z, about 1.75 m tall.</summary>
+    public static Rig BuildRig(Scene scene, GameObject parent, string name, bool female, Material skin, Material shirt, Material trousers)
+    {
+        var root = scene.Create(name, parent);
+        var body = scene.Create("Pose", root);
+        var torso = scene.Create("Torso", body, new Vector3(0, Rig.HipHeight, 0));
+        var otherSkin = new List<MeshRenderer>();
+        var otherShirt = new List<MeshRenderer>();
+        MeshRenderer Part(GameObject p, string n, PrimitiveMesh mesh, Vector3 at, Vector3 size, Material m) =>
+            Figures.Part(scene, p, n, mesh, at, size, m).GetComponent<MeshRenderer>()!;
+
+        var skinPart = Part(torso, "Skin", PrimitiveMesh.Capsule, new Vector3(0, 0.29f, 0), new Vector3(0.4f, 0.4f, 0.34f), skin);
+        var shirtPart = Part(torso, "Shirt", PrimitiveMesh.Cylinder, new Vector3(0, 0.27f, 0), new Vector3(0.5f, 0.64f, 0.42f), shirt);
+        otherSkin.Add(Part(torso, "Head", PrimitiveMesh.Sphere, new Vector3(0, 0.79f, 0), new Vector3(0.34f, 0.36f, 0.34f), skin));
+        otherSkin.Add(Part(torso, "Nose", PrimitiveMesh.Sphere, new Vector3(0, 0.79f, 0.17f), new Vector3(0.07f, 0.07f, 0.07f), skin));
+        var hair = female ? Palette.HairDark : Palette.HairBrown;
+        Part(torso, "Hair", PrimitiveMesh.Sphere, new Vector3(0, 0.87f, -0.02f), new Vector3(0.37f, 0.26f, 0.37f), hair);
+        if (female)
+        {
+            Part(torso, "HairLong", PrimitiveMesh.Box, new Vector3(0, 0.64f, -0.14f), new Vector3(0.36f, 0.5f, 0.12f), hair);
+            otherShirt.Add(Part(torso, "Skirt", PrimitiveMesh.Cone, new Vector3(0, -0.04f, 0), new Vector3(0.62f, 0.42f, 0.56f), shirt));
+        }
+
+        var shoulderL = scene.Create("ShoulderL", torso, new Vector3(0.31f, 0.52f, 0));
+        var shoulderR = scene.Create("ShoulderR", torso, new Vector3(-0.31f, 0.52f, 0));
+        otherShirt.Add(Part(shoulderL, "Arm", PrimitiveMesh.Capsule, new Vector3(0, -0.26f, 0), new Vector3(0.12f, 0.28f, 0.12f), shirt));
+        otherShirt.Add(Part(shoulderR, "Arm", PrimitiveMesh.Capsule, new Vector3(0, -0.26f, 0), new Vector3(0.12f, 0.28f, 0.12f), shirt));
+
+        float legX = female ? 0.1f : 0.11f;
+        var legSize = female ? new Vector3(0.12f, 1, 0.12f) : new Vector3(0.17f, 1, 0.2f);
+        var legMesh = female ? PrimitiveMesh.Cylinder : PrimitiveMesh.Box;
+        var legMaterial = female ? skin : trousers;
+        var joints = new GameObject[4];
+        for (int side = 0; side < 2; side++)
+        {
+            float x = side == 0 ? legX : -legX;
+            var hip = scene.Create(side == 0 ? "HipL" : "HipR", body, new Vector3(x, Rig.HipHeight, 0));
+            var knee = scene.Create("Knee", hip, new Vector3(0, -0.4f, 0));
+            var thigh = Part(hip, "Thigh", legMesh, new Vector3(0, -0.2f, 0), legSize with { Y = 0.42f }, legMaterial);
+            var shin = Part(knee, "Shin", legMesh, new Vector3(0, -0.18f, 0), legSize with { Y = 0.36f }, legMaterial);
+            if (female) { otherSkin.Add(thigh); otherSkin.Add(shin); }
+            joints[side * 2] = hip;
+            joints[side * 2 + 1] = knee;
+        }
+
+        return new Rig
+        {
+            Root = root, Body = body, Torso = torso, ShoulderL = shoulderL, ShoulderR = shoulderR,
+            HipL = joints[0], KneeL = joints[1], HipR = joints[2], KneeR = joints[3],
+            Skin = skinPart, Shirt = shirtPart, OtherSkin = otherSkin.ToArray(), OtherShirt = otherShirt.ToArray(),
+        };
+    }
+
+    /// <summary>Keeps the head, legs and sleeves in the colours the game gives the body and the shirt.</summary>
+    public static void MatchParts(Rig rig, bool sleevesToo)
+    {
+        rig.Root.AddComponent(new MatchMaterial { Source = rig.Skin, Targets = rig.OtherSkin });
+        if (sleevesToo) rig.Root.AddComponent(new MatchMaterial { Source = rig.Shirt, Targets = rig.OtherShirt });
+    }
+
+    /// <summary>
+    /// An animator that rests the bodies in their pose, walks or talks them, and dances them when a
+    /// "Dance1" to "Dance5" parameter is set. Only bodies that are shown are posed.
+    /// </summary>
+    public static Animator Animate(GameObject actor, IReadOnlyList<Rig> rigs, ActorPose pose)
+    {
+        foreach (var rig in rigs)
+        {
+            rig.Base = pose switch
+            {
+                ActorPose.Sit or ActorPose.SitTalk or ActorPose.SitHold => ActorPose.Sit,
+                ActorPose.SitFloor => ActorPose.SitFloor,
+                _ => ActorPose.Stand,
+            };
+            rig.Holding = pose is ActorPose.Hold or ActorPose.SitHold;
+            rig.Rest();
+        }
+        var animator = actor.AddComponent<Animator>();
+        AnimationClip Clip(string name, float seconds, Action<Rig, float> move) => new(name, seconds, (_, t) =>
+        {
+            for (int i = 0; i < rigs.Count; i++)
+            {
+                if (!rigs[i].Root.ActiveInHierarchy) continue;
+                rigs[i].Rest();
+                move(rigs[i], t);
+            }
+        }, loop: true);
+
+        animator.Idle = pose switch
+        {
+            ActorPose.Walk => Clip("Walk", 0.9f, Walk),
+            ActorPose.Talk or ActorPose.SitTalk => Clip("Talk", 2.4f, Talk),
+            _ => Clip("Breathe", 3.2f, (r, t) => r.Torso.LocalRotation = Rig.Turn(0, 1.5f * Wave(t))),
+        };
+        for (int i = 0; i < DanceRandomScript.Dances.Length; i++)
+            animator.AddClip(DanceRandomScript.Dances[i], Clip(DanceRandomScript.Dances[i], DanceSeconds[i], DanceMoves[i]));
+        return animator;
+    }
+
+    private static float Wave(float t) => MathF.Sin(t * MathF.PI * 2);
+
+    private static void Walk(Rig r, float t)
+    {
+        float s = Wave(t);
+        r.Legs(28 * s, -28 * s, MathF.Max(0, -s) * 35, MathF.Max(0, s) * 35);
+        Rig.Joint(r.ShoulderL, -24 * s, 6);
+        Rig.Joint(r.ShoulderR, 24 * s, -6);
+        r.Hop(0.03f * MathF.Abs(s));
+    }
+
+    private static void Talk(Rig r, float t)
+    {
+        float s = Wave(t);
+        Rig.Joint(r.ShoulderR, -45 - 20 * s, -12 + 8 * Wave(t * 2));
+        r.Torso.LocalRotation = Rig.Turn(6 * s);
+    }
+
+    private static readonly float[] DanceSeconds = [1.2f, 0.6f, 0.8f, 1.0f, 2.0f];
+
+    // Five dances that read differently even in a still: arms up and swaying, hopping with pumping
+    // fists, twisting with arms out, pointing at the sky, and spinning on the spot.
+    private static readonly Action<Rig, float>[] DanceMoves =
+    [
+        (r, t) =>
+        {
+            float s = Wave(t);
+            r.Arm(r.ShoulderL, 0, 150 + 15 * s);
+            r.Arm(r.ShoulderR, 0, -150 + 15 * s);
+            r.Torso.LocalRotation = Rig.Turn(0, 10 * s);
+            r.Legs(0, 0, 0, 0, 8 * s, 8 * s);
+        },
+        (r, t) =>
+        {
+            float s = Wave(t);
+            r.Arm(r.ShoulderL, -110 + 40 * s, 10);
+            r.Arm(r.ShoulderR, -110 - 40 * s, -10);
+            r.Hop(0.14f * MathF.Abs(s));
+            r.Legs(-12, -12, 24 * (1 - MathF.Abs(s)), 24 * (1 - MathF.Abs(s)));
+        },
+        (r, t) =>
+        {
+            float s = Wave(t);
+            r.Torso.LocalRotation = Rig.Turn(35 * s);
+            r.Arm(r.ShoulderL, 0, 85);
+            r.Arm(r.ShoulderR, 0, -85);
+            r.Legs(-10, -10, 15 + 15 * MathF.Abs(s), 15 + 15 * MathF.Abs(s));
+        },
+        (r, t) =>
+        {
+            bool up = t < 0.5f;
+            r.Arm(r.ShoulderR, up ? -20 : -60, up ? -150 : -40);
+            r.Arm(r.ShoulderL, 0, 35);
+            r.Torso.LocalRotation = Rig.Turn(up ? -12 : 12, up ? 8 : -8);
+            r.Legs(up ? -20 : 0, up ? 0 : -20, up ? 25 : 0, up ? 0 : 25);
+        },
+        (r, t) =>
+        {
+            r.Spin(360 * t);
+            r.Arm(r.ShoulderL, -20, 70);
+            r.Arm(r.ShoulderR, -20, -70);
+            float s = Wave(t * 4);
+            r.Legs(-15 * MathF.Max(0, s), -15 * MathF.Max(0, -s), 30 * MathF.Max(0, s), 30 * MathF.Max(0, -s));
+        },
+    ];
+}

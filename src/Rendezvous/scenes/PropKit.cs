@@ -1,0 +1,571 @@
+using System.Numerics;
+using Rendezvous.Content;
+using Rendezvous.Platform;
+using Rendezvous.Story;
+
+namespace Rendezvous.Scenes;
+
+/// <summary>
+/// The library of props the closing scenes are written with. Each piece is built in its own axes
+/// (front towards +Z, standing on y = 0) from primitives; seats have their top at
+/// <see cref="Rig.SeatTop"/> with the sitter's hips over the piece's origin.
+/// </summary>
+public sealed class PropKit
+{
+    private readonly Scene _scene;
+    private readonly Dictionary<(Color, float), Material> _materials = new();
+    private readonly Dictionary<string, Action<GameObject, Color?, string?>> _builders;
+
+    public PropKit(Scene scene)
+    {
+        _scene = scene;
+        _builders = new(StringComparer.Ordinal)
+        {
+            ["table"] = Table,
+            ["roundTable"] = RoundTable,
+            ["chair"] = (g, c, _) => Chair(g, c ?? Wood),
+            ["stool"] = (g, c, _) => Stool(g, c ?? Wood),
+            ["bench"] = Bench,
+            ["sofa"] = Sofa,
+            ["cup"] = (g, c, _) => P(g, "Cup", PrimitiveMesh.Cylinder, new(0, 0.05f, 0), new(0.09f, 0.1f, 0.09f), c ?? Paper),
+            ["plate"] = Plate,
+            ["gamepad"] = (g, c, _) => P(g, "Gamepad", PrimitiveMesh.Box, new(0, 0.03f, 0), new(0.24f, 0.05f, 0.13f), c ?? Dark),
+            ["tv"] = Tv,
+            ["picture"] = Picture,
+            ["wall"] = (g, c, _) => P(g, "Wall", PrimitiveMesh.Box, new(0, 1.6f, 0), new(6f, 3.2f, 0.2f), c ?? WallPaint),
+            ["floor"] = (g, c, _) => Flat(g, "Floor", new(0, 0.005f, 0), new(6f, 1, 6f), c ?? Planks),
+            ["screen"] = (g, c, _) => P(g, "Screen", PrimitiveMesh.Box, new(0, 2.3f, 0), new(6.4f, 3f, 0.1f), c ?? Color.FromHex("dcecff"), glow: 1f),
+            ["seatRow"] = SeatRow,
+            ["cake"] = Cake,
+            ["balloon"] = Balloon,
+            ["gift"] = (g, c, _) => Gift(g, c ?? Color.FromHex("e53935"), Vector3.Zero, 0.35f),
+            ["lamp"] = StreetLamp,
+            ["deskLamp"] = DeskLamp,
+            ["tree"] = Tree,
+            ["palm"] = Palm,
+            ["bush"] = (g, c, _) => P(g, "Bush", PrimitiveMesh.Sphere, new(0, 0.5f, 0), new(1.4f, 1f, 1.4f), c ?? Leaf),
+            ["house"] = House,
+            ["shopFront"] = ShopFront,
+            ["cafeFront"] = CafeFront,
+            ["college"] = College,
+            ["road"] = Road,
+            ["car"] = Car,
+            ["discoBall"] = DiscoBall,
+            ["speaker"] = (g, c, _) => Speaker(g, c),
+            ["danceFloor"] = DanceFloor,
+            ["notes"] = Notes,
+            ["books"] = Books,
+            ["bookshelf"] = Bookshelf,
+            ["umbrella"] = Umbrella,
+            ["beachUmbrella"] = BeachUmbrella,
+            ["towel"] = (g, c, _) => P(g, "Towel", PrimitiveMesh.Box, new(0, 0.01f, 0), new(1.9f, 0.02f, 1.1f), c ?? Color.FromHex("1e88e5")),
+            ["sea"] = Sea,
+            ["rain"] = Rain,
+            ["moon"] = Moon,
+            ["arch"] = Arch,
+            ["album"] = Album,
+            ["counter"] = Counter,
+            ["grill"] = Grill,
+            ["fountain"] = Fountain,
+            ["sign"] = Sign,
+            ["bag"] = (g, c, _) => Bag(g, c ?? Color.FromHex("e53935"), Vector3.Zero),
+            ["ball"] = (g, c, _) => P(g, "Ball", PrimitiveMesh.Sphere, new(0, 0.15f, 0), new(0.3f, 0.3f, 0.3f), c ?? Color.FromHex("e53935")),
+            ["card"] = (g, c, _) => P(g, "Card", PrimitiveMesh.Box, Vector3.Zero, new(0.24f, 0.17f, 0.02f), c ?? Paper),
+            ["banner"] = Banner,
+            ["rope"] = Rope,
+            ["bed"] = Bed,
+            ["light"] = (g, c, _) => g.AddComponent(new Light { Kind = LightKind.Point, Color = c ?? LampGlow, Intensity = 1.2f, Range = 12f }),
+            ["knife"] = (g, c, _) => P(g, "Knife", PrimitiveMesh.Box, new(0, 0.01f, 0), new(0.03f, 0.02f, 0.3f), c ?? Color.FromHex("cfd8dc")),
+        };
+    }
+
+    public IEnumerable<string> Kinds => _builders.Keys;
+
+    /// <summary>Builds a piece under the parent at its place; returns its root.</summary>
+    public GameObject Build(GameObject parent, ShotProp prop, string name)
+    {
+        var root = _scene.Create(name, parent, prop.At, prop.Yaw);
+        root.LocalScale = prop.Scale;
+        _builders[prop.Kind](root, prop.Color, prop.Text);
+        if (prop.Speed > 0) root.AddComponent(new CharacterMovementScript { Speed = prop.Speed });
+        return root;
+    }
+
+    // ---- colours ----
+
+    private static readonly Color Wood = Color.FromHex("8b5a2b");
+    private static readonly Color DarkWood = Color.FromHex("5d3a1e");
+    private static readonly Color Metal = Color.FromHex("5b6470");
+    private static readonly Color Dark = Color.FromHex("26272b");
+    private static readonly Color Paper = Color.FromHex("f5f0e6");
+    private static readonly Color WallPaint = Color.FromHex("e6ddd0");
+    private static readonly Color Planks = Color.FromHex("b08a5a");
+    private static readonly Color Leaf = Color.FromHex("3f8f3a");
+    private static readonly Color LampGlow = Color.FromHex("fff3c4");
+    private static readonly Color Glass = Color.FromHex("9fc7dc");
+    private static readonly Color ClearGlass = Color.FromHex("9fc7dc55");
+
+    public Material Mat(Color color, float glow = 0)
+    {
+        if (!_materials.TryGetValue((color, glow), out var m))
+            _materials[(color, glow)] = m = new Material($"Prop{_materials.Count}", color, glow);
+        return m;
+    }
+
+    public GameObject P(GameObject parent, string name, PrimitiveMesh mesh, Vector3 at, Vector3 size, Color color, float glow = 0)
+    {
+        var go = Figures.Part(_scene, parent, name, mesh, at, size, Mat(color, glow));
+        return go;
+    }
+
+    private GameObject Flat(GameObject parent, string name, Vector3 at, Vector3 size, Color color, float glow = 0)
+    {
+        var go = P(parent, name, PrimitiveMesh.Plane, at, size, color, glow);
+        go.GetComponent<MeshRenderer>()!.CastsShadow = false;
+        return go;
+    }
+
+    private void Label(GameObject parent, string text, Vector3 at, float size = 22f) =>
+        _scene.Create("Label", parent, at).AddComponent(new WorldLabel { Text = text, Size = size, Color = Color.White, MaxDistance = 40f });
+
+    // ---- furniture ----
+
+    private const float TableTop = 0.62f;
+
+    private void Table(GameObject g, Color? c, string? _)
+    {
+        P(g, "Top", PrimitiveMesh.Box, new(0, TableTop, 0), new(1.1f, 0.05f, 0.75f), c ?? Wood);
+        foreach (var (x, z) in new[] { (0.48f, 0.3f), (-0.48f, 0.3f), (0.48f, -0.3f), (-0.48f, -0.3f) })
+            P(g, "Leg", PrimitiveMesh.Box, new(x, TableTop / 2, z), new(0.06f, TableTop, 0.06f), DarkWood);
+    }
+
+    private void RoundTable(GameObject g, Color? c, string? _)
+    {
+        P(g, "Top", PrimitiveMesh.Cylinder, new(0, TableTop, 0), new(0.9f, 0.04f, 0.9f), c ?? Paper);
+        P(g, "Leg", PrimitiveMesh.Cylinder, new(0, TableTop / 2, 0), new(0.08f, TableTop, 0.08f), Metal);
+        P(g, "Foot", PrimitiveMesh.Cylinder, new(0, 0.02f, 0), new(0.45f, 0.04f, 0.45f), Metal);
+    }
+
+    private void Chair(GameObject g, Color c)
+    {
+        P(g, "Seat", PrimitiveMesh.Box, new(0, Rig.SeatTop - 0.025f, 0.05f), new(0.5f, 0.05f, 0.5f), c);
+        P(g, "Back", PrimitiveMesh.Box, new(0, 0.62f, -0.23f), new(0.5f, 0.6f, 0.05f), c);
+        foreach (var (x, z) in new[] { (0.22f, 0.27f), (-0.22f, 0.27f), (0.22f, -0.17f), (-0.22f, -0.17f) })
+            P(g, "Leg", PrimitiveMesh.Box, new(x, (Rig.SeatTop - 0.05f) / 2, z), new(0.04f, Rig.SeatTop - 0.05f, 0.04f), DarkWood);
+    }
+
+    private void Stool(GameObject g, Color c) =>
+        P(g, "Stool", PrimitiveMesh.Cylinder, new(0, Rig.SeatTop / 2, 0.05f), new(0.42f, Rig.SeatTop, 0.42f), c);
+
+    private void Bench(GameObject g, Color? c, string? _)
+    {
+        var colour = c ?? Wood;
+        P(g, "Seat", PrimitiveMesh.Box, new(0, Rig.SeatTop - 0.03f, 0.05f), new(1.7f, 0.06f, 0.5f), colour);
+        P(g, "Back", PrimitiveMesh.Box, new(0, 0.62f, -0.24f), new(1.7f, 0.4f, 0.05f), colour);
+        P(g, "LegL", PrimitiveMesh.Box, new(0.75f, (Rig.SeatTop - 0.06f) / 2, 0.05f), new(0.06f, Rig.SeatTop - 0.06f, 0.45f), Metal);
+        P(g, "LegR", PrimitiveMesh.Box, new(-0.75f, (Rig.SeatTop - 0.06f) / 2, 0.05f), new(0.06f, Rig.SeatTop - 0.06f, 0.45f), Metal);
+    }
+
+    private void Sofa(GameObject g, Color? c, string? _)
+    {
+        var colour = c ?? Color.FromHex("5c6bc0");
+        P(g, "Base", PrimitiveMesh.Box, new(0, Rig.SeatTop / 2, 0.05f), new(1.9f, Rig.SeatTop, 0.65f), colour);
+        P(g, "Back", PrimitiveMesh.Box, new(0, 0.6f, -0.35f), new(1.9f, 0.75f, 0.2f), colour.Scaled(0.85f));
+        P(g, "ArmL", PrimitiveMesh.Box, new(1.02f, 0.4f, 0), new(0.16f, 0.5f, 0.85f), colour.Scaled(0.85f));
+        P(g, "ArmR", PrimitiveMesh.Box, new(-1.02f, 0.4f, 0), new(0.16f, 0.5f, 0.85f), colour.Scaled(0.85f));
+    }
+
+    private void Bed(GameObject g, Color? c, string? _)
+    {
+        P(g, "Frame", PrimitiveMesh.Box, new(0, 0.2f, 0), new(1.5f, 0.4f, 2.1f), DarkWood);
+        P(g, "Cover", PrimitiveMesh.Box, new(0, 0.43f, 0.15f), new(1.45f, 0.08f, 1.7f), c ?? Color.FromHex("6f8fd0"));
+        P(g, "Pillow", PrimitiveMesh.Box, new(0, 0.47f, -0.8f), new(1f, 0.12f, 0.4f), Paper);
+    }
+
+    private void Plate(GameObject g, Color? c, string? _)
+    {
+        P(g, "Plate", PrimitiveMesh.Cylinder, new(0, 0.01f, 0), new(0.3f, 0.02f, 0.3f), Paper);
+        P(g, "Food", PrimitiveMesh.Sphere, new(0, 0.05f, 0), new(0.2f, 0.08f, 0.16f), c ?? Color.FromHex("8d3b2a"));
+    }
+
+    private void Tv(GameObject g, Color? c, string? _)
+    {
+        P(g, "Stand", PrimitiveMesh.Box, new(0, 0.25f, 0), new(1.6f, 0.5f, 0.45f), DarkWood);
+        P(g, "Console", PrimitiveMesh.Box, new(0.5f, 0.55f, 0.05f), new(0.4f, 0.08f, 0.3f), Dark);
+        P(g, "Frame", PrimitiveMesh.Box, new(0, 1.05f, -0.05f), new(1.5f, 0.9f, 0.06f), Dark);
+        P(g, "Picture", PrimitiveMesh.Box, new(0, 1.05f, -0.01f), new(1.38f, 0.78f, 0.02f), c ?? Color.FromHex("7fd0ff"), glow: 1f);
+    }
+
+    private void Picture(GameObject g, Color? c, string? _)
+    {
+        P(g, "Frame", PrimitiveMesh.Box, new(0, 0, 0.02f), new(1.2f, 0.9f, 0.04f), Color.FromHex("c9a13b"));
+        P(g, "Canvas", PrimitiveMesh.Box, new(0, 0, 0.045f), new(1.0f, 0.7f, 0.02f), c ?? Color.FromHex("1e88e5"), glow: 0.2f);
+        P(g, "Sun", PrimitiveMesh.Sphere, new(0.25f, 0.12f, 0.06f), new(0.18f, 0.18f, 0.02f), Color.FromHex("ffd54a"));
+        P(g, "Hill", PrimitiveMesh.Sphere, new(-0.15f, -0.3f, 0.06f), new(0.7f, 0.3f, 0.02f), Leaf);
+    }
+
+    private void SeatRow(GameObject g, Color? c, string? _)
+    {
+        var colour = c ?? Color.FromHex("b71c1c");
+        for (int i = 0; i < 4; i++)
+        {
+            float x = -1.35f + 0.9f * i;
+            P(g, "Seat" + i, PrimitiveMesh.Box, new(x, Rig.SeatTop / 2, 0.05f), new(0.7f, Rig.SeatTop, 0.55f), colour);
+            P(g, "Back" + i, PrimitiveMesh.Box, new(x, 0.62f, -0.27f), new(0.7f, 0.75f, 0.12f), colour.Scaled(0.8f));
+        }
+    }
+
+    private void Counter(GameObject g, Color? c, string? _)
+    {
+        P(g, "Counter", PrimitiveMesh.Box, new(0, 0.5f, 0), new(2.6f, 1f, 0.7f), c ?? DarkWood);
+        P(g, "Top", PrimitiveMesh.Box, new(0, 1.02f, 0), new(2.7f, 0.05f, 0.8f), Paper);
+        P(g, "Till", PrimitiveMesh.Box, new(0.8f, 1.15f, 0), new(0.35f, 0.22f, 0.3f), Dark);
+    }
+
+    private void Grill(GameObject g, Color? c, string? _)
+    {
+        P(g, "Body", PrimitiveMesh.Box, new(0, 0.8f, 0), new(1.3f, 0.25f, 0.65f), Dark);
+        P(g, "Legs", PrimitiveMesh.Box, new(0, 0.34f, 0), new(1.1f, 0.68f, 0.45f), Metal);
+        P(g, "Coals", PrimitiveMesh.Box, new(0, 0.93f, 0), new(1.2f, 0.02f, 0.55f), Color.FromHex("ff6d00"), glow: 0.9f);
+        for (int i = 0; i < 3; i++)
+            P(g, "Steak" + i, PrimitiveMesh.Box, new(-0.4f + 0.4f * i, 0.97f, 0), new(0.28f, 0.05f, 0.2f), c ?? Color.FromHex("8d3b2a"));
+    }
+
+    private void Bookshelf(GameObject g, Color? c, string? _)
+    {
+        P(g, "Case", PrimitiveMesh.Box, new(0, 1.1f, 0), new(1.8f, 2.2f, 0.4f), c ?? DarkWood);
+        var spines = new[] { "c62828", "1565c0", "2e7d32", "f9a825", "6a1b9a" };
+        for (int shelf = 0; shelf < 4; shelf++)
+            for (int i = 0; i < 5; i++)
+                P(g, $"Book{shelf}{i}", PrimitiveMesh.Box, new(-0.6f + 0.3f * i, 0.35f + 0.5f * shelf, 0.12f), new(0.22f, 0.36f, 0.2f), Color.FromHex(spines[(i + shelf) % 5]));
+    }
+
+    private void Books(GameObject g, Color? c, string? _)
+    {
+        var colours = new[] { "c62828", "1565c0", "2e7d32" };
+        for (int i = 0; i < 3; i++)
+            P(g, "Book" + i, PrimitiveMesh.Box, new(0.02f * i, 0.025f + 0.05f * i, 0), new(0.3f, 0.05f, 0.22f), Color.FromHex(colours[i]));
+        P(g, "Open", PrimitiveMesh.Box, new(0.4f, 0.01f, 0.05f), new(0.42f, 0.02f, 0.3f), c ?? Paper);
+    }
+
+    private void Album(GameObject g, Color? c, string? _)
+    {
+        P(g, "Cover", PrimitiveMesh.Box, new(0, 0.01f, 0), new(0.6f, 0.02f, 0.4f), c ?? Color.FromHex("8e244d"));
+        P(g, "PageL", PrimitiveMesh.Box, new(-0.14f, 0.03f, 0), new(0.26f, 0.02f, 0.36f), Paper);
+        P(g, "PageR", PrimitiveMesh.Box, new(0.14f, 0.03f, 0), new(0.26f, 0.02f, 0.36f), Paper);
+        P(g, "PhotoL", PrimitiveMesh.Box, new(-0.14f, 0.045f, 0.04f), new(0.18f, 0.01f, 0.13f), Color.FromHex("90caf9"));
+        P(g, "PhotoR", PrimitiveMesh.Box, new(0.14f, 0.045f, -0.04f), new(0.18f, 0.01f, 0.13f), Color.FromHex("f48fb1"));
+    }
+
+    // ---- party ----
+
+    private void Cake(GameObject g, Color? c, string? _)
+    {
+        P(g, "Cake", PrimitiveMesh.Cylinder, new(0, 0.14f, 0), new(0.5f, 0.28f, 0.5f), c ?? Color.FromHex("f7d9e3"));
+        P(g, "Icing", PrimitiveMesh.Cylinder, new(0, 0.29f, 0), new(0.52f, 0.04f, 0.52f), Color.White);
+        for (int i = 0; i < 3; i++)
+        {
+            float x = -0.12f + 0.12f * i;
+            P(g, "Candle" + i, PrimitiveMesh.Cylinder, new(x, 0.38f, 0), new(0.03f, 0.15f, 0.03f), Color.FromHex("42a5f5"));
+            P(g, "Flame" + i, PrimitiveMesh.Sphere, new(x, 0.48f, 0), new(0.05f, 0.08f, 0.05f), Color.FromHex("ffb020"), glow: 1f);
+        }
+    }
+
+    private void Balloon(GameObject g, Color? c, string? _)
+    {
+        P(g, "String", PrimitiveMesh.Cylinder, new(0, 1.0f, 0), new(0.015f, 2f, 0.015f), Paper);
+        P(g, "Balloon", PrimitiveMesh.Sphere, new(0, 2.2f, 0), new(0.45f, 0.55f, 0.45f), c ?? Color.FromHex("e53935"), glow: 0.1f);
+    }
+
+    public void Gift(GameObject g, Color c, Vector3 at, float size)
+    {
+        P(g, "GiftBox", PrimitiveMesh.Box, at + new Vector3(0, size / 2, 0), new(size, size * 0.85f, size), c);
+        P(g, "Ribbon", PrimitiveMesh.Box, at + new Vector3(0, size / 2, 0), new(size * 1.04f, size * 0.88f, size * 0.2f), Color.FromHex("fdd835"));
+        P(g, "Ribbon2", PrimitiveMesh.Box, at + new Vector3(0, size / 2, 0), new(size * 0.2f, size * 0.88f, size * 1.04f), Color.FromHex("fdd835"));
+    }
+
+    public void Bag(GameObject g, Color c, Vector3 at)
+    {
+        P(g, "Bag", PrimitiveMesh.Box, at + new Vector3(0, 0.2f, 0), new(0.34f, 0.4f, 0.14f), c);
+        P(g, "Handle", PrimitiveMesh.Box, at + new Vector3(0, 0.46f, 0), new(0.2f, 0.12f, 0.02f), Dark);
+    }
+
+    private void DiscoBall(GameObject g, Color? c, string? _)
+    {
+        P(g, "Wire", PrimitiveMesh.Cylinder, new(0, 4.2f, 0), new(0.02f, 1.2f, 0.02f), Metal);
+        var ball = P(g, "Ball", PrimitiveMesh.Sphere, new(0, 3.4f, 0), new(0.55f, 0.55f, 0.55f), Color.FromHex("d1c4e9"), glow: 0.8f);
+        ball.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("DiscoBall", Color.FromHex("d1c4e9"), 0.8f) { Pulse = true };
+        ball.AddComponent(new Light { Kind = LightKind.Point, Color = c ?? Color.FromHex("e040fb"), Intensity = 1.2f, Range = 9f });
+    }
+
+    private void Speaker(GameObject g, Color? c)
+    {
+        P(g, "Box", PrimitiveMesh.Box, new(0, 0.7f, 0), new(0.7f, 1.4f, 0.6f), c ?? Dark);
+        P(g, "Woofer", PrimitiveMesh.Cylinder, new(0, 0.5f, 0.3f), new(0.45f, 0.02f, 0.45f), Metal).LocalRotation =
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        P(g, "Tweeter", PrimitiveMesh.Cylinder, new(0, 1.1f, 0.3f), new(0.2f, 0.02f, 0.2f), Metal).LocalRotation =
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+    }
+
+    private void DanceFloor(GameObject g, Color? c, string? _)
+    {
+        var colours = new[] { c ?? Color.FromHex("7e57c2"), Color.FromHex("26c6da"), Color.FromHex("ec407a"), Color.FromHex("ffca28") };
+        for (int x = 0; x < 4; x++)
+            for (int z = 0; z < 4; z++)
+                P(g, $"Tile{x}{z}", PrimitiveMesh.Box, new(-1.5f + x, 0.01f, -1.5f + z), new(0.98f, 0.02f, 0.98f), colours[(x + z * 3) % 4], glow: 0.35f);
+    }
+
+    private void Notes(GameObject g, Color? c, string? _)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var at = new Vector3(-0.6f + 0.6f * i, 0.2f * (i % 2), 0);
+            P(g, "Note" + i, PrimitiveMesh.Sphere, at, new(0.16f, 0.12f, 0.06f), c ?? Color.FromHex("ab47bc"), glow: 0.8f);
+            P(g, "Stem" + i, PrimitiveMesh.Box, at + new Vector3(0.07f, 0.16f, 0), new(0.025f, 0.3f, 0.025f), c ?? Color.FromHex("ab47bc"), glow: 0.8f);
+        }
+    }
+
+    private void Banner(GameObject g, Color? c, string? text)
+    {
+        P(g, "PoleL", PrimitiveMesh.Cylinder, new(-2f, 1.4f, 0), new(0.06f, 2.8f, 0.06f), Metal);
+        P(g, "PoleR", PrimitiveMesh.Cylinder, new(2f, 1.4f, 0), new(0.06f, 2.8f, 0.06f), Metal);
+        P(g, "Cloth", PrimitiveMesh.Box, new(0, 2.5f, 0), new(3.9f, 0.6f, 0.03f), c ?? Color.FromHex("ef5350"));
+        if (text is not null) Label(g, text, new(0, 2.5f, 0.05f));
+    }
+
+    private void Arch(GameObject g, Color? c, string? _)
+    {
+        var white = Color.FromHex("fafafa");
+        P(g, "PostL", PrimitiveMesh.Cylinder, new(-1.3f, 1.3f, 0), new(0.14f, 2.6f, 0.14f), white);
+        P(g, "PostR", PrimitiveMesh.Cylinder, new(1.3f, 1.3f, 0), new(0.14f, 2.6f, 0.14f), white);
+        P(g, "Top", PrimitiveMesh.Box, new(0, 2.65f, 0), new(2.9f, 0.16f, 0.2f), white);
+        for (int i = 0; i < 7; i++)
+            P(g, "Flower" + i, PrimitiveMesh.Sphere, new(-1.35f + 0.45f * i, 2.78f, 0.05f), new(0.24f, 0.24f, 0.24f), i % 2 == 0 ? c ?? Color.FromHex("f06292") : white);
+        for (int i = 0; i < 4; i++)
+        {
+            P(g, "VineL" + i, PrimitiveMesh.Sphere, new(-1.3f, 0.5f + 0.6f * i, 0.05f), new(0.22f, 0.22f, 0.22f), Leaf);
+            P(g, "VineR" + i, PrimitiveMesh.Sphere, new(1.3f, 0.5f + 0.6f * i, 0.05f), new(0.22f, 0.22f, 0.22f), Leaf);
+        }
+    }
+
+    // ---- outdoors ----
+
+    private void StreetLamp(GameObject g, Color? c, string? _)
+    {
+        P(g, "Post", PrimitiveMesh.Cylinder, new(0, 1.6f, 0), new(0.12f, 3.2f, 0.12f), Dark);
+        var bulb = P(g, "Light", PrimitiveMesh.Sphere, new(0, 3.3f, 0), new(0.42f, 0.42f, 0.42f), c ?? LampGlow, glow: 1f);
+        bulb.AddComponent(new Light { Kind = LightKind.Point, Color = Color.FromHex("ffe6a8"), Intensity = 0.7f, Range = 8f });
+    }
+
+    private void DeskLamp(GameObject g, Color? c, string? _)
+    {
+        P(g, "Foot", PrimitiveMesh.Cylinder, new(0, 0.01f, 0), new(0.14f, 0.02f, 0.14f), Metal);
+        P(g, "Stem", PrimitiveMesh.Cylinder, new(0, 0.16f, 0), new(0.03f, 0.3f, 0.03f), Metal);
+        var shade = P(g, "Shade", PrimitiveMesh.Cone, new(0, 0.34f, 0), new(0.22f, 0.14f, 0.22f), c ?? LampGlow, glow: 1f);
+        shade.AddComponent(new Light { Kind = LightKind.Point, Color = Color.FromHex("fff0c0"), Intensity = 0.8f, Range = 4f });
+    }
+
+    private void Tree(GameObject g, Color? c, string? _)
+    {
+        P(g, "Trunk", PrimitiveMesh.Cylinder, new(0, 1.1f, 0), new(0.3f, 2.2f, 0.3f), DarkWood);
+        P(g, "Crown", PrimitiveMesh.Sphere, new(0, 2.8f, 0), new(2.2f, 2f, 2.2f), c ?? Leaf);
+    }
+
+    private void Palm(GameObject g, Color? c, string? _)
+    {
+        P(g, "Trunk", PrimitiveMesh.Cylinder, new(0, 1.8f, 0), new(0.25f, 3.6f, 0.25f), Color.FromHex("a1887f"));
+        for (int i = 0; i < 5; i++)
+        {
+            var leaf = P(g, "Leaf" + i, PrimitiveMesh.Box, new(0, 3.6f, 0), new(0.3f, 0.05f, 1.8f), c ?? Leaf);
+            leaf.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI * 2 / 5) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
+        }
+    }
+
+    private void House(GameObject g, Color? c, string? _)
+    {
+        P(g, "Walls", PrimitiveMesh.Box, new(0, 1.6f, 0), new(5f, 3.2f, 4f), c ?? WallPaint);
+        // A square turned on its edge and squashed from above makes an even gable; the lower half hides in the walls.
+        var pivot = _scene.Create("RoofPivot", g, new Vector3(0, 3.2f, 0));
+        pivot.LocalScale = new Vector3(1, 0.5f, 1);
+        var roof = P(pivot, "Roof", PrimitiveMesh.Box, Vector3.Zero, new(3.7f, 3.7f, 4.3f), Color.FromHex("8d4a3a"));
+        roof.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+        P(g, "Door", PrimitiveMesh.Box, new(0, 1f, 2.01f), new(0.9f, 2f, 0.05f), DarkWood);
+        P(g, "WindowL", PrimitiveMesh.Box, new(-1.6f, 1.8f, 2.01f), new(0.9f, 0.8f, 0.05f), Glass, glow: 0.3f);
+        P(g, "WindowR", PrimitiveMesh.Box, new(1.6f, 1.8f, 2.01f), new(0.9f, 0.8f, 0.05f), Glass, glow: 0.3f);
+    }
+
+    private void ShopFront(GameObject g, Color? c, string? text)
+    {
+        var colour = c ?? Color.FromHex("c62828");
+        P(g, "Wall", PrimitiveMesh.Box, new(0, 1.8f, -0.2f), new(5f, 3.6f, 0.4f), WallPaint);
+        P(g, "Window", PrimitiveMesh.Box, new(-0.6f, 1.3f, 0.01f), new(3f, 1.6f, 0.05f), Glass, glow: 0.35f);
+        P(g, "Door", PrimitiveMesh.Box, new(1.7f, 1f, 0.01f), new(0.9f, 2f, 0.05f), DarkWood);
+        P(g, "Awning", PrimitiveMesh.Box, new(0, 2.7f, 0.5f), new(5f, 0.1f, 1f), colour);
+        for (int i = 0; i < 3; i++)
+            P(g, "Goods" + i, PrimitiveMesh.Box, new(-1.6f + 1f * i, 0.9f, -0.05f), new(0.5f, 0.7f, 0.1f), Color.FromHex(new[] { "ffca28", "42a5f5", "ab47bc" }[i]));
+        if (text is not null) Label(g, text, new(0, 3.2f, 0.1f));
+    }
+
+    private void CafeFront(GameObject g, Color? c, string? text)
+    {
+        var colour = c ?? Color.FromHex("2e7d32");
+        P(g, "Wall", PrimitiveMesh.Box, new(0, 1.8f, -0.2f), new(8f, 3.6f, 0.4f), Color.FromHex("efe3cf"));
+        P(g, "Awning", PrimitiveMesh.Box, new(0, 2.8f, 0.6f), new(8f, 0.1f, 1.3f), colour);
+        P(g, "Door", PrimitiveMesh.Box, new(-2.6f, 1f, 0.01f), new(1f, 2f, 0.05f), DarkWood);
+        P(g, "WindowL", PrimitiveMesh.Box, new(-0.6f, 1.4f, 0.01f), new(1.8f, 1.2f, 0.05f), Glass, glow: 0.35f);
+        P(g, "WindowR", PrimitiveMesh.Box, new(2.2f, 1.4f, 0.01f), new(1.8f, 1.2f, 0.05f), Glass, glow: 0.35f);
+        P(g, "Board", PrimitiveMesh.Box, new(0.8f, 3.3f, 0.02f), new(2.6f, 0.5f, 0.06f), colour.Scaled(0.7f));
+        Label(g, text ?? "CAFE", new(0.8f, 3.3f, 0.1f));
+    }
+
+    private void College(GameObject g, Color? c, string? text)
+    {
+        var stone = c ?? Color.FromHex("d7ccc8");
+        P(g, "Building", PrimitiveMesh.Box, new(0, 3f, -1.6f), new(12f, 6f, 3.2f), stone);
+        for (int i = 0; i < 4; i++)
+            P(g, "Column" + i, PrimitiveMesh.Cylinder, new(-3f + 2f * i, 2.4f, 0.3f), new(0.5f, 4.8f, 0.5f), stone.Scaled(1.05f));
+        P(g, "Lintel", PrimitiveMesh.Box, new(0, 5f, 0.3f), new(8f, 0.5f, 0.8f), stone.Scaled(1.05f));
+        P(g, "Door", PrimitiveMesh.Box, new(0, 1.3f, 0.01f), new(1.8f, 2.6f, 0.05f), DarkWood);
+        P(g, "Step", PrimitiveMesh.Box, new(0, 0.08f, 1f), new(8f, 0.16f, 1.2f), stone.Scaled(0.9f));
+        for (int i = 0; i < 4; i++)
+            P(g, "Window" + i, PrimitiveMesh.Box, new(i < 2 ? -4.8f + 1.2f * i : 3.6f + 1.2f * (i - 2), 3.2f, 0.01f), new(0.7f, 1.1f, 0.05f), Glass, glow: 0.3f);
+        Label(g, text ?? "COLLEGE", new(0, 5.6f, 0.8f), 24f);
+    }
+
+    private void Road(GameObject g, Color? c, string? _)
+    {
+        Flat(g, "Tarmac", new(0, 0.01f, 0), new(7f, 1, 60f), c ?? Color.FromHex("3a3d42"));
+        for (int i = 0; i < 15; i++) Flat(g, "Dash" + i, new(0, 0.02f, -28 + 4 * i), new(0.18f, 1, 1.8f), Color.FromHex("f5f5f5"));
+        Flat(g, "KerbL", new(3.7f, 0.015f, 0), new(0.4f, 1, 60f), Color.FromHex("bdbdbd"));
+        Flat(g, "KerbR", new(-3.7f, 0.015f, 0), new(0.4f, 1, 60f), Color.FromHex("bdbdbd"));
+    }
+
+    /// <summary>An open-topped car, so whoever rides in it shows; it takes a random colour of the six when the shot comes on.</summary>
+    private void Car(GameObject g, Color? c, string? _)
+    {
+        var paint = new Material("ShotCarPaint", c ?? Color.FromHex("c0392b"));
+        MeshRenderer Paint(string name, Vector3 at, Vector3 size)
+        {
+            var r = Figures.Part(_scene, g, name, PrimitiveMesh.Box, at, size, paint).GetComponent<MeshRenderer>()!;
+            return r;
+        }
+        var parts = new[]
+        {
+            Paint("Bonnet", new(0, 0.62f, 1.35f), new(1.9f, 0.6f, 1.5f)),
+            Paint("Boot", new(0, 0.62f, -1.55f), new(1.9f, 0.6f, 1.1f)),
+            Paint("DoorL", new(0.88f, 0.62f, -0.1f), new(0.14f, 0.6f, 1.8f)),
+            Paint("DoorR", new(-0.88f, 0.62f, -0.1f), new(0.14f, 0.6f, 1.8f)),
+            Paint("Floor", new(0, 0.3f, -0.1f), new(1.7f, 0.06f, 1.8f)),
+        };
+        P(g, "Seats", PrimitiveMesh.Box, new(0, 0.28f, -0.45f), new(1.6f, 0.3f, 0.55f), Dark);
+        P(g, "SeatBacks", PrimitiveMesh.Box, new(0, 0.75f, -0.78f), new(1.6f, 0.7f, 0.12f), Dark);
+        P(g, "Windscreen", PrimitiveMesh.Box, new(0, 1.12f, 0.55f), new(1.7f, 0.42f, 0.05f), ClearGlass, glow: 0.2f).LocalRotation =
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f);
+        P(g, "Wheel", PrimitiveMesh.Cylinder, new(0.42f, 0.95f, 0.25f), new(0.32f, 0.03f, 0.32f), Dark).LocalRotation =
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.1f);
+        foreach (var (x, z, n) in new[] { (0.85f, 1.35f, "TyreFL"), (-0.85f, 1.35f, "TyreFR"), (0.85f, -1.35f, "TyreRL"), (-0.85f, -1.35f, "TyreRR") })
+            P(g, n, PrimitiveMesh.Cylinder, new(x, 0.36f, z), new(0.72f, 0.26f, 0.72f), Color.FromHex("1e1e1e")).LocalRotation =
+                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        P(g, "LampL", PrimitiveMesh.Box, new(0.6f, 0.7f, 2.11f), new(0.35f, 0.16f, 0.04f), LampGlow, glow: 0.9f);
+        P(g, "LampR", PrimitiveMesh.Box, new(-0.6f, 0.7f, 2.11f), new(0.35f, 0.16f, 0.04f), LampGlow, glow: 0.9f);
+        g.AddComponent(new CarRandomColorScript { rend = parts });
+    }
+
+    private void Umbrella(GameObject g, Color? c, string? _)
+    {
+        P(g, "Stick", PrimitiveMesh.Cylinder, new(0, 1.3f, 0), new(0.04f, 1.4f, 0.04f), Dark);
+        P(g, "Canopy", PrimitiveMesh.Cone, new(0, 2.1f, 0), new(1.9f, 0.45f, 1.9f), c ?? Color.FromHex("283593"));
+    }
+
+    private void BeachUmbrella(GameObject g, Color? c, string? _)
+    {
+        P(g, "Pole", PrimitiveMesh.Cylinder, new(0, 1.2f, 0), new(0.06f, 2.4f, 0.06f), Paper);
+        P(g, "Canopy", PrimitiveMesh.Cone, new(0, 2.45f, 0), new(2.6f, 0.6f, 2.6f), c ?? Color.FromHex("fdd835"));
+    }
+
+    private void Sea(GameObject g, Color? c, string? _)
+    {
+        WaterFrames.Sea(_scene, g, "Water", new(0, 0.02f, 0), 80f, 30f, c ?? Color.FromHex("1e88c8"));
+        for (int i = 0; i < 4; i++)
+            Flat(g, "Foam" + i, new(-12 + 8 * i, 0.03f, -14.6f), new(6f, 1, 0.5f), Color.FromHex("e3f2fd"), 0.3f);
+    }
+
+    private void Fountain(GameObject g, Color? c, string? _)
+    {
+        var stone = c ?? Color.FromHex("b0a89a");
+        P(g, "Basin", PrimitiveMesh.Cylinder, new(0, 0.25f, 0), new(2.8f, 0.5f, 2.8f), stone);
+        var water = P(g, "Water", PrimitiveMesh.Cylinder, new(0, 0.5f, 0), new(2.5f, 0.03f, 2.5f), Color.FromHex("4fa3e0"), glow: 0.25f);
+        WaterFrames.Animate(water, Color.FromHex("4fa3e0"));
+        P(g, "Spout", PrimitiveMesh.Cylinder, new(0, 0.9f, 0), new(0.25f, 0.9f, 0.25f), stone);
+        P(g, "Bowl", PrimitiveMesh.Sphere, new(0, 1.4f, 0), new(0.7f, 0.3f, 0.7f), stone);
+        var jet = P(g, "Jet", PrimitiveMesh.Cone, new(0, 1.75f, 0), new(0.35f, 0.5f, 0.35f), Color.FromHex("bbdefb"), glow: 0.4f);
+        WaterFrames.Animate(jet, Color.FromHex("bbdefb"));
+    }
+
+    private void Rain(GameObject g, Color? c, string? _)
+    {
+        var cloud = c ?? Color.FromHex("78909c");
+        for (int i = 0; i < 4; i++)
+            P(g, "Cloud" + i, PrimitiveMesh.Sphere, new(-1.8f + 1.2f * i, 4.4f + 0.3f * (i % 2), 0), new(2f, 1.1f, 1.6f), cloud);
+        for (int i = 0; i < 18; i++)
+            P(g, "Drop" + i, PrimitiveMesh.Cylinder, new(-2.4f + 0.3f * i, 3.4f - 0.9f * (i * 7 % 4), -0.6f + 0.4f * (i % 3)), new(0.025f, 0.35f, 0.025f), Color.FromHex("90caf9"), glow: 0.3f);
+        for (int i = 0; i < 3; i++)
+            Flat(g, "Puddle" + i, new(-1.5f + 1.6f * i, 0.015f, 0.8f - 0.5f * i), new(0.9f, 1, 0.6f), Color.FromHex("6f8fa8"), 0.2f);
+    }
+
+    private void Moon(GameObject g, Color? c, string? _)
+    {
+        var moon = P(g, "Moon", PrimitiveMesh.Sphere, Vector3.Zero, new(1.6f, 1.6f, 1.6f), c ?? Color.FromHex("f4f1d0"), glow: 1f);
+        moon.GetComponent<MeshRenderer>()!.CastsShadow = false;
+        for (int i = 0; i < 8; i++)
+            P(g, "Star" + i, PrimitiveMesh.Sphere, new(-9 + 2.4f * i, 1.5f + 1.3f * (i * 5 % 3), 1.5f), new(0.14f, 0.14f, 0.14f), Color.White, glow: 1f);
+    }
+
+    private void Sign(GameObject g, Color? c, string? text)
+    {
+        P(g, "Post", PrimitiveMesh.Cylinder, new(0, 0.9f, 0), new(0.1f, 1.8f, 0.1f), DarkWood);
+        P(g, "Board", PrimitiveMesh.Box, new(0, 1.8f, 0), new(1.4f, 0.5f, 0.06f), c ?? Wood);
+        if (text is not null) Label(g, text, new(0, 1.8f, 0.06f), 18f);
+    }
+
+    private void Rope(GameObject g, Color? c, string? _)
+    {
+        var gold = Color.FromHex("c9a13b");
+        P(g, "PostL", PrimitiveMesh.Cylinder, new(-1.5f, 0.45f, 0), new(0.08f, 0.9f, 0.08f), gold);
+        P(g, "PostR", PrimitiveMesh.Cylinder, new(1.5f, 0.45f, 0), new(0.08f, 0.9f, 0.08f), gold);
+        P(g, "Rope", PrimitiveMesh.Box, new(0, 0.8f, 0), new(3f, 0.05f, 0.05f), c ?? Color.FromHex("b71c1c"));
+    }
+}
+
+/// <summary>Three shades of a water colour that a surface steps through, so still water seems to ripple.</summary>
+public static class WaterFrames
+{
+    public static void Animate(GameObject surface, Color colour) =>
+        surface.AddComponent(new WaterImageMover { Water = Frames(colour), WaterMaterial = surface });
+
+    public static Material[] Frames(Color colour) =>
+    [
+        new Material("Water1", colour, 0.15f),
+        new Material("Water2", Color.Lerp(colour, Color.White, 0.18f), 0.3f),
+        new Material("Water3", colour.Scaled(0.82f), 0.1f),
+    ];
+
+    /// <summary>
+    /// A wide stretch of water as bands along X, each stepping through the frames. The movers share
+    /// one counter and tick one after another, so neighbouring bands show neighbouring frames and
+    /// the pattern rolls on at every tick, like swell coming in.
+    /// </summary>
+    public static GameObject Sea(Scene scene, GameObject parent, string name, Vector3 centre, float width, float depth, Color colour, int bands = 4)
+    {
+        var sea = scene.Create(name, parent, centre);
+        var frames = Frames(colour);
+        for (int i = 0; i < bands; i++)
+        {
+            var band = Figures.Part(scene, sea, "Wave" + (i + 1), PrimitiveMesh.Plane,
+                new Vector3(0, 0, -depth / 2 + depth * (i + 0.5f) / bands), new Vector3(width, 1, depth / bands), frames[i % frames.Length]);
+            band.GetComponent<MeshRenderer>()!.CastsShadow = false;
+            band.AddComponent(new WaterImageMover { Water = frames, WaterMaterial = band });
+        }
+        return sea;
+    }
+}
