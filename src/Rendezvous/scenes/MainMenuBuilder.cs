@@ -369,7 +369,8 @@ public static class MainMenuBuilder
     {
         var panel = UiKit.Screen(scene, canvas, "NoVideoPanel", Dim);
         var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 560, 260, Color.FromHex("2e2748"), 20).GameObject;
-        UiKit.Label(scene, box, "Text", "No video is ready right now. Please try again in a little while.", 0.5f, 0f, 0, 90, 480, 100, size: 26);
+        UiKit.Label(scene, box, "Title", "No video right now", 0.5f, 0f, 0, 60, 500, 50, size: 32, bold: true, color: Gold);
+        UiKit.Label(scene, box, "Text", "No video is ready. Please try again in a little while.", 0.5f, 0f, 0, 120, 480, 60, size: 22);
         UiKit.Button(scene, box, "CloseButton", "OK", 0.5f, 1f, 0, -30, 200, 56, () =>
         {
             menu.ButtonClickSound();
