@@ -163,6 +163,8 @@ public sealed class FileSelectorTests
         string letter = data.File("letters/to mum.txt");
         for (int i = 0; i < 80; i++) data.File($"letters/old {i:00}.txt");
         using var game = OpenWindow(data);
+        game.Tap(Key.Tab);
+        Assert.Equal("/", game.Drawn("button").Single(c => c.State == GuiState.Hover).Text);
 
         TabTo(game, "letters");
         game.Tap(Key.Enter);
