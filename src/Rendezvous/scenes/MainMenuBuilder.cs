@@ -324,6 +324,9 @@ public static class MainMenuBuilder
             settings.OnClickPrivacyPolicy();
         }, UiKit.Muted, labelSize: 22);
         UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 0f, 140, 480, 200, 56, settings.OnClickCloseButton, UiKit.Accent, labelSize: 24);
+        settings.openFailedNotice = UiKit.Label(scene, box, "OpenFailedNotice", "", 0.5f, 0f, 0, 548, 560, 44, size: 16, color: Color.FromHex("ffb070"));
+        settings.openFailedNotice.Wrap = true;
+        settings.openFailedNotice.GameObject.SetActive(false);
         return settings;
     }
 

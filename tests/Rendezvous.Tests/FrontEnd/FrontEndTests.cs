@@ -266,6 +266,24 @@ public class FrontEndTests
     }
 
     [Fact]
+    public void A_privacy_page_that_cannot_be_opened_says_so_and_gives_the_address()
+    {
+        using var game = Menu();
+        game.Press($"{Main}/SettingButton");
+        game.Frames(1);
+        const string Notice = $"{Settings}/Window/OpenFailedNotice";
+        game.Click($"{Settings}/Window/PrivacyButton");
+        Assert.False(game.IsActive(Notice));
+
+        // Set up the moment: an address the safe opener refuses, as a missing browser would fail.
+        game.Get<Rendezvous.Frontend.Settings>(Settings).PrivacyPolicyURL = "file:///etc/passwd";
+        game.Click($"{Settings}/Window/PrivacyButton");
+        Assert.True(game.IsActive(Notice));
+        Assert.EndsWith("file:///etc/passwd", game.Text(Notice));
+        Assert.Contains("refused to open", File.ReadAllText(Path.Combine(game.DataPath, "rendezvous.log")));
+    }
+
+    [Fact]
     public void Settings_show_the_stored_values_and_save_each_change()
     {
         using var game = Menu();
