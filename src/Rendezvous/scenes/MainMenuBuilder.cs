@@ -101,7 +101,7 @@ public static class MainMenuBuilder
                 new(noCoins, select.Selection.OnClickCloseNotEnoughCoins, "Window/OkButton"),
                 new(exit, menu.OnClickCancelQuitButton, "Window/CancelButton"),
                 new(settings.GameObject, settings.OnClickCloseButton, "Window/QualityDropdown"),
-                new(select.Panel, menu.OnClickBackToMainMenuButton, "SelectButton"),
+                new(select.Panel, menu.OnClickBackToMainMenuButton, "SelectButton,BuyButton"),
                 new(levels, menu.OnClickBackToPlayerSelectionButton, "Level1"),
                 new(main, menu.OnClickExitButton, "PlayButton"),
             },

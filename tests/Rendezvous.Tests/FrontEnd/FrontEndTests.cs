@@ -77,6 +77,24 @@ public class FrontEndTests
     }
 
     [Fact]
+    public void On_a_character_not_yet_bought_Enter_offers_the_buy_and_comes_back_to_it()
+    {
+        using var game = Menu();
+        game.Click($"{Main}/PlayButton");
+        game.Click($"{Select}/NextButton");
+        game.Click($"{Select}/NextButton");
+        Assert.False(game.IsActive($"{Select}/SelectButton"));
+
+        game.Tap(Key.Enter);
+        Assert.True(game.IsActive("Canvas/NotEnoughCoins"), "Enter pressed Buy");
+        game.Tap(Key.Enter);
+        Assert.False(game.IsActive("Canvas/NotEnoughCoins"));
+        // Back would be a surprise here: a second Enter would leave the panel.
+        Assert.Equal("BuyButton", game.Scene.FindObjectOfType<MenuNavigator>()!.Focused!.Name);
+        Assert.True(game.IsActive(Select));
+    }
+
+    [Fact]
     public void Escape_goes_back_and_opens_the_exit_question_from_the_main_panel()
     {
         using var game = Menu(app =>
