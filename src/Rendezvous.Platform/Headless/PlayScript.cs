@@ -15,6 +15,9 @@ public sealed class PlayScript
 {
     private readonly List<(int Frame, string[] Words, int Line)> _steps = new();
     private readonly HashSet<Key> _held = new();
+    // Where the last click went, in canvas units: the pointer stays there, so the release that
+    // ends the click lands on the same button instead of wherever the real pointer rests.
+    private Vector2? _pointer;
     private int _next;
 
     private PlayScript() { }
@@ -82,7 +85,8 @@ public sealed class PlayScript
                     break;
                 case "click":
                     // Down for this frame only: the host reads the real, released button again next frame.
-                    app.Input.SetMousePosition(app.Ui.ToPixels(new Vector2(F(w[1]), F(w[2]))));
+                    _pointer = new Vector2(F(w[1]), F(w[2]));
+                    app.Input.SetMousePosition(app.Ui.ToPixels(_pointer.Value));
                     app.Input.SetMouseButton(MouseButton.Left, true);
                     break;
                 case "type":
@@ -98,6 +102,7 @@ public sealed class PlayScript
         }
         // The host reads the real keyboard every frame; held script keys are laid over it.
         foreach (var key in _held) app.Input.SetKey(key, true);
+        if (_pointer is { } at) app.Input.SetMousePosition(app.Ui.ToPixels(at));
     }
 
     private static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);

@@ -16,6 +16,8 @@ public sealed class AudioController : Component
     protected override void Awake()
     {
         audioSource = AddComponent<AudioSource>();
+        // The loop is music: the player's music switch, not the effects one, is what silences it.
+        audioSource.group = AudioGroup.Music;
         // Escaped, so a folder named with a space, "#" or "%" still names the file and not a shorter path.
         soundPath = WebRequest.FolderAddress(Path.Combine(App.Services.FilesPath, "Sound"));
         StartCoroutine(LoadAudio());

@@ -9,7 +9,7 @@ namespace Rendezvous.Frontend;
 /// </summary>
 public sealed class MenuNavigator : Component
 {
-    /// <summary>A panel that takes the keys while it is the first one shown, and what Escape does there.</summary>
+    /// <summary>A panel that takes the keys while it is the first one shown, what Escape does there, and its usual button (or several, comma-separated, the first shown wins).</summary>
     public sealed record Layer(GameObject Panel, Action? Back, string? DefaultButton = null);
 
     /// <summary>From the topmost panel down: pop-ups first, the main panel last.</summary>
@@ -102,8 +102,12 @@ public sealed class MenuNavigator : Component
     {
         if (layer.DefaultButton is not null)
         {
-            var b = layer.Panel.Find(layer.DefaultButton)?.GetComponent<Button>();
-            if (b is { IsActiveAndEnabled: true, Interactable: true }) return b;
+            // Several paths, tried in turn: a panel's usual choice can be hidden (Select, for a character not yet bought).
+            foreach (var path in layer.DefaultButton.Split(','))
+            {
+                var b = layer.Panel.Find(path)?.GetComponent<Button>();
+                if (b is { IsActiveAndEnabled: true, Interactable: true }) return b;
+            }
         }
         Collect(layer.Panel);
         return _buttons.Count > 0 ? _buttons[0] : null;

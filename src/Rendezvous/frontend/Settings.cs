@@ -43,7 +43,17 @@ public sealed class Settings : Component
         AudioSettings.Apply(App);
     }
 
-    public void OnClickPrivacyPolicy() => App.Services.OpenUrl(PrivacyPolicyURL);
+    /// <summary>Where the panel tells the player that the page could not be opened; optional.</summary>
+    public Text? openFailedNotice;
+
+    public void OnClickPrivacyPolicy()
+    {
+        bool opened = App.Services.OpenUrl(PrivacyPolicyURL);
+        // Without a browser the click would otherwise do nothing at all; the address lets the player go there by hand.
+        if (openFailedNotice is null) return;
+        openFailedNotice.Content = opened ? "" : "No browser could be opened. The policy is at " + PrivacyPolicyURL;
+        openFailedNotice.GameObject.SetActive(!opened);
+    }
 
     /// <summary>The panel's close button: the main menu stays underneath.</summary>
     public void OnClickCloseButton()

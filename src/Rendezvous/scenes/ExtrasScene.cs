@@ -29,10 +29,11 @@ public static class ExtrasScene
         var nowPlaying = UiKit.Label(scene, canvas, "NowPlaying", "", 0f, 1f, 24, -30, 900, 40, size: 22, align: TextAlign.Left,
             color: Color.FromHex("c9c2d8"));
         UiKit.Button(scene, canvas, "BackButton", "Back", 1f, 1f, -20, -20, 160, 56,
-            () => App.Current!.Scenes.LoadScene(SceneNames.MainMenu), UiKit.Muted, Key.Escape);
+            () => Ads.BannerAway.BackToMenu(App.Current!), UiKit.Muted, Key.Escape);
 
         scene.Create("AudioController").AddComponent<AudioController>();
         scene.Create("MenuMusicHush").AddComponent<MenuMusicHush>();
+        scene.Create("BannerAway").AddComponent<Ads.BannerAway>();
         scene.Create("FileSelectorStyles").AddComponent(Styles());
         scene.Create("FileSelectorExample").AddComponent<FileSelectorExample>();
         scene.Create("NowPlaying").AddComponent(new ExtrasNowPlaying { label = nowPlaying });

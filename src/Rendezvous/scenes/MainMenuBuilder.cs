@@ -101,7 +101,7 @@ public static class MainMenuBuilder
                 new(noCoins, select.Selection.OnClickCloseNotEnoughCoins, "Window/OkButton"),
                 new(exit, menu.OnClickCancelQuitButton, "Window/CancelButton"),
                 new(settings.GameObject, settings.OnClickCloseButton, "Window/QualityDropdown"),
-                new(select.Panel, menu.OnClickBackToMainMenuButton, "SelectButton"),
+                new(select.Panel, menu.OnClickBackToMainMenuButton, "SelectButton,BuyButton"),
                 new(levels, menu.OnClickBackToPlayerSelectionButton, "Level1"),
                 new(main, menu.OnClickExitButton, "PlayButton"),
             },
@@ -331,6 +331,9 @@ public static class MainMenuBuilder
             settings.OnClickPrivacyPolicy();
         }, UiKit.Muted, labelSize: 22);
         UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 0f, 140, 480, 200, 56, settings.OnClickCloseButton, UiKit.Accent, labelSize: 24);
+        settings.openFailedNotice = UiKit.Label(scene, box, "OpenFailedNotice", "", 0.5f, 0f, 0, 548, 560, 44, size: 16, color: Color.FromHex("ffb070"));
+        settings.openFailedNotice.Wrap = true;
+        settings.openFailedNotice.GameObject.SetActive(false);
         return settings;
     }
 
@@ -376,7 +379,8 @@ public static class MainMenuBuilder
     {
         var panel = UiKit.Screen(scene, canvas, "NoVideoPanel", Dim);
         var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 560, 260, Color.FromHex("2e2748"), 20).GameObject;
-        UiKit.Label(scene, box, "Text", "No video is ready right now. Please try again in a little while.", 0.5f, 0f, 0, 90, 480, 100, size: 26);
+        UiKit.Label(scene, box, "Title", "No video right now", 0.5f, 0f, 0, 60, 500, 50, size: 32, bold: true, color: Gold);
+        UiKit.Label(scene, box, "Text", "No video is ready. Please try again in a little while.", 0.5f, 0f, 0, 120, 480, 60, size: 22);
         UiKit.Button(scene, box, "CloseButton", "OK", 0.5f, 1f, 0, -30, 200, 56, () =>
         {
             menu.ButtonClickSound();

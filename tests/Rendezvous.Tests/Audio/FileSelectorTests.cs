@@ -145,6 +145,49 @@ public sealed class FileSelectorTests
         Assert.Null(game.Scene.FindObjectOfType<FileSelector>());
     }
 
+    /// <summary>Tab, as a player with only the keyboard does, until the keys have picked the button.</summary>
+    private static ImmediateGui.Command TabTo(HeadlessGame game, string text)
+    {
+        for (int i = 0; i < 200; i++)
+        {
+            if (game.TryGui("button", text) is { State: GuiState.Hover } picked) return picked;
+            game.Tap(Key.Tab);
+        }
+        throw new InvalidOperationException($"Tab never reaches \"{text}\"");
+    }
+
+    [Fact]
+    public void With_the_keys_alone_a_player_browses_into_a_folder_picks_a_file_and_selects_it()
+    {
+        using var data = new TempTree("data");
+        string letter = data.File("letters/to mum.txt");
+        for (int i = 0; i < 80; i++) data.File($"letters/old {i:00}.txt");
+        using var game = OpenWindow(data);
+        game.Tap(Key.Tab);
+        Assert.Equal("/", game.Drawn("button").Single(c => c.State == GuiState.Hover).Text);
+
+        TabTo(game, "letters");
+        game.Tap(Key.Enter);
+        game.Frames();
+        // The last of many files lies below the view until the keys pick it.
+        string last = game.Drawn("button").Last(c => c.Text.EndsWith(".txt", StringComparison.Ordinal)).Text;
+        var far = game.TryGui("button", last)!.Value;
+        Assert.True(far.Clip is { } before && far.Rect.Y > before.Bottom, "the last file starts out of sight");
+        TabTo(game, last);
+        game.Frames();
+        far = game.TryGui("button", last)!.Value;
+        Assert.True(far.Clip is { } view && far.Rect.Y >= view.Y && far.Rect.Bottom <= view.Bottom, "the picked file is scrolled into sight");
+        TabTo(game, "to mum.txt");
+        game.Tap(Key.Enter);
+        game.Frames();
+        TabTo(game, "Select");
+        game.Tap(Key.Enter);
+        game.Frames(3);
+
+        Assert.Equal([$"{StatusLine}Successful, Path : {letter}"], game.Lines(StatusLine));
+        Assert.False(game.Shows("window", "Select a .txt File"));
+    }
+
     [Theory]
     [InlineData("notes.txt", true)]
     [InlineData("NOTES.TXT", false)]

@@ -77,6 +77,24 @@ public class FrontEndTests
     }
 
     [Fact]
+    public void On_a_character_not_yet_bought_Enter_offers_the_buy_and_comes_back_to_it()
+    {
+        using var game = Menu();
+        game.Click($"{Main}/PlayButton");
+        game.Click($"{Select}/NextButton");
+        game.Click($"{Select}/NextButton");
+        Assert.False(game.IsActive($"{Select}/SelectButton"));
+
+        game.Tap(Key.Enter);
+        Assert.True(game.IsActive("Canvas/NotEnoughCoins"), "Enter pressed Buy");
+        game.Tap(Key.Enter);
+        Assert.False(game.IsActive("Canvas/NotEnoughCoins"));
+        // Back would be a surprise here: a second Enter would leave the panel.
+        Assert.Equal("BuyButton", game.Scene.FindObjectOfType<MenuNavigator>()!.Focused!.Name);
+        Assert.True(game.IsActive(Select));
+    }
+
+    [Fact]
     public void Escape_goes_back_and_opens_the_exit_question_from_the_main_panel()
     {
         using var game = Menu(app =>
@@ -263,6 +281,24 @@ public class FrontEndTests
         game.App.Store.SetInt(LevelStars.Key(1), 1);
         Assert.Equal(2, LevelStars.Record(game.App.Store, 1, 2));
         Assert.Equal(2, LevelStars.Record(game.App.Store, 1, 1));
+    }
+
+    [Fact]
+    public void A_privacy_page_that_cannot_be_opened_says_so_and_gives_the_address()
+    {
+        using var game = Menu();
+        game.Press($"{Main}/SettingButton");
+        game.Frames(1);
+        const string Notice = $"{Settings}/Window/OpenFailedNotice";
+        game.Click($"{Settings}/Window/PrivacyButton");
+        Assert.False(game.IsActive(Notice));
+
+        // Set up the moment: an address the safe opener refuses, as a missing browser would fail.
+        game.Get<Rendezvous.Frontend.Settings>(Settings).PrivacyPolicyURL = "file:///etc/passwd";
+        game.Click($"{Settings}/Window/PrivacyButton");
+        Assert.True(game.IsActive(Notice));
+        Assert.EndsWith("file:///etc/passwd", game.Text(Notice));
+        Assert.Contains("refused to open", File.ReadAllText(Path.Combine(game.DataPath, "rendezvous.log")));
     }
 
     [Fact]

@@ -46,4 +46,28 @@ public sealed class PlayScriptTests
         Assert.Equal(new[] { "a.png" }, shots);
         Assert.True(script.Finished);
     }
+
+    [Fact]
+    public void A_click_lands_on_its_button_wherever_the_real_pointer_rests()
+    {
+        int clicks = 0;
+        using var game = TestGame.Start(scene =>
+        {
+            var canvas = scene.Create("Canvas");
+            canvas.AddComponent<Canvas>();
+            var button = scene.Create("Button", canvas).AddComponent<Button>();
+            button.At(0f, 0f, 900, 500, 100, 60);
+            button.OnClick(() => clicks++);
+        });
+        var script = PlayScript.Parse("at 1 click 950 530");
+        for (int frame = 0; frame < 4; frame++)
+        {
+            // What the window reads each frame: the pointer resting in a corner, its button up.
+            game.App.Input.SetMousePosition(Vector2.Zero);
+            game.App.Input.SetMouseButton(MouseButton.Left, false);
+            script.BeforeFrame(game.App, frame, _ => { });
+            game.Frames();
+        }
+        Assert.Equal(1, clicks);
+    }
 }

@@ -133,6 +133,7 @@ public sealed partial class ImmediateGui
         string typed = _input.TypedText;
         _typedCount = Math.Min(typed.Length, _typed.Length);
         typed.AsSpan(0, _typedCount).CopyTo(_typed);
+        CaptureKeys();
     }
 
     private static int RepeatsBy(float held) => held < RepeatDelay ? 0 : 1 + (int)((held - RepeatDelay) / RepeatInterval);
@@ -152,12 +153,14 @@ public sealed partial class ImmediateGui
         _clip = null;
         _depth = 1;
         _groups[0] = new Group { Kind = GroupKind.Screen, Width = ScreenWidth, Bottom = ScreenHeight };
+        BeginKeys();
     }
 
     /// <summary>After every component has drawn: the frame's input is spent, so a second pass in the same frame repeats no click.</summary>
     internal void EndPass()
     {
         if (!_focusSeen) _focus = -1;
+        EndKeys();
         _click = _pressRaw = false;
         _wheel = 0;
         _typedCount = 0;
@@ -249,6 +252,7 @@ public sealed partial class ImmediateGui
         float content = id < _scrollContent.Count ? _scrollContent[id] : 0f;
         float max = MathF.Max(0, content - view.Height);
         bool bar = max > 0;
+        position.Y += TakeReveal(id);
         if (bar)
         {
             if (_wheel != 0 && PointerIn(view)) { position.Y -= _wheel * WheelStep; _wheel = 0; }
@@ -389,9 +393,11 @@ public sealed partial class ImmediateGui
     private bool Press(UiRect rect, string text, GuiStyle style)
     {
         bool over = PointerIn(rect);
+        bool picked = KeyPicked(rect);
         bool pressed = over && _click;
         if (pressed) _click = false;
-        Emit("button", rect, text, style, over ? (_held ? GuiState.Active : GuiState.Hover) : GuiState.Normal);
+        else if (picked) pressed = TakeEnter();
+        Emit("button", rect, text, style, over ? (_held ? GuiState.Active : GuiState.Hover) : picked ? GuiState.Hover : GuiState.Normal);
         return pressed;
     }
 
@@ -400,12 +406,21 @@ public sealed partial class ImmediateGui
         int id = _fieldOrdinal++;
         bool over = PointerIn(rect);
         float inner = MathF.Max(1, rect.Width - style.Padding.Horizontal);
+        bool picked = KeyPicked(rect);
+        if (picked && _navMoved && _focus != id)
+        {
+            _focus = id;
+            _caret = text.Length;
+        }
+        else if (!picked && _navMoved && _focus == id) _focus = -1;
         if (_click && over)
         {
             float offset = _focus == id ? FieldOffset(text, style, inner) : 0;
             _focus = id;
             _caret = CaretAt(text, style, _pointer.X - rect.X - style.Padding.Left + offset);
             _click = false;
+            // Tab goes on from the field the mouse chose.
+            if (_windowIndex >= 0 && _windowIndex == _lastWindows.Count - 1) _navFocus = _navOrdinal - 1;
         }
         else if (_pressRaw && !over && _focus == id) _focus = -1;
 
