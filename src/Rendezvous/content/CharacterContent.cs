@@ -40,15 +40,7 @@ public static class CharacterContent
 
     public static IReadOnlyList<CharacterData> Parse(string json, string file = FileName)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException($"{file}: is not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
-        }
+        JsonDocument doc = ContentException.ParseJson(json, file);
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("characters", out var array) || array.ValueKind != JsonValueKind.Array)

@@ -10,6 +10,19 @@ namespace Rendezvous.Content;
 public sealed class ContentException : Exception
 {
     public ContentException(string message, Exception? inner = null) : base(message, inner) { }
+
+    /// <summary>Reads a content file as JSON, with comments and trailing commas allowed for writers; a slip names the file and line.</summary>
+    internal static JsonDocument ParseJson(string json, string file)
+    {
+        try
+        {
+            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException($"{file}: is not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+        }
+    }
 }
 
 /// <summary>A place on the ground and a heading in degrees (0 looks along +Z, 90 along +X).</summary>
@@ -197,15 +210,7 @@ public static class LevelContent
     /// <summary>Reads levels from JSON text; the file name only labels the messages.</summary>
     public static IReadOnlyList<LevelData> Parse(string json, string file = FileName)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException($"{file}: is not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
-        }
+        JsonDocument doc = ContentException.ParseJson(json, file);
 
         using (doc)
         {
