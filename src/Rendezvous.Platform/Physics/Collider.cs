@@ -10,8 +10,13 @@ public abstract class Collider : Component
 {
     /// <summary>A trigger volume reports overlaps and blocks nothing.</summary>
     public bool IsTrigger { get; set; }
+    private Vector3 _center;
+    private WorldShape _shape;
+    // The object's placement version the cached shape was worked out for; -1 when the shape itself changed.
+    private int _shapeVersion = -1;
+
     /// <summary>Offset of the shape's centre in the object's own axes.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
 
     /// <summary>The rigid body this collider moves with: on its own object or an ancestor.</summary>
     public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
@@ -30,18 +35,33 @@ public abstract class Collider : Component
 
     protected internal override void OnDisable() => Generation++;
 
-    /// <summary>The shape placed in the world as it stands now.</summary>
-    internal abstract void GetWorldShape(out WorldShape shape);
+    /// <summary>The shape placed in the world as it stands now; worked out again only after it or its object moved.</summary>
+    internal void GetWorldShape(out WorldShape shape)
+    {
+        var go = GameObject;
+        int version = go.PlacementVersion;
+        if (version != _shapeVersion)
+        {
+            ComputeWorldShape(go, out _shape);
+            _shapeVersion = version;
+        }
+        shape = _shape;
+    }
+
+    protected void ShapeChanged() => _shapeVersion = -1;
+
+    private protected abstract void ComputeWorldShape(GameObject go, out WorldShape shape);
 }
 
 /// <summary>A box of a size in the object's own axes (before the object's scale).</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
 
-    internal override void GetWorldShape(out WorldShape shape)
+    public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
+
+    private protected override void ComputeWorldShape(GameObject go, out WorldShape shape)
     {
-        var go = GameObject;
         var rotation = go.Rotation;
         var half = Vector3.Abs(Size * go.LossyScale) * 0.5f;
         var ax = Vector3.Transform(Vector3.UnitX, rotation);
@@ -66,11 +86,12 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere; the radius is scaled by the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
 
-    internal override void GetWorldShape(out WorldShape shape)
+    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+
+    private protected override void ComputeWorldShape(GameObject go, out WorldShape shape)
     {
-        var go = GameObject;
         var scale = Vector3.Abs(go.LossyScale);
         float radius = MathF.Abs(Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         var centre = go.TransformPoint(Center);
