@@ -114,44 +114,60 @@ public sealed class App : IDisposable
     {
         Gui.Clear();
         var loaded = Scenes.Loaded;
-        for (int s = 0; s < loaded.Count; s++)
+        for (int s = 0; s < loaded.Count; s++) RunPass(loaded[s].Drawing, Pass.Gui);
+    }
+
+    private void RunStarts(Scene scene) => RunPass(scene.Starting, Pass.Start);
+
+    private void RunUpdates(Scene scene, bool late) => RunPass(late ? scene.LateUpdating : scene.Updating, late ? Pass.LateUpdate : Pass.Update);
+
+    private enum Pass { Start, Update, LateUpdate, Gui }
+
+    /// <summary>
+    /// Calls one callback on a frame list in creation order. A callback may switch objects on or
+    /// off or add components; the walk then finds its place again after the last one it called,
+    /// so it reaches exactly the components a walk over every component would have reached.
+    /// </summary>
+    private void RunPass(FrameList list, Pass pass)
+    {
+        long last = long.MinValue;
+        int i = 0;
+        int version = list.Version;
+        while (true)
         {
-            var list = loaded[s].ComponentList;
-            for (int i = 0; i < list.Count; i++)
+            if (version != list.Version)
             {
-                var c = list[i];
-                if (!c.Started || !c.IsActiveAndEnabled) continue;
-                // Inline rather than through Safely: a lambda here would allocate for every component every frame.
-                try { c.OnGUI(Gui); }
-                catch (Exception e) { Log.Error($"{c}: {e}"); }
+                i = list.FirstAfter(last);
+                version = list.Version;
             }
-        }
-    }
-
-    private void RunStarts(Scene scene)
-    {
-        var list = scene.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
+            if (i >= list.Count) return;
             var c = list[i];
-            if (c.Started || !c.Awoken || !c.IsActiveAndEnabled) continue;
-            c.Started = true;
-            try { c.Start(); }
-            catch (Exception e) { Log.Error($"{c}: {e}"); }
-        }
-    }
-
-    private void RunUpdates(Scene scene, bool late)
-    {
-        var list = scene.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.WantsUpdate || !c.Started || !c.IsActiveAndEnabled) continue;
-            // Inline rather than through a delegate: this runs for every component every frame.
+            last = c.Order;
+            bool due = pass == Pass.Start
+                ? !c.Started && c.Awoken && c.IsActiveAndEnabled
+                : c.Started && c.IsActiveAndEnabled;
+            // Started ones leave the queue, and ones switched off leave until something brings them back.
+            if (!due || pass == Pass.Start)
+            {
+                list.RemoveAt(i);
+                version = list.Version;
+                if (!due) continue;
+            }
+            else i++;
+            // Inline rather than through a delegate: this runs for every live component every frame.
             try
             {
-                if (late) c.LateUpdate(); else c.Update();
+                switch (pass)
+                {
+                    case Pass.Start:
+                        c.Started = true;
+                        c.GameObject.Scene.Track(c);
+                        c.Start();
+                        break;
+                    case Pass.Update: c.Update(); break;
+                    case Pass.LateUpdate: c.LateUpdate(); break;
+                    default: c.OnGUI(Gui); break;
+                }
             }
             catch (Exception e) { Log.Error($"{c}: {e}"); }
         }

@@ -25,6 +25,8 @@ public abstract class Collider : Component
 
     /// <summary>Given by the physics world when the collider registers; names the collider in pair keys.</summary>
     internal int PhysicsId { get; set; }
+    /// <summary>On the physics world's list of colliders that may count.</summary>
+    internal bool Live { get; set; }
 
     /// <summary>
     /// Counts the times this collider was switched off. An overlap remembers the count it began

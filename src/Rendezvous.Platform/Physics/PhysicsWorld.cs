@@ -22,6 +22,8 @@ public sealed class PhysicsWorld
 
     private readonly App _app;
     private readonly List<Collider> _colliders = new();
+    // The colliders that may count, in the order they registered: a query walks only these.
+    private readonly List<Collider> _live = new();
     private int _nextId;
 
     // Trigger bookkeeping, all reused from frame to frame.
@@ -45,9 +47,39 @@ public sealed class PhysicsWorld
     {
         if (c.PhysicsId == 0) c.PhysicsId = ++_nextId;
         _colliders.Add(c);
+        if (Counts(c)) Track(c);
     }
 
-    internal void Unregister(Collider c) => _colliders.Remove(c);
+    internal void Unregister(Collider c)
+    {
+        _colliders.Remove(c);
+        if (c.Live) Drop(_live.IndexOf(c));
+    }
+
+    /// <summary>Puts a collider that now counts on the live list; the scene calls it wherever that can become true.</summary>
+    internal void Track(Collider c)
+    {
+        if (c.Live) return;
+        c.Live = true;
+        int n = _live.Count;
+        if (n == 0 || _live[n - 1].PhysicsId < c.PhysicsId) { _live.Add(c); return; }
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_live[mid].PhysicsId < c.PhysicsId) lo = mid + 1;
+            else hi = mid;
+        }
+        _live.Insert(lo, c);
+    }
+
+    /// <summary>Takes a collider that no longer counts off the live list; something that switches it on puts it back.</summary>
+    private void Drop(int index)
+    {
+        if (index < 0) return;
+        _live[index].Live = false;
+        _live.RemoveAt(index);
+    }
 
     private static bool Counts(Collider c) => c.IsActiveAndEnabled;
 
@@ -72,10 +104,10 @@ public sealed class PhysicsWorld
     internal void Step()
     {
         _entries.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _live.Count; i++)
         {
-            var c = _colliders[i];
-            if (!Counts(c)) continue;
+            var c = _live[i];
+            if (!Counts(c)) { Drop(i--); continue; }
             var e = new Entry { Collider = c, Body = BodyOf(c) };
             c.GetWorldShape(out e.Shape);
             _entries.Add(e);
@@ -255,10 +287,11 @@ public sealed class PhysicsWorld
         var dir = Vector3.Normalize(direction);
         bool found = false;
         float best = maxDistance;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _live.Count; i++)
         {
-            var c = _colliders[i];
-            if (!Counts(c) || (c.IsTrigger && !includeTriggers)) continue;
+            var c = _live[i];
+            if (!Counts(c)) { Drop(i--); continue; }
+            if (c.IsTrigger && !includeTriggers) continue;
             if (ignore is not null && IsUnder(c.GameObject, ignore)) continue;
             c.GetWorldShape(out var shape);
             bool met = shape.IsSphere
@@ -426,10 +459,11 @@ public sealed class PhysicsWorld
     {
         _footprints.Clear();
         float low = feet + StepHeight, high = feet + BodyHeight;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _live.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.IsTrigger || !Counts(c)) continue;
+            var c = _live[i];
+            if (!Counts(c)) { Drop(i--); continue; }
+            if (c.IsTrigger) continue;
             if (ignore is not null && IsUnder(c.GameObject, ignore)) continue;
             c.GetWorldShape(out var s);
             if (s.Max.Y <= low || s.Min.Y >= high) continue;
