@@ -18,8 +18,29 @@ public abstract class Collider : Component
     /// <summary>Offset of the shape's centre in the object's own axes.</summary>
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
 
+    private GameObject? _body;
+    private int _bodyVersion = -1;
+
     /// <summary>The rigid body this collider moves with: on its own object or an ancestor.</summary>
     public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
+
+    /// <summary>
+    /// What it moves with: its rigid body's object, or else its root object. Looked up again only
+    /// after the tree or its components changed, since the physics step asks for every collider.
+    /// </summary>
+    internal GameObject Body
+    {
+        get
+        {
+            int version = App.Physics.HierarchyVersion;
+            if (version != _bodyVersion || _body is null)
+            {
+                _body = AttachedRigidbody?.GameObject ?? GameObject.Root;
+                _bodyVersion = version;
+            }
+            return _body;
+        }
+    }
 
     internal override bool WantsUpdate => false;
 

@@ -40,6 +40,11 @@ public sealed class PhysicsWorld
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
+    /// <summary>Changes whenever an object is reparented or a component comes or goes, so cached bodies are looked up again.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>How many trigger overlaps are going on, as of the last step.</summary>
     public int OverlapCount => _overlaps.Count;
 
@@ -108,21 +113,23 @@ public sealed class PhysicsWorld
         {
             var c = _live[i];
             if (!Counts(c)) { Drop(i--); continue; }
-            var e = new Entry { Collider = c, Body = BodyOf(c) };
+            var e = new Entry { Collider = c, Body = c.Body };
             c.GetWorldShape(out e.Shape);
             _entries.Add(e);
         }
 
         _next.Clear();
         _events.Clear();
-        for (int i = 0; i < _entries.Count; i++)
+        // By reference: an entry is a whole world shape, too big to copy for every pair.
+        var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
+        for (int i = 0; i < entries.Length; i++)
         {
-            var a = _entries[i];
+            ref readonly var a = ref entries[i];
             if (!a.Collider.IsTrigger) continue;
-            for (int j = 0; j < _entries.Count; j++)
+            for (int j = 0; j < entries.Length; j++)
             {
                 if (j == i) continue;
-                var b = _entries[j];
+                ref readonly var b = ref entries[j];
                 // A trigger-trigger pair is met from both ends; take it once.
                 if (b.Collider.IsTrigger && j < i) continue;
                 if (a.Body == b.Body) continue;
@@ -163,11 +170,7 @@ public sealed class PhysicsWorld
         _events.Clear();
     }
 
-    /// <summary>
-    /// What a collider moves with: its rigid body's object, or else its root object. Shapes of one
-    /// body never report each other, so a player's own pick-up trigger does not hit the player.
-    /// </summary>
-    private static GameObject BodyOf(Collider c) => c.AttachedRigidbody?.GameObject ?? c.GameObject.Root;
+    // Shapes of one body (Collider.Body) never report each other, so a player's own pick-up trigger does not hit the player.
 
     private void Notify(Collider self, Collider other, bool enter)
     {
@@ -287,6 +290,12 @@ public sealed class PhysicsWorld
         var dir = Vector3.Normalize(direction);
         bool found = false;
         float best = maxDistance;
+        // The bounds of the whole ray, a little wider than rounding could ever reach: a shape
+        // outside them cannot be met within the distance, and is passed over without the slab test.
+        var end = origin + dir * maxDistance;
+        var pad = new Vector3(1e-3f + 1e-5f * (maxDistance + origin.Length()));
+        var rayMin = Vector3.Min(origin, end) - pad;
+        var rayMax = Vector3.Max(origin, end) + pad;
         for (int i = 0; i < _live.Count; i++)
         {
             var c = _live[i];
@@ -294,6 +303,8 @@ public sealed class PhysicsWorld
             if (c.IsTrigger && !includeTriggers) continue;
             if (ignore is not null && IsUnder(c.GameObject, ignore)) continue;
             c.GetWorldShape(out var shape);
+            if (shape.Max.X < rayMin.X || shape.Min.X > rayMax.X || shape.Max.Y < rayMin.Y || shape.Min.Y > rayMax.Y
+                || shape.Max.Z < rayMin.Z || shape.Min.Z > rayMax.Z) continue;
             bool met = shape.IsSphere
                 ? RaySphere(in shape, origin, dir, out float distance, out var normal)
                 : RayBox(in shape, origin, dir, out distance, out normal);

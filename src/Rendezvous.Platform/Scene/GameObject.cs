@@ -124,6 +124,7 @@ public sealed class GameObject
         if (component.GameObject is not null) throw new InvalidOperationException("A component belongs to one object only.");
         component.Attach(this);
         _components.Add(component);
+        App.Physics.HierarchyChanged();
         Scene.OnComponentAdded(component);
         return component;
     }
@@ -164,7 +165,11 @@ public sealed class GameObject
         foreach (var child in _children) child.GetComponentsInChildren(into);
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        App.Physics.HierarchyChanged();
+    }
 
     // ---- hierarchy ----
 
@@ -183,6 +188,7 @@ public sealed class GameObject
 
         _parent = parent;
         ParentChanged();
+        App.Physics.HierarchyChanged();
         if (parent is null) Scene.AddRoot(this);
         else
         {
@@ -212,6 +218,7 @@ public sealed class GameObject
     {
         _parent = parent;
         ParentChanged();
+        App.Physics.HierarchyChanged();
     }
 
     // ---- placement ----

@@ -263,6 +263,7 @@ public sealed class Scene
         for (int i = 0; i < _components.Count; i++) { var c = _components[i]; c.IsDestroyed = true; App.OnComponentUnregistered(c); }
         IsLoaded = false;
         ClearFrameLists();
+        App.Physics.HierarchyChanged();
         foreach (var r in _roots) MarkDestroyed(r);
         _components.Clear();
         _roots.Clear();
@@ -322,6 +323,7 @@ public sealed class Scene
                 c.IsDestroyed = true;
                 App.OnComponentUnregistered(c);
             }
+            App.Physics.HierarchyChanged();
             if (go.Parent is null) _roots.Remove(go);
             else go.Parent.DetachChildUnchecked(go);
             MarkDestroyed(go);

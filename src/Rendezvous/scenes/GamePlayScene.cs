@@ -74,7 +74,7 @@ public static class GamePlayScene
             Left = ui.WalkLeft,
             Right = ui.WalkRight,
         });
-        player.AddComponent(new VehicleEntryCheck { EnterRequested = () => CarTriggerScript.CarEnterCheck });
+        player.AddComponent(new VehicleEntryCheck { EnterRequested = () => CarTriggerScript.CarEnterCheck, MayEnter = () => CarTriggerScript.CarEnterCheck });
 
         var arrowsRoot = scene.Create("RouteArrows", player, new Vector3(0, 2.35f, 0));
 
