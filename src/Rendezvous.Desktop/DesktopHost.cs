@@ -29,8 +29,9 @@ public static class DesktopHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        // Multisampling is chosen when the window opens and cannot change later, so only the start-up quality decides it.
-        if (app.Services.QualityLevel >= 2) flags |= ConfigFlags.Msaa4xHint;
+        BenchKnobs.ApplyQuality(app);
+        // The window gets its samples when it opens, so the start-up quality decides whether it has any.
+        if (RenderQuality.For(app.Services.QualityLevel).Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(WindowWidth, WindowHeight, app.Title);
         if (!Raylib.IsWindowReady())
@@ -42,6 +43,7 @@ public static class DesktopHost
         }
 
         log.Info($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" + ((flags & ConfigFlags.Msaa4xHint) != 0 ? " with 4x multisampling" : ""));
+        QualityWatch.LogRenderer(app);
 
         AudioDevice? audio = null;
         FontAtlas? font = null;
@@ -49,7 +51,7 @@ public static class DesktopHost
         try
         {
             Raylib.SetWindowMinSize(320, 180);
-            Raylib.SetTargetFPS(TargetFps);
+            Raylib.SetTargetFPS(BenchKnobs.Uncapped ? 0 : TargetFps);
             // Escape belongs to the game (pause, back), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -59,7 +61,7 @@ public static class DesktopHost
             var ui = new UiRenderer(font);
 
             app.Start(options.Scene);
-            Loop(app, options, scene, ui, font);
+            Loop(app, options, scene, ui, font, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0));
         }
         catch (Exception e)
         {
@@ -79,8 +81,9 @@ public static class DesktopHost
         return Program.Ok;
     }
 
-    private static void Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font)
+    private static void Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font, QualityWatch quality)
     {
+        var stats = new FrameStats();
         int frames = 0;
         double slowest = 0;
         var clock = Stopwatch.StartNew();
@@ -100,11 +103,14 @@ public static class DesktopHost
             script?.BeforeFrame(app, frames, file => scriptShot = file);
             float seconds = Raylib.GetFrameTime();
             if (frames > 0) slowest = Math.Max(slowest, seconds);
+            if (frames > SettledFrame) stats.Add(seconds);
+            quality.BeforeFrame();
             app.Tick(Math.Clamp(seconds, 0f, MaxFrameSeconds));
             frames++;
 
             bool last = app.Services.QuitRequested || (options.Frames is int limit && frames >= limit);
             DrawFrame(app, scene, ui, font, last ? options.Screenshot : scriptShot);
+            if (last && BenchKnobs.Get(BenchKnobs.DrawListOutVariable) is { } drawList) scene.WriteDrawList(drawList);
             scriptShot = null;
             if (frames == 1 && options.ReportFirstFrame) FirstFrameReport.Print();
             if (frames == SettledFrame) allocatedAtSettled = GC.GetAllocatedBytesForCurrentThread();
@@ -121,7 +127,7 @@ public static class DesktopHost
             string allocation = frames > SettledFrame
                 ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtSettled) / (double)(frames - SettledFrame):0} bytes allocated a frame"
                 : "";
-            app.Log.Info($"{frames} frames in {elapsed:0.00} s: {frames / elapsed:0.0} frames a second, slowest {slowest * 1000:0.0} ms{allocation}");
+            app.Log.Info($"{frames} frames in {elapsed:0.00} s: {frames / elapsed:0.0} frames a second, slowest {slowest * 1000:0.0} ms{allocation}{stats.Describe()}");
         }
     }
 

@@ -8,6 +8,8 @@ public sealed class GameDefinition
     public required Action<SceneManager> RegisterScenes { get; init; }
     /// <summary>Puts every process-wide value of the game back to its start value; runs when an app starts.</summary>
     public Action ResetStatics { get; init; } = () => { };
+    /// <summary>Runs once the store is open and before the first scene: the game applies its saved settings here.</summary>
+    public Action<App> ApplySettings { get; init; } = _ => { };
 }
 
 public sealed class AppOptions
@@ -20,7 +22,7 @@ public sealed class AppOptions
     public IUrlOpener? UrlOpener { get; init; }
     public bool? IsDevelopmentBuild { get; init; }
     public bool LogToConsole { get; init; } = true;
-    public int Quality { get; init; } = 2;
+    public int Quality { get; init; } = Platform.Quality.Default;
     /// <summary>Runs after the store opens and before the first scene, e.g. to apply command-line values.</summary>
     public Action<App>? BeforeFirstScene { get; init; }
 }
@@ -58,6 +60,7 @@ public sealed class App : IDisposable
         game.ResetStatics();
         game.RegisterScenes(Scenes);
         Log.Info($"{game.Title} starting; data in {options.DataPath}; seed {options.Seed}");
+        game.ApplySettings(this);
         options.BeforeFirstScene?.Invoke(this);
     }
 

@@ -326,7 +326,7 @@ public sealed class GameObject
     }
 
     /// <summary>The same matrix, read in place: the renderer and the physics read it for hundreds of objects a frame.</summary>
-    internal ref readonly Matrix4x4 WorldMatrix
+    public ref readonly Matrix4x4 WorldMatrix
     {
         get
         {
