@@ -20,7 +20,7 @@ namespace Rendezvous.Bench;
 public static class PlayLogicBenchmark
 {
     private const int Rounds = 5;
-    private const int PhaseFrames = 600;
+    private static readonly int PhaseFrames = int.TryParse(Environment.GetEnvironmentVariable("PLAY_PHASE_FRAMES"), out int f) && f > 0 ? f : 600;
 
     public static int Run(string[] args)
     {
@@ -146,8 +146,11 @@ public static class PlayLogicBenchmark
         {
             beforeFrame?.Invoke(f);
             long t0 = Stopwatch.GetTimestamp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             app.Tick(Step);
             times[f] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            long a1 = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (a1 > 0 && Environment.GetEnvironmentVariable("PLAY_ALLOC") == "1") Console.WriteLine($"frame {f}: {a1} B");
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - start;
         return times;
