@@ -9,7 +9,8 @@ namespace Rendezvous.Bench;
 /// else the machine is doing falls on both alike; each figure is the median of the rounds.
 /// Needs a display and a Release build of the desktop program:
 ///   dotnet build -c Release src/Rendezvous.Desktop
-///   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Rendezvous.Bench -- window
+///   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x720x24 -noreset" dotnet run -c Release --project bench/Rendezvous.Bench -- window
+/// (-noreset: Xvfb otherwise resets as the last window closes and turns the next one away).
 /// Commands:
 ///   window [LEVEL] [ROUNDS]   a GamePlay frame at each quality, uncapped, against plain raylib
 ///                             drawing the same mesh list at the same multisampling
@@ -93,6 +94,10 @@ public static partial class WindowBenchmark
     {
         Console.WriteLine($"start to first frame (ms after the process started, as each program reports it) and peak memory (maximum resident set), {rounds} rounds taking turns");
         var gameStart = new List<double>();
+        var freshStart = new List<double>();
+        // A returning player's folder: saves, and the start-up profile the runtime keeps there.
+        string returning = NewDataDir();
+        RunProcess(exe, ["--frames", "1", "--seed", "1", "--data-dir", returning], []);
         var plainStart = new List<double>();
         var plainMsaaStart = new List<double>();
         var gameMemory = new List<double>();
@@ -100,14 +105,17 @@ public static partial class WindowBenchmark
         for (int r = 0; r < rounds; r++)
         {
             string data = NewDataDir();
-            gameStart.Add(FirstFrame(RunProcess(exe, ["--frames", "1", "--report-first-frame", "--seed", "1", "--data-dir", data], [])));
+            freshStart.Add(FirstFrame(RunProcess(exe, ["--frames", "1", "--report-first-frame", "--seed", "1", "--data-dir", data], [])));
+            gameStart.Add(FirstFrame(RunProcess(exe, ["--frames", "1", "--report-first-frame", "--seed", "1", "--data-dir", returning], [])));
             plainStart.Add(FirstFrame(RunProcess(exe, ["--bare-window", "--frames", "1", "--report-first-frame"], [])));
             plainMsaaStart.Add(FirstFrame(RunProcess(exe, ["--bare-window", "--frames", "1", "--report-first-frame"], [("RENDEZVOUS_MSAA", "1")])));
             gameMemory.Add(PeakMegabytes(exe, ["--frames", "300", "--level", "19", "--scene", "GamePlay", "--seed", "1", "--data-dir", data]));
             plainMemory.Add(PeakMegabytes(exe, ["--bare-window", "--frames", "300"]));
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
-        Console.WriteLine($"first frame: game {MedianOf(gameStart):0} ms, plain window {MedianOf(plainStart):0} ms, plain window asking for 4x multisampling {MedianOf(plainMsaaStart):0} ms; ratio {MedianOf(gameStart) / MedianOf(plainStart):0.00}x");
+        try { Directory.Delete(returning, recursive: true); } catch (IOException) { }
+        Console.WriteLine($"first frame: game {MedianOf(gameStart):0} ms (a returning player), {MedianOf(freshStart):0} ms (a fresh install); plain window {MedianOf(plainStart):0} ms, " +
+            $"plain window asking for 4x multisampling {MedianOf(plainMsaaStart):0} ms; ratio {MedianOf(gameStart) / MedianOf(plainStart):0.00}x returning, {MedianOf(freshStart) / MedianOf(plainStart):0.00}x fresh");
         Console.WriteLine($"peak memory: game in GamePlay (level 19, 300 frames) {MedianOf(gameMemory):0.0} MiB, plain window (300 frames) {MedianOf(plainMemory):0.0} MiB; ratio {MedianOf(gameMemory) / MedianOf(plainMemory):0.00}x");
         return 0;
     }
@@ -150,6 +158,7 @@ public static partial class WindowBenchmark
         while ((line = process.StandardOutput.ReadLine()) is not null) lock (lines) lines.Add(line);
         if (!process.WaitForExit(300_000)) { process.Kill(entireProcessTree: true); throw new InvalidOperationException($"{exe} did not finish"); }
         process.WaitForExit();
+        if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") == "1") foreach (string l in lines) if (!l.StartsWith("ALSA", StringComparison.Ordinal)) Console.WriteLine("  | " + l);
         return lines;
     }
 

@@ -33,6 +33,7 @@ public static class DesktopHost
         // The window gets its samples when it opens, so the start-up quality decides whether it has any.
         if (RenderQuality.For(app.Services.QualityLevel).Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        var fontLookUp = FontAtlas.LookUp(log);
         Raylib.InitWindow(WindowWidth, WindowHeight, app.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -56,7 +57,7 @@ public static class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
 
             audio = AudioDevice.Open(log);
-            font = FontAtlas.Load(log);
+            font = FontAtlas.Load(log, fontLookUp);
             scene = new SceneRenderer(log);
             var ui = new UiRenderer(font);
 
