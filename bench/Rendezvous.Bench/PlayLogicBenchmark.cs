@@ -17,8 +17,24 @@ namespace Rendezvous.Bench;
 /// into the car park, at the meeting point), as the tests do; the frames measured are played with
 /// held keys and the chat's buttons.
 /// </summary>
-public static class PlayLogicBenchmark
+public static partial class PlayLogicBenchmark
 {
+    // The machine is shared: the time this thread spent on the processor leaves out the time it
+    // waited for one, which the wall clock counts. Both are reported; the first is the figure.
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ThreadCpuClock = 3;
+
+    private static double ThreadMicros()
+    {
+        ClockGetTime(ThreadCpuClock, out var t);
+        return t.Seconds * 1e6 + t.Nanoseconds / 1e3;
+    }
+
     private const int Rounds = 5;
     private static readonly int PhaseFrames = int.TryParse(Environment.GetEnvironmentVariable("PLAY_PHASE_FRAMES"), out int f) && f > 0 ? f : 600;
 
@@ -32,20 +48,23 @@ public static class PlayLogicBenchmark
         }
 
         Console.WriteLine($"logic per GamePlay frame, headless, fixed 1/60 s step; {Rounds} play-throughs a level, the last {Rounds - 1} counted");
-        Console.WriteLine("level  phase     frames  median µs  p90 µs  max µs  bytes/frame");
+        Console.WriteLine("level  phase     frames  median µs  p90 µs  (wall clock: median  p90)  bytes/frame");
         foreach (int level in levels)
         {
             var all = new Dictionary<string, List<double>>();
+            var walls = new Dictionary<string, List<double>>();
             var bytes = new Dictionary<string, long>();
             var frames = new Dictionary<string, int>();
             for (int round = 0; round < Rounds; round++)
             {
                 var result = PlayThrough(level);
                 if (round == 0) continue;
-                foreach (var (phase, times, allocated) in result)
+                foreach (var (phase, times, wall, allocated) in result)
                 {
                     if (!all.TryGetValue(phase, out var list)) all[phase] = list = new List<double>();
+                    if (!walls.TryGetValue(phase, out var wallList)) walls[phase] = wallList = new List<double>();
                     list.AddRange(times);
+                    wallList.AddRange(wall);
                     bytes[phase] = bytes.GetValueOrDefault(phase) + allocated;
                     frames[phase] = frames.GetValueOrDefault(phase) + times.Length;
                 }
@@ -53,7 +72,9 @@ public static class PlayLogicBenchmark
             foreach (var (phase, times) in all)
             {
                 times.Sort();
-                Console.WriteLine($"{level,5}  {phase,-8} {times.Count,7}  {Percentile(times, 0.5),9:0.0}  {Percentile(times, 0.9),6:0.0}  {times[^1],6:0}  {bytes[phase] / (double)frames[phase],11:0.00}");
+                var wall = walls[phase];
+                wall.Sort();
+                Console.WriteLine($"{level,5}  {phase,-8} {times.Count,7}  {Percentile(times, 0.5),9:0.0}  {Percentile(times, 0.9),6:0.0}  {Percentile(wall, 0.5),20:0.0}  {Percentile(wall, 0.9),5:0.0}  {bytes[phase] / (double)frames[phase],11:0.00}");
             }
         }
         return 0;
@@ -86,9 +107,9 @@ public static class PlayLogicBenchmark
         return n;
     }
 
-    private static List<(string Phase, double[] Micros, long Bytes)> PlayThrough(int level)
+    private static List<(string Phase, double[] Micros, double[] Wall, long Bytes)> PlayThrough(int level)
     {
-        var results = new List<(string, double[], long)>();
+        var results = new List<(string, double[], double[], long)>();
         using var game = HeadlessGame.Start(RendezvousGame.Definition, scene: SceneNames.GamePlay, seed: 3, beforeFirstScene: app =>
         {
             app.Store.SetInt(Preferences.LevelKey, level);
@@ -110,7 +131,7 @@ public static class PlayLogicBenchmark
 
         // Walking: out of the booth and on, turning now and then so the camera and the walls both work.
         game.KeyDown(Key.W);
-        results.Add(("walk", Measure(app, PhaseFrames, f => app.Input.SetKey(Key.D, f % 120 < 20), out long walkBytes), walkBytes));
+        results.Add(("walk", Measure(app, PhaseFrames, f => app.Input.SetKey(Key.D, f % 120 < 20), out var walkWall, out long walkBytes), walkWall, walkBytes));
         game.KeyUp(Key.W);
         game.KeyUp(Key.D);
 
@@ -122,7 +143,7 @@ public static class PlayLogicBenchmark
             game.Until(() => game.IsActive("Canvas/GamePlayPanel/PlayControls/CarControlPanel"), 5, "the player gets in");
             game.Frames(10);
             game.KeyDown(Key.W);
-            results.Add(("drive", Measure(app, PhaseFrames, f => app.Input.SetKey(Key.A, f % 150 < 30), out long driveBytes), driveBytes));
+            results.Add(("drive", Measure(app, PhaseFrames, f => app.Input.SetKey(Key.A, f % 150 < 30), out var driveWall, out long driveBytes), driveWall, driveBytes));
             game.KeyUp(Key.W);
             game.KeyUp(Key.A);
 
@@ -132,24 +153,28 @@ public static class PlayLogicBenchmark
             game.Seconds(1.3);
             Place(game, player, chain.ReachPoints[3].Position);
             game.Press($"Canvas/ChatLayer/ChatPanel{level}/Answer1");
-            results.Add(("closing", Measure(app, PhaseFrames, null, out long closingBytes), closingBytes));
+            results.Add(("closing", Measure(app, PhaseFrames, null, out var closingWall, out long closingBytes), closingWall, closingBytes));
         }
         return results;
     }
 
-    private static double[] Measure(App app, int frames, Action<int>? beforeFrame, out long bytes)
+    private static double[] Measure(App app, int frames, Action<int>? beforeFrame, out double[] wall, out long bytes)
     {
         var times = new double[frames];
+        wall = new double[frames];
         long start = GC.GetAllocatedBytesForCurrentThread();
         const float Step = 1f / 60f;
         for (int f = 0; f < frames; f++)
         {
             beforeFrame?.Invoke(f);
-            long t0 = Stopwatch.GetTimestamp();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            double c0 = ThreadMicros();
             app.Tick(Step);
-            times[f] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            times[f] = ThreadMicros() - c0;
+            wall[f] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             long a1 = GC.GetAllocatedBytesForCurrentThread() - a0;
+            // PLAY_ALLOC=1 names each frame that allocated, to find what did.
             if (a1 > 0 && Environment.GetEnvironmentVariable("PLAY_ALLOC") == "1") Console.WriteLine($"frame {f}: {a1} B");
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - start;

@@ -8,8 +8,19 @@ namespace Rendezvous.Platform;
 /// </summary>
 public abstract class Collider : Component
 {
+    private bool _isTrigger;
+
     /// <summary>A trigger volume reports overlaps and blocks nothing.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (GameObject is not null) App.Physics.CollidersChanged();
+        }
+    }
     private Vector3 _center;
     private WorldShape _shape;
     // The object's placement version the cached shape was worked out for; -1 when the shape itself changed.
@@ -48,6 +59,10 @@ public abstract class Collider : Component
     internal int PhysicsId { get; set; }
     /// <summary>On the physics world's list of colliders that may count.</summary>
     internal bool Live { get; set; }
+    /// <summary>Among the resting colliders of the broad phase, whose bounds it keeps.</summary>
+    internal bool Resting { get; set; }
+    /// <summary>The physics step in which its object last moved.</summary>
+    internal int MovedAtStep { get; set; } = int.MinValue / 2;
 
     /// <summary>
     /// Counts the times this collider was switched off. An overlap remembers the count it began
@@ -59,19 +74,29 @@ public abstract class Collider : Component
     protected internal override void OnDisable() => Generation++;
 
     /// <summary>The shape placed in the world as it stands now; worked out again only after it or its object moved.</summary>
-    internal void GetWorldShape(out WorldShape shape)
+    internal void GetWorldShape(out WorldShape shape) => shape = Shape;
+
+    /// <summary>The same shape, read in place: queries look at every live collider's bounds before anything else.</summary>
+    internal ref readonly WorldShape Shape
     {
-        var go = GameObject;
-        int version = go.PlacementVersion;
-        if (version != _shapeVersion)
+        get
         {
-            ComputeWorldShape(go, out _shape);
-            _shapeVersion = version;
+            var go = GameObject;
+            int version = go.PlacementVersion;
+            if (version != _shapeVersion)
+            {
+                ComputeWorldShape(go, out _shape);
+                _shapeVersion = version;
+            }
+            return ref _shape;
         }
-        shape = _shape;
     }
 
-    protected void ShapeChanged() => _shapeVersion = -1;
+    protected void ShapeChanged()
+    {
+        _shapeVersion = -1;
+        if (Resting) App.Physics.CollidersChanged();
+    }
 
     private protected abstract void ComputeWorldShape(GameObject go, out WorldShape shape);
 }

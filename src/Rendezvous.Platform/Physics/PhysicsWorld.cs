@@ -6,7 +6,7 @@ namespace Rendezvous.Platform;
 /// Physics for a game of walking and driving: trigger overlaps, ray casts and moving round solid
 /// obstacles on the ground plane.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     /// <summary>Obstacles wholly below this height above the mover's feet (kerbs, road plates) are stepped over.</summary>
     public const float StepHeight = 0.3f;
@@ -43,7 +43,11 @@ public sealed class PhysicsWorld
     /// <summary>Changes whenever an object is reparented or a component comes or goes, so cached bodies are looked up again.</summary>
     internal int HierarchyVersion { get; private set; }
 
-    internal void HierarchyChanged() => HierarchyVersion++;
+    internal void HierarchyChanged()
+    {
+        HierarchyVersion++;
+        _setsStale = true;
+    }
 
     /// <summary>How many trigger overlaps are going on, as of the last step.</summary>
     public int OverlapCount => _overlaps.Count;
@@ -59,6 +63,7 @@ public sealed class PhysicsWorld
     {
         _colliders.Remove(c);
         if (c.Live) Drop(_live.IndexOf(c));
+        _setsStale = true;
     }
 
     /// <summary>Puts a collider that now counts on the live list; the scene calls it wherever that can become true.</summary>
@@ -66,6 +71,7 @@ public sealed class PhysicsWorld
     {
         if (c.Live) return;
         c.Live = true;
+        _setsStale = true;
         int n = _live.Count;
         if (n == 0 || _live[n - 1].PhysicsId < c.PhysicsId) { _live.Add(c); return; }
         int lo = 0, hi = n;
@@ -88,14 +94,20 @@ public sealed class PhysicsWorld
 
     private static bool Counts(Collider c) => c.IsActiveAndEnabled;
 
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     // ------------------------------------------------------------------ triggers
 
+    /// <summary>A live collider as the step sees it: its bounds only; the whole shape is read for the pairs whose bounds meet.</summary>
     private struct Entry
     {
         public Collider Collider;
-        public WorldShape Shape;
         public GameObject Body;
+        public Vector3 Min, Max;
+        public bool IsTrigger;
     }
+
+    private readonly List<int> _triggerEntries = new();
 
     private struct Pair
     {
@@ -108,32 +120,25 @@ public sealed class PhysicsWorld
     /// <summary>Once per frame after the per-frame callbacks: reports each overlap start and end once.</summary>
     internal void Step()
     {
-        _entries.Clear();
-        for (int i = 0; i < _live.Count; i++)
-        {
-            var c = _live[i];
-            if (!Counts(c)) { Drop(i--); continue; }
-            var e = new Entry { Collider = c, Body = c.Body };
-            c.GetWorldShape(out e.Shape);
-            _entries.Add(e);
-        }
+        CountStep();
+        LoadEntries();
 
         _next.Clear();
         _events.Clear();
         // By reference: an entry is a whole world shape, too big to copy for every pair.
         var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
-        for (int i = 0; i < entries.Length; i++)
+        for (int t = 0; t < _triggerEntries.Count; t++)
         {
+            int i = _triggerEntries[t];
             ref readonly var a = ref entries[i];
-            if (!a.Collider.IsTrigger) continue;
             for (int j = 0; j < entries.Length; j++)
             {
                 if (j == i) continue;
                 ref readonly var b = ref entries[j];
                 // A trigger-trigger pair is met from both ends; take it once.
-                if (b.Collider.IsTrigger && j < i) continue;
-                if (a.Body == b.Body) continue;
-                if (!BoundsOverlap(in a.Shape, in b.Shape) || !ShapesOverlap(in a.Shape, in b.Shape)) continue;
+                if (b.IsTrigger && j < i) continue;
+                if (!BoundsOverlap(in a, in b) || a.Body == b.Body) continue;
+                if (!ShapesOverlap(in a.Collider.Shape, in b.Collider.Shape)) continue;
 
                 var (first, second) = a.Collider.PhysicsId < b.Collider.PhysicsId ? (a.Collider, b.Collider) : (b.Collider, a.Collider);
                 long key = ((long)first.PhysicsId << 32) | (uint)second.PhysicsId;
@@ -197,7 +202,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static bool BoundsOverlap(in WorldShape a, in WorldShape b) =>
+    private static bool BoundsOverlap(in Entry a, in Entry b) =>
         a.Min.X <= b.Max.X && b.Min.X <= a.Max.X &&
         a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y &&
         a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
@@ -296,15 +301,18 @@ public sealed class PhysicsWorld
         var pad = new Vector3(1e-3f + 1e-5f * (maxDistance + origin.Length()));
         var rayMin = Vector3.Min(origin, end) - pad;
         var rayMax = Vector3.Max(origin, end) + pad;
-        for (int i = 0; i < _live.Count; i++)
+        if (!IsFinite(rayMin) || !IsFinite(rayMax))
         {
-            var c = _live[i];
-            if (!Counts(c)) { Drop(i--); continue; }
-            if (c.IsTrigger && !includeTriggers) continue;
+            // An endless ray (or one from nowhere) has no bounds to cut by.
+            rayMin = new Vector3(float.NegativeInfinity);
+            rayMax = new Vector3(float.PositiveInfinity);
+        }
+        var candidates = CandidatesIn(rayMin, rayMax, includeTriggers);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            ref readonly var shape = ref c.Shape;
             if (ignore is not null && IsUnder(c.GameObject, ignore)) continue;
-            c.GetWorldShape(out var shape);
-            if (shape.Max.X < rayMin.X || shape.Min.X > rayMax.X || shape.Max.Y < rayMin.Y || shape.Min.Y > rayMax.Y
-                || shape.Max.Z < rayMin.Z || shape.Min.Z > rayMax.Z) continue;
             bool met = shape.IsSphere
                 ? RaySphere(in shape, origin, dir, out float distance, out var normal)
                 : RayBox(in shape, origin, dir, out distance, out normal);
@@ -470,15 +478,14 @@ public sealed class PhysicsWorld
     {
         _footprints.Clear();
         float low = feet + StepHeight, high = feet + BodyHeight;
-        for (int i = 0; i < _live.Count; i++)
+        var candidates = CandidatesIn(new Vector3(min.X, low, min.Y), new Vector3(max.X, high, max.Y), includeTriggers: false);
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var c = _live[i];
-            if (!Counts(c)) { Drop(i--); continue; }
-            if (c.IsTrigger) continue;
-            if (ignore is not null && IsUnder(c.GameObject, ignore)) continue;
-            c.GetWorldShape(out var s);
+            var c = candidates[i];
+            ref readonly var s = ref c.Shape;
             if (s.Max.Y <= low || s.Min.Y >= high) continue;
             if (s.Max.X < min.X || s.Min.X > max.X || s.Max.Z < min.Y || s.Min.Z > max.Y) continue;
+            if (ignore is not null && IsUnder(c.GameObject, ignore)) continue;
             _footprints.Add(FootprintOf(in s));
         }
     }

@@ -17,6 +17,7 @@ public sealed class GameObject
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private bool _worldStale = true;
+    private int _colliderCount;
     private int _placementVersion;
     private Matrix4x4 _world;
     private Quaternion _worldRotation;
@@ -124,6 +125,7 @@ public sealed class GameObject
         if (component.GameObject is not null) throw new InvalidOperationException("A component belongs to one object only.");
         component.Attach(this);
         _components.Add(component);
+        if (component is Collider) _colliderCount++;
         App.Physics.HierarchyChanged();
         Scene.OnComponentAdded(component);
         return component;
@@ -167,7 +169,7 @@ public sealed class GameObject
 
     internal void RemoveComponent(Component component)
     {
-        _components.Remove(component);
+        if (_components.Remove(component) && component is Collider) _colliderCount--;
         App.Physics.HierarchyChanged();
     }
 
@@ -284,6 +286,7 @@ public sealed class GameObject
         if (_worldStale) return;
         _worldStale = true;
         _placementVersion++;
+        if (_colliderCount > 0) App.Physics.ObjectMoved(this);
         for (int i = 0; i < _children.Count; i++) _children[i].PlacementChanged();
     }
 

@@ -194,6 +194,7 @@ public sealed class Scene
     internal void OnComponentEnabledChanged(Component c)
     {
         Track(c);
+        if (c is Collider) App.Physics.CollidersChanged();
         if (!c.Awoken || !c.GameObject.ActiveInHierarchy) return;
         if (c.Enabled && !c.EnabledCallbackSent) { c.EnabledCallbackSent = true; App.Safely(c, c.OnEnable); }
         else if (!c.Enabled && c.EnabledCallbackSent) { c.EnabledCallbackSent = false; App.Safely(c, c.OnDisable); }
@@ -215,6 +216,8 @@ public sealed class Scene
         }
         else
         {
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Collider) { App.Physics.CollidersChanged(); break; }
             for (int i = 0; i < list.Count; i++)
             {
                 var c = list[i];
