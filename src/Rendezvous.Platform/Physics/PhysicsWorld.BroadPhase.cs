@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
     }
 
     private int _steps;
+
     private bool _setsStale = true;
     private int _restCount;
     private RestingBounds[] _restBounds = new RestingBounds[64];
@@ -30,6 +31,7 @@ public sealed partial class PhysicsWorld
     private GameObject[] _restBodies = new GameObject[64];
     private readonly List<Collider> _moving = new();
     private readonly List<Collider> _candidates = new();
+    private List<int>?[] _restPairs = new List<int>?[64];
 
     /// <summary>Something changed which colliders count, or their shape, trigger flag or body: sort the sets again.</summary>
     internal void CollidersChanged() => _setsStale = true;
@@ -82,30 +84,93 @@ public sealed partial class PhysicsWorld
             _restCount++;
             c.Resting = true;
         }
+        FindRestingPairs();
     }
 
-    /// <summary>Every collider that counts, in registration order, as the physics step's entries.</summary>
-    private void LoadEntries()
+    /// <summary>
+    /// Every trigger against every collider, as the step needs them, in registration order on
+    /// both sides. Two resting shapes overlap now exactly as they did when the sets were sorted,
+    /// so a resting trigger's resting partners are worked out then, and only moving colliders are
+    /// tested each step.
+    /// </summary>
+    private void FindOverlaps()
     {
-        RefreshSets();
-        _entries.Clear();
-        _triggerEntries.Clear();
         int r = 0, m = 0;
         while (r < _restCount || m < _moving.Count)
         {
             if (m >= _moving.Count || (r < _restCount && _restBounds[r].Id < _moving[m].PhysicsId))
             {
-                ref readonly var b = ref _restBounds[r];
-                if (b.IsTrigger) _triggerEntries.Add(_entries.Count);
-                _entries.Add(new Entry { Collider = _restColliders[r], Body = _restBodies[r], Min = b.Min, Max = b.Max, IsTrigger = b.IsTrigger });
-                r++;
+                int ai = r++;
+                ref readonly var ab = ref _restBounds[ai];
+                if (!ab.IsTrigger) continue;
+                var a = _restColliders[ai];
+                var aBody = _restBodies[ai];
+                var known = _restPairs[ai];
+                int p = 0, mm = 0;
+                int knownCount = known?.Count ?? 0;
+                while (p < knownCount || mm < _moving.Count)
+                {
+                    if (mm >= _moving.Count || (p < knownCount && _restBounds[known![p]].Id < _moving[mm].PhysicsId))
+                    {
+                        Record(a, _restColliders[known![p++]]);
+                        continue;
+                    }
+                    var b = _moving[mm++];
+                    ref readonly var bs = ref b.Shape;
+                    if (Accepts(a, aBody, ab.Min, ab.Max, b, b.Body, b.IsTrigger, bs.Min, bs.Max)) Record(a, b);
+                }
             }
             else
             {
-                var c = _moving[m++];
-                ref readonly var shape = ref c.Shape;
-                if (c.IsTrigger) _triggerEntries.Add(_entries.Count);
-                _entries.Add(new Entry { Collider = c, Body = c.Body, Min = shape.Min, Max = shape.Max, IsTrigger = c.IsTrigger });
+                var a = _moving[m++];
+                if (!a.IsTrigger) continue;
+                var aBody = a.Body;
+                ref readonly var s = ref a.Shape;
+                var aMin = s.Min;
+                var aMax = s.Max;
+                int rr = 0, m2 = 0;
+                while (rr < _restCount || m2 < _moving.Count)
+                {
+                    if (m2 >= _moving.Count || (rr < _restCount && _restBounds[rr].Id < _moving[m2].PhysicsId))
+                    {
+                        ref readonly var bb = ref _restBounds[rr];
+                        if (Accepts(a, aBody, aMin, aMax, _restColliders[rr], _restBodies[rr], bb.IsTrigger, bb.Min, bb.Max)) Record(a, _restColliders[rr]);
+                        rr++;
+                        continue;
+                    }
+                    var b = _moving[m2++];
+                    ref readonly var bs = ref b.Shape;
+                    if (Accepts(a, aBody, aMin, aMax, b, b.Body, b.IsTrigger, bs.Min, bs.Max)) Record(a, b);
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether trigger a and collider b make a pair this step: the tests of the step, cheapest first.</summary>
+    private static bool Accepts(Collider a, GameObject aBody, Vector3 aMin, Vector3 aMax, Collider b, GameObject bBody, bool bIsTrigger, Vector3 bMin, Vector3 bMax)
+    {
+        if (b == a) return false;
+        // A trigger-trigger pair is met from both ends; take it once.
+        if (bIsTrigger && b.PhysicsId < a.PhysicsId) return false;
+        if (!Meets(aMin, aMax, bMin, bMax) || aBody == bBody) return false;
+        return ShapesOverlap(in a.Shape, in b.Shape);
+    }
+
+    /// <summary>For each resting trigger, its resting partners, worked out when the sets are sorted.</summary>
+    private void FindRestingPairs()
+    {
+        if (_restPairs.Length < _restBounds.Length) Array.Resize(ref _restPairs, _restBounds.Length);
+        for (int ai = 0; ai < _restCount; ai++)
+        {
+            _restPairs[ai]?.Clear();
+            ref readonly var ab = ref _restBounds[ai];
+            if (!ab.IsTrigger) continue;
+            var a = _restColliders[ai];
+            for (int bi = 0; bi < _restCount; bi++)
+            {
+                ref readonly var bb = ref _restBounds[bi];
+                if (!Accepts(a, _restBodies[ai], ab.Min, ab.Max, _restColliders[bi], _restBodies[bi], bb.IsTrigger, bb.Min, bb.Max)) continue;
+                (_restPairs[ai] ??= new List<int>()).Add(bi);
             }
         }
     }

@@ -27,7 +27,6 @@ public sealed partial class PhysicsWorld
     private int _nextId;
 
     // Trigger bookkeeping, all reused from frame to frame.
-    private readonly List<Entry> _entries = new();
     private Dictionary<long, Pair> _overlaps = new();
     private Dictionary<long, Pair> _next = new();
     private readonly List<TriggerEvent> _events = new();
@@ -98,16 +97,6 @@ public sealed partial class PhysicsWorld
 
     // ------------------------------------------------------------------ triggers
 
-    /// <summary>A live collider as the step sees it: its bounds only; the whole shape is read for the pairs whose bounds meet.</summary>
-    private struct Entry
-    {
-        public Collider Collider;
-        public GameObject Body;
-        public Vector3 Min, Max;
-        public bool IsTrigger;
-    }
-
-    private readonly List<int> _triggerEntries = new();
 
     private struct Pair
     {
@@ -117,40 +106,29 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct TriggerEvent(Collider A, Collider B, bool Enter);
 
+    /// <summary>A trigger pair that overlaps this step: still the same overlap, or a new one to announce.</summary>
+    private void Record(Collider a, Collider b)
+    {
+        var (first, second) = a.PhysicsId < b.PhysicsId ? (a, b) : (b, a);
+        long key = ((long)first.PhysicsId << 32) | (uint)second.PhysicsId;
+        if (_overlaps.TryGetValue(key, out var known) && known.GenerationA == first.Generation && known.GenerationB == second.Generation)
+        {
+            _next[key] = known;
+            return;
+        }
+        _next[key] = new Pair { A = first, B = second, GenerationA = first.Generation, GenerationB = second.Generation };
+        _events.Add(new TriggerEvent(first, second, true));
+    }
+
     /// <summary>Once per frame after the per-frame callbacks: reports each overlap start and end once.</summary>
     internal void Step()
     {
         CountStep();
-        LoadEntries();
+        RefreshSets();
 
         _next.Clear();
         _events.Clear();
-        // By reference: an entry is a whole world shape, too big to copy for every pair.
-        var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
-        for (int t = 0; t < _triggerEntries.Count; t++)
-        {
-            int i = _triggerEntries[t];
-            ref readonly var a = ref entries[i];
-            for (int j = 0; j < entries.Length; j++)
-            {
-                if (j == i) continue;
-                ref readonly var b = ref entries[j];
-                // A trigger-trigger pair is met from both ends; take it once.
-                if (b.IsTrigger && j < i) continue;
-                if (!BoundsOverlap(in a, in b) || a.Body == b.Body) continue;
-                if (!ShapesOverlap(in a.Collider.Shape, in b.Collider.Shape)) continue;
-
-                var (first, second) = a.Collider.PhysicsId < b.Collider.PhysicsId ? (a.Collider, b.Collider) : (b.Collider, a.Collider);
-                long key = ((long)first.PhysicsId << 32) | (uint)second.PhysicsId;
-                if (_overlaps.TryGetValue(key, out var known) && known.GenerationA == first.Generation && known.GenerationB == second.Generation)
-                {
-                    _next[key] = known;
-                    continue;
-                }
-                _next[key] = new Pair { A = first, B = second, GenerationA = first.Generation, GenerationB = second.Generation };
-                _events.Add(new TriggerEvent(first, second, true));
-            }
-        }
+        FindOverlaps();
 
         foreach (var (key, pair) in _overlaps)
         {
@@ -201,11 +179,6 @@ public sealed partial class PhysicsWorld
             catch (Exception e) { _app.Log.Error($"{c}: {e}"); }
         }
     }
-
-    private static bool BoundsOverlap(in Entry a, in Entry b) =>
-        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X &&
-        a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y &&
-        a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
     private static bool ShapesOverlap(in WorldShape a, in WorldShape b)
     {
