@@ -80,19 +80,45 @@ public sealed class UiSystem
         }
         _hits.Clear();
         var canvases = Canvases();
-        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].GameObject, canvasPoint);
+        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].GameObject, canvasPoint, CanvasRect);
         return _hits.Count > 0 ? _hits[^1] : null;
     }
 
-    private void Collect(GameObject go, Vector2 p)
+    /// <summary>Every frame walks the shown widgets, so each takes its rectangle from the walk rather than climbing to its ancestors.</summary>
+    private void Collect(GameObject go, Vector2 p, UiRect parentRect)
     {
         if (!go.ActiveInHierarchy) return;
-        var w = go.GetComponent<Widget>();
-        if (w is not null && w.Enabled && w.BlocksPointer && w.Rect.Contains(p)) _hits.Add(w);
-        for (int i = 0; i < go.ChildCount; i++) Collect(go.GetChild(i), p);
+        var w = WidgetOf(go);
+        var rect = parentRect;
+        if (w is not null)
+        {
+            rect = w.RectIn(parentRect);
+            if (w.Enabled && w.BlocksPointer && rect.Contains(p)) _hits.Add(w);
+        }
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], p, rect);
+    }
+
+    // The first live widget or button of an object, as GetComponent finds it, without the generic lookup on every node.
+    private static Widget? WidgetOf(GameObject go)
+    {
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Widget w && !w.IsDestroyed) return w;
+        return null;
+    }
+
+    private static Button? ButtonOf(GameObject go)
+    {
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Button b && !b.IsDestroyed) return b;
+        return null;
     }
 
     /// <summary>Once per frame, before the per-frame callbacks.</summary>
+    private Button? _hovered;
+
     internal void ProcessPointer()
     {
         var input = _app.Input;
@@ -100,9 +126,18 @@ public sealed class UiSystem
         var hit = HitTest(p);
         PointerOverUi = hit is not null;
 
-        var canvases = Canvases();
-        for (int i = 0; i < canvases.Count; i++) ClearHover(canvases[i].GameObject);
-        if (hit is Button hovered) hovered.IsHovered = true;
+        // Only this line ever lights a button, so the one lit last is the only one to put out, and
+        // only under a canvas that is shown, as a sweep over the shown canvases would have done.
+        if (_hovered is not null && IsUnderShownCanvas(_hovered))
+        {
+            _hovered.IsHovered = false;
+            _hovered = null;
+        }
+        if (hit is Button hovered)
+        {
+            hovered.IsHovered = true;
+            _hovered = hovered;
+        }
 
         if (input.GetMouseButtonDown(MouseButton.Left))
         {
@@ -150,7 +185,7 @@ public sealed class UiSystem
     private static Button? FindShortcut(GameObject go, InputState input)
     {
         if (!go.ActiveInHierarchy) return null;
-        var b = go.GetComponent<Button>();
+        var b = ButtonOf(go);
         if (b is not null && b.Shortcut != Key.None && b.Interactable && input.GetKeyDown(b.Shortcut)) return b;
         for (int i = 0; i < go.ChildCount; i++)
         {
@@ -160,11 +195,14 @@ public sealed class UiSystem
         return null;
     }
 
-    private static void ClearHover(GameObject go)
+    private bool IsUnderShownCanvas(Button button)
     {
-        var b = go.GetComponent<Button>();
-        if (b is not null) b.IsHovered = false;
-        for (int i = 0; i < go.ChildCount; i++) ClearHover(go.GetChild(i));
+        if (button.GameObject is null) return false;
+        var root = button.GameObject.Root;
+        var canvases = Canvases();
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].GameObject == root) return true;
+        return false;
     }
 }
 

@@ -47,11 +47,12 @@ public class Widget : Component
     }
 
     /// <summary>The rectangle in canvas units, computed from the ancestors' widgets.</summary>
-    public UiRect Rect
+    public UiRect Rect => RectIn(ParentRect());
+
+    /// <summary>The rectangle inside a parent's rectangle: a walk down the tree passes each parent's along instead of climbing back up for it.</summary>
+    internal UiRect RectIn(UiRect parent)
     {
-        get
         {
-            UiRect parent = ParentRect();
             float x0 = parent.X + AnchorMin.X * parent.Width + OffsetMin.X;
             float y0 = parent.Y + AnchorMin.Y * parent.Height + OffsetMin.Y;
             float x1 = parent.X + AnchorMax.X * parent.Width + OffsetMax.X;
