@@ -14,7 +14,8 @@ namespace Rendezvous.Bench;
 /// Commands:
 ///   window [LEVEL] [ROUNDS]   a GamePlay frame at each quality, uncapped, against plain raylib
 ///                             drawing the same mesh list at the same multisampling
-///   levels [FRAMES]           every level at the default quality, capped at 60 as players get it
+///   levels [FRAMES] [walk]    every level at the default quality, capped at 60 as players get it;
+///                             with "walk", the player wakes and walks out into the town (a play script)
 ///   startup [ROUNDS]          start to first frame, and peak memory in GamePlay, against a plain window
 /// </summary>
 public static partial class WindowBenchmark
@@ -38,7 +39,7 @@ public static partial class WindowBenchmark
         return command switch
         {
             "window" => Frames(exe, level: Arg(0, 1), rounds: Arg(1, 5)),
-            "levels" => Levels(exe, frames: Arg(0, 600)),
+            "levels" => Levels(exe, frames: Arg(0, 600), walking: args.Contains("walk")),
             "startup" => Startup(exe, rounds: Arg(0, 7)),
             _ => 2,
         };
@@ -73,20 +74,28 @@ public static partial class WindowBenchmark
         return 0;
     }
 
-    private static int Levels(string exe, int frames)
+    private static int Levels(string exe, int frames, bool walking)
     {
-        Console.WriteLine($"every level at the default quality, capped at 60 a second as played, {frames} frames, median frame as the game logs it");
+        string? script = null;
+        if (walking)
+        {
+            // Wake at once, then walk on with a turn or two, so the frames look out over the town.
+            script = Path.Combine(Path.GetTempPath(), $"rendezvous-walk-{Guid.NewGuid():N}.txt");
+            File.WriteAllText(script, "at 5 press Canvas/GamePlayPanel/AlarmButton\nat 160 down W\nat 300 down D\nat 330 up D\nat 480 down A\nat 520 up A\n");
+        }
+        Console.WriteLine($"every level at the default quality, capped at 60 a second as played, {frames} frames{(walking ? ", waking and walking out" : "")}, median frame as the game logs it");
         Console.WriteLine("level  median ms  frames a second");
         int holding = 0;
         for (int level = 1; level <= 20; level++)
         {
-            double median = Median(RunGame(exe, level, quality: null, frames, uncapped: false));
+            double median = Median(RunGame(exe, level, quality: null, frames, uncapped: false, script: script));
             // A frame of the 60 a second cap is 16.7 ms; a hair over is the timer's rounding.
             bool holds = median <= 1000.0 / 60 * 1.03;
             if (holds) holding++;
             Console.WriteLine($"{level,5}  {median,9:0.00}  {1000 / median,15:0.0}{(holds ? "" : "  below 60")}");
         }
         Console.WriteLine($"{holding} of 20 levels hold 60 frames a second");
+        if (script is not null) File.Delete(script);
         return 0;
     }
 
@@ -120,7 +129,7 @@ public static partial class WindowBenchmark
         return 0;
     }
 
-    private static List<string> RunGame(string exe, int level, string? quality, int frames, bool uncapped, (string, string)[]? extra = null)
+    private static List<string> RunGame(string exe, int level, string? quality, int frames, bool uncapped, (string, string)[]? extra = null, string? script = null)
     {
         string data = NewDataDir();
         var env = new List<(string, string)>();
@@ -129,8 +138,10 @@ public static partial class WindowBenchmark
         if (extra is not null) env.AddRange(extra);
         try
         {
-            return RunProcess(exe, ["--frames", frames.ToString(CultureInfo.InvariantCulture), "--level", level.ToString(CultureInfo.InvariantCulture),
-                "--scene", "GamePlay", "--seed", "1", "--data-dir", data], env);
+            var args = new List<string> { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--level", level.ToString(CultureInfo.InvariantCulture),
+                "--scene", "GamePlay", "--seed", "1", "--data-dir", data };
+            if (script is not null) args.AddRange(["--script", script]);
+            return RunProcess(exe, [.. args], env);
         }
         finally
         {
