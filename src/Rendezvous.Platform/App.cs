@@ -176,6 +176,13 @@ public sealed class App : IDisposable
         }
     }
 
+    /// <summary>An object was reparented or a component came or went: what physics and the pointer pass keep must be looked at again.</summary>
+    internal void StructureChanged()
+    {
+        Physics.HierarchyChanged();
+        Ui.Invalidate();
+    }
+
     internal void OnComponentRegistered(Component c)
     {
         if (c is Collider col) Physics.Register(col);

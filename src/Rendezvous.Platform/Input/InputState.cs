@@ -37,6 +37,17 @@ public sealed class InputState
     public bool GetKey(Key key) => _down[(int)key];
     public bool GetKeyDown(Key key) => _down[(int)key] && !_was[(int)key];
     public bool GetKeyUp(Key key) => !_down[(int)key] && _was[(int)key];
+
+    /// <summary>Whether any key went down this frame: most frames none did, and a search for its button can be skipped.</summary>
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 0; i < _down.Length; i++)
+                if (_down[i] && !_was[i]) return true;
+            return false;
+        }
+    }
     public bool GetMouseButton(MouseButton b) => _mouse[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_mouseWas[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => !_mouse[(int)b] && _mouseWas[(int)b];

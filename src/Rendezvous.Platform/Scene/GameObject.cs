@@ -126,7 +126,7 @@ public sealed class GameObject
         component.Attach(this);
         _components.Add(component);
         if (component is Collider) _colliderCount++;
-        App.Physics.HierarchyChanged();
+        App.StructureChanged();
         Scene.OnComponentAdded(component);
         return component;
     }
@@ -170,7 +170,7 @@ public sealed class GameObject
     internal void RemoveComponent(Component component)
     {
         if (_components.Remove(component) && component is Collider) _colliderCount--;
-        App.Physics.HierarchyChanged();
+        App.StructureChanged();
     }
 
     // ---- hierarchy ----
@@ -190,7 +190,7 @@ public sealed class GameObject
 
         _parent = parent;
         ParentChanged();
-        App.Physics.HierarchyChanged();
+        App.StructureChanged();
         if (parent is null) Scene.AddRoot(this);
         else
         {
@@ -220,7 +220,7 @@ public sealed class GameObject
     {
         _parent = parent;
         ParentChanged();
-        App.Physics.HierarchyChanged();
+        App.StructureChanged();
     }
 
     // ---- placement ----

@@ -194,6 +194,7 @@ public sealed class Scene
     internal void OnComponentEnabledChanged(Component c)
     {
         Track(c);
+        App.Ui.Invalidate();
         if (c is Collider) App.Physics.CollidersChanged();
         if (!c.Awoken || !c.GameObject.ActiveInHierarchy) return;
         if (c.Enabled && !c.EnabledCallbackSent) { c.EnabledCallbackSent = true; App.Safely(c, c.OnEnable); }
@@ -202,6 +203,7 @@ public sealed class Scene
 
     internal void OnActivityFlipped(GameObject go, bool active)
     {
+        App.Ui.Invalidate();
         var list = go.Components;
         if (active)
         {
@@ -266,7 +268,7 @@ public sealed class Scene
         for (int i = 0; i < _components.Count; i++) { var c = _components[i]; c.IsDestroyed = true; App.OnComponentUnregistered(c); }
         IsLoaded = false;
         ClearFrameLists();
-        App.Physics.HierarchyChanged();
+        App.StructureChanged();
         foreach (var r in _roots) MarkDestroyed(r);
         _components.Clear();
         _roots.Clear();
@@ -326,7 +328,7 @@ public sealed class Scene
                 c.IsDestroyed = true;
                 App.OnComponentUnregistered(c);
             }
-            App.Physics.HierarchyChanged();
+            App.StructureChanged();
             if (go.Parent is null) _roots.Remove(go);
             else go.Parent.DetachChildUnchecked(go);
             MarkDestroyed(go);

@@ -119,11 +119,33 @@ public sealed class UiSystem
     /// <summary>Once per frame, before the per-frame callbacks.</summary>
     private Button? _hovered;
 
+    // The last pointer hit, kept while the pointer, the screen and every widget stay as they were.
+    private int _version;
+    private int _hitVersion = -1;
+    private Vector2 _hitPoint;
+    private UiRect _hitCanvas;
+    private Widget? _lastHit;
+
+    /// <summary>Something that can change what lies under the pointer happened: an object switched, a widget moved or came or went.</summary>
+    internal void Invalidate() => _version++;
+
+    private Widget? HitUnderPointer(Vector2 p)
+    {
+        if (_openDropdown is not null && _openDropdown.IsActiveAndEnabled) return HitTest(p);
+        var canvas = CanvasRect;
+        if (_hitVersion == _version && _hitPoint == p && _hitCanvas == canvas) return _lastHit;
+        _lastHit = HitTest(p);
+        _hitVersion = _version;
+        _hitPoint = p;
+        _hitCanvas = canvas;
+        return _lastHit;
+    }
+
     internal void ProcessPointer()
     {
         var input = _app.Input;
         var p = ToCanvas(input.MousePosition);
-        var hit = HitTest(p);
+        var hit = HitUnderPointer(p);
         PointerOverUi = hit is not null;
 
         // Only this line ever lights a button, so the one lit last is the only one to put out, and
@@ -174,6 +196,7 @@ public sealed class UiSystem
     private void ProcessShortcuts()
     {
         var input = _app.Input;
+        if (!input.AnyKeyDown) return;
         var canvases = Canvases();
         // Find first, click after: a click that swaps panels (pause shows resume) must not let the
         // same key press reach a button that only appeared because of it.
