@@ -20,6 +20,8 @@ public sealed class DrawListFile
     public float Near { get; set; }
     public float Far { get; set; }
     public Color Background { get; set; }
+    /// <summary>How finely the round base meshes were made, so the plain window makes the same.</summary>
+    public MeshDetail Detail { get; set; } = MeshDetail.Fine;
     public List<Item> Items { get; } = new();
 
     public void Write(string path)
@@ -28,6 +30,7 @@ public sealed class DrawListFile
         var c = Camera;
         w.WriteLine(Join("camera", c.Position.X, c.Position.Y, c.Position.Z, c.Target.X, c.Target.Y, c.Target.Z, c.Up.X, c.Up.Y, c.Up.Z, c.FovY, Near, Far));
         w.WriteLine(Join("background", Background.R, Background.G, Background.B));
+        w.WriteLine(Join("detail", Detail.Rings, Detail.Slices));
         foreach (var item in Items)
         {
             var m = item.Model;
@@ -56,6 +59,9 @@ public sealed class DrawListFile
                         list.Camera = new Camera3D(new Vector3(F(1), F(2), F(3)), new Vector3(F(4), F(5), F(6)), new Vector3(F(7), F(8), F(9)), F(10), CameraProjection.Perspective);
                         list.Near = F(11);
                         list.Far = F(12);
+                        break;
+                    case "detail":
+                        list.Detail = new MeshDetail(int.Parse(w[1], CultureInfo.InvariantCulture), int.Parse(w[2], CultureInfo.InvariantCulture));
                         break;
                     case "background":
                         list.Background = new Color(B(1), B(2), B(3), (byte)255);

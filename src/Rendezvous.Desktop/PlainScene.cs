@@ -20,13 +20,14 @@ public static unsafe class PlainScene
         if (!Raylib.IsWindowReady()) return Program.Failed;
         Raylib.SetTargetFPS(BenchKnobs.Uncapped ? 0 : 60);
 
-        // The same base meshes the game makes.
+        // The same base meshes the game made for that frame.
+        var d = list.Detail;
         var meshes = new[]
         {
             Raylib.GenMeshCube(1, 1, 1),
-            Raylib.GenMeshSphere(0.5f, 16, 24),
-            Raylib.GenMeshCylinder(0.5f, 1, 24),
-            Raylib.GenMeshCone(0.5f, 1, 24),
+            Raylib.GenMeshSphere(0.5f, d.Rings, d.Slices),
+            Raylib.GenMeshCylinder(0.5f, 1, d.Slices),
+            Raylib.GenMeshCone(0.5f, 1, d.Slices),
             Raylib.GenMeshPlane(1, 1, 8, 8),
         };
         var material = Raylib.LoadMaterialDefault();

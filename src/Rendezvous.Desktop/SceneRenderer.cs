@@ -28,7 +28,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static readonly PColor GroundAmbient = new(0.26f, 0.24f, 0.22f);
     private static readonly RColor LabelRim = new(0, 0, 0, 200);
 
-    private readonly Part[][] _parts;
+    // The same primitives at two details: with light worked out per corner, corners are the cost.
+    private readonly Part[][] _fine, _coarse;
+    private Part[][] _parts;
     private readonly List<Mesh> _meshes = new();
     // One shader per lighting path, compiled the first time a quality level asks for it.
     private readonly LitShader?[] _paths = new LitShader?[Enum.GetValues<LightingPath>().Length];
@@ -57,29 +59,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(Log log)
     {
-        var cube = Keep(Raylib.GenMeshCube(1, 1, 1));
-        var sphere = Keep(Raylib.GenMeshSphere(0.5f, 16, 24));
-        var cylinder = Keep(Raylib.GenMeshCylinder(0.5f, 1, 24));
-        var cone = Keep(Raylib.GenMeshCone(0.5f, 1, 24));
-        // Split into squares, so light worked out per corner still falls off across a floor.
-        var plane = Keep(Raylib.GenMeshPlane(1, 1, 8, 8));
-        // raylib grows cylinders and cones up from their base; ours stand centred on the origin.
-        var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
-
-        _parts = new Part[Enum.GetValues<PrimitiveMesh>().Length][];
-        const DrawListFile.BaseMesh Cube = DrawListFile.BaseMesh.Cube, Ball = DrawListFile.BaseMesh.Sphere,
-            Tube = DrawListFile.BaseMesh.Cylinder, Tip = DrawListFile.BaseMesh.Cone, Flat = DrawListFile.BaseMesh.Plane;
-        _parts[(int)PrimitiveMesh.Box] = [new(cube, Matrix4x4.Identity, Cube)];
-        _parts[(int)PrimitiveMesh.Sphere] = [new(sphere, Matrix4x4.Identity, Ball)];
-        _parts[(int)PrimitiveMesh.Cylinder] = [new(cylinder, down, Tube)];
-        _parts[(int)PrimitiveMesh.Capsule] =
-        [
-            new(cylinder, down, Tube),
-            new(sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0), Ball),
-            new(sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0), Ball),
-        ];
-        _parts[(int)PrimitiveMesh.Plane] = [new(plane, Matrix4x4.Identity, Flat)];
-        _parts[(int)PrimitiveMesh.Cone] = [new(cone, down, Tip)];
+        _fine = BuildParts(MeshDetail.Fine);
+        _coarse = BuildParts(MeshDetail.Coarse);
+        _parts = _fine;
 
         _byDistance = (a, b) => Vector3.DistanceSquared(a.GameObject.Position, _sortEye)
             .CompareTo(Vector3.DistanceSquared(b.GameObject.Position, _sortEye));
@@ -132,6 +114,35 @@ public sealed unsafe class SceneRenderer : IDisposable
         return mesh;
     }
 
+    /// <summary>The base meshes at one detail, and how each primitive is made of them.</summary>
+    private Part[][] BuildParts(MeshDetail detail)
+    {
+        var cube = Keep(Raylib.GenMeshCube(1, 1, 1));
+        var sphere = Keep(Raylib.GenMeshSphere(0.5f, detail.Rings, detail.Slices));
+        var cylinder = Keep(Raylib.GenMeshCylinder(0.5f, 1, detail.Slices));
+        var cone = Keep(Raylib.GenMeshCone(0.5f, 1, detail.Slices));
+        // Split into squares, so light worked out per corner still falls off across a floor.
+        var plane = Keep(Raylib.GenMeshPlane(1, 1, 8, 8));
+        // raylib grows cylinders and cones up from their base; ours stand centred on the origin.
+        var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+
+        var parts = new Part[Enum.GetValues<PrimitiveMesh>().Length][];
+        const DrawListFile.BaseMesh Cube = DrawListFile.BaseMesh.Cube, Ball = DrawListFile.BaseMesh.Sphere,
+            Tube = DrawListFile.BaseMesh.Cylinder, Tip = DrawListFile.BaseMesh.Cone, Flat = DrawListFile.BaseMesh.Plane;
+        parts[(int)PrimitiveMesh.Box] = [new(cube, Matrix4x4.Identity, Cube)];
+        parts[(int)PrimitiveMesh.Sphere] = [new(sphere, Matrix4x4.Identity, Ball)];
+        parts[(int)PrimitiveMesh.Cylinder] = [new(cylinder, down, Tube)];
+        parts[(int)PrimitiveMesh.Capsule] =
+        [
+            new(cylinder, down, Tube),
+            new(sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0), Ball),
+            new(sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0), Ball),
+        ];
+        parts[(int)PrimitiveMesh.Plane] = [new(plane, Matrix4x4.Identity, Flat)];
+        parts[(int)PrimitiveMesh.Cone] = [new(cone, down, Tip)];
+        return parts;
+    }
+
     public void Draw(App app, FontAtlas font)
     {
         Collect(app);
@@ -155,6 +166,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         };
 
         var quality = RenderQuality.For(app.Services.QualityLevel);
+        _parts = quality.Detail == MeshDetail.Coarse ? _coarse : _fine;
         _lit = ShaderFor(quality.Lighting);
         _material.Shader = _lit?.Shader ?? _flat;
 
@@ -166,6 +178,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lastView.Near = near;
         _lastView.Far = MathF.Max(camera.Far, near * 2);
         _lastView.Background = Colors.ToRaylib(camera.Background);
+        _lastView.Detail = quality.Detail;
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera3D);
         // Mirroring into raylib's right-handed space turns every triangle over, so the faces to hide are the front ones.
