@@ -49,6 +49,8 @@ public sealed class ViewVolumeTests
         Assert.Equal(LightingPath.Corner, low.Lighting);
         Assert.True(low.DrawDistance < medium.DrawDistance && medium.DrawDistance < high.DrawDistance);
         Assert.True(low.Lamps < medium.Lamps);
+        Assert.Equal(MeshDetail.Coarse, medium.Detail);
+        Assert.Equal(MeshDetail.Fine, high.Detail);
     }
 
     [Fact]
