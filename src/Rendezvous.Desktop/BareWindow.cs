@@ -16,8 +16,20 @@ public static class BareWindow
             Console.Error.WriteLine($"rendezvous: cannot open a window: {why}");
             return Program.Failed;
         }
+        bool multisample = BenchKnobs.Get(BenchKnobs.MultisampleVariable) == "1";
+        if (BenchKnobs.Get(BenchKnobs.DrawListInVariable) is { } drawList)
+        {
+            DrawListFile list;
+            try { list = DrawListFile.Read(drawList); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"rendezvous: cannot read the mesh list: {e.Message}");
+                return Program.Failed;
+            }
+            return PlainScene.Run(list, options.Frames ?? 600, multisample, options.ReportFirstFrame);
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(DesktopHost.WindowWidth, DesktopHost.WindowHeight, "raylib");
         if (WindowCheck.WhyNotReady() is { } notReady)
         {

@@ -30,9 +30,11 @@ public static class DesktopHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        // Multisampling is chosen when the window opens and cannot change later, so only the start-up quality decides it.
-        if (app.Services.QualityLevel >= 2) flags |= ConfigFlags.Msaa4xHint;
+        BenchKnobs.ApplyQuality(app);
+        // The window gets its samples when it opens, so the start-up quality decides whether it has any.
+        if (RenderQuality.For(app.Services.QualityLevel).Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        var fontLookUp = FontAtlas.LookUp(log);
         Raylib.InitWindow(WindowWidth, WindowHeight, app.Title);
         if (WindowCheck.WhyNotReady() is { } notReady)
         {
@@ -44,6 +46,7 @@ public static class DesktopHost
         display.Dispose();
 
         log.Info($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" + ((flags & ConfigFlags.Msaa4xHint) != 0 ? " with 4x multisampling" : ""));
+        QualityWatch.LogRenderer(app);
 
         AudioDevice? audio = null;
         AudioPlayback? playback = null;
@@ -52,21 +55,21 @@ public static class DesktopHost
         try
         {
             Raylib.SetWindowMinSize(320, 180);
-            Raylib.SetTargetFPS(TargetFps);
+            Raylib.SetTargetFPS(BenchKnobs.Uncapped ? 0 : TargetFps);
             // Escape belongs to the game (pause, back), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
 
             audio = AudioDevice.Open(log);
             app.Audio.DeviceReady = audio.IsReady;
             if (audio.IsReady) playback = new AudioPlayback(log);
-            font = FontAtlas.Load(log);
+            font = FontAtlas.Load(log, fontLookUp);
             app.Gui.TextMeasure = font.Measure;
             scene = new SceneRenderer(log);
             var ui = new UiRenderer(font);
 
             app.Start(options.Scene);
             var bot = options.Autoplay is int ending ? new Rendezvous.Autoplay.AutoPlayer(ending) : null;
-            bool shotSaved = Loop(app, options, scene, ui, font, playback, bot);
+            bool shotSaved = Loop(app, options, scene, ui, font, playback, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0), bot);
             if (bot is not null) return bot.Finished ? bot.ExitCode : Program.Failed;
             if (!shotSaved)
             {
@@ -95,9 +98,10 @@ public static class DesktopHost
 
     /// <summary>Runs frames until the end; false when the screenshot asked for on the command line could not be saved.</summary>
     private static bool Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font, AudioPlayback? playback,
-        Rendezvous.Autoplay.AutoPlayer? bot = null)
+        QualityWatch quality, Rendezvous.Autoplay.AutoPlayer? bot = null)
     {
         bool shotSaved = options.Screenshot is null;
+        var stats = new FrameStats();
         int frames = 0;
         double slowest = 0;
         var clock = Stopwatch.StartNew();
@@ -124,6 +128,8 @@ public static class DesktopHost
             if (bot is { Finished: true }) { DrawFrame(app, scene, ui, font, options.Screenshot); break; }
             float seconds = Raylib.GetFrameTime();
             if (frames > 0) slowest = Math.Max(slowest, seconds);
+            if (frames > SettledFrame) stats.Add(seconds);
+            quality.BeforeFrame();
             app.Tick(Math.Clamp(seconds, 0f, MaxFrameSeconds));
             playback?.Sync(app.Audio);
             frames++;
@@ -131,6 +137,7 @@ public static class DesktopHost
             bool last = app.Services.QuitRequested || (options.Frames is int limit && frames >= limit);
             bool saved = DrawFrame(app, scene, ui, font, last ? options.Screenshot : scriptShot);
             if (last && options.Screenshot is not null) shotSaved = saved;
+            if (last && BenchKnobs.Get(BenchKnobs.DrawListOutVariable) is { } drawList) scene.WriteDrawList(drawList);
             scriptShot = null;
             if (frames == 1 && options.ReportFirstFrame) FirstFrameReport.Print();
             if (frames == SettledFrame) allocatedAtSettled = GC.GetAllocatedBytesForCurrentThread();
@@ -147,7 +154,7 @@ public static class DesktopHost
             string allocation = frames > SettledFrame
                 ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtSettled) / (double)(frames - SettledFrame):0} bytes allocated a frame"
                 : "";
-            app.Log.Info($"{frames} frames in {elapsed:0.00} s: {frames / elapsed:0.0} frames a second, slowest {slowest * 1000:0.0} ms{allocation}");
+            app.Log.Info($"{frames} frames in {elapsed:0.00} s: {frames / elapsed:0.0} frames a second, slowest {slowest * 1000:0.0} ms{allocation}{stats.Describe()}");
         }
         return shotSaved;
     }

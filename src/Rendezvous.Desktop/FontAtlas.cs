@@ -43,11 +43,14 @@ public sealed unsafe class FontAtlas : IDisposable
         _fallbackGlyph = _glyphIndex.TryGetValue('?', out int q) ? q : 0;
     }
 
+    /// <summary>Asks fontconfig for the font in the background, so the question runs while the window opens.</summary>
+    public static Task<string?> LookUp(Log log) => Task.Run(() => FindWithFontconfig(log));
+
     /// <summary>Loads DejaVu Sans as fontconfig knows it, then from its usual place, then raylib's own small font.</summary>
-    public static FontAtlas Load(Log log)
+    public static FontAtlas Load(Log log, Task<string?>? lookUp = null)
     {
         var codepoints = Codepoints();
-        foreach (string? candidate in new[] { FindWithFontconfig(log), FallbackPath })
+        foreach (string? candidate in new[] { lookUp is null ? FindWithFontconfig(log) : lookUp.GetAwaiter().GetResult(), FallbackPath })
         {
             if (string.IsNullOrEmpty(candidate) || !File.Exists(candidate)) continue;
             var font = Raylib.LoadFontEx(candidate, LoadSize, codepoints, codepoints.Length);

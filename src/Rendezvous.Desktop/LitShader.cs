@@ -3,6 +3,15 @@ using Raylib_cs;
 
 namespace Rendezvous.Desktop;
 
+/// <summary>How much of the lighting a frame pays for, cheapest first.</summary>
+public enum LightingPath
+{
+    /// <summary>Worked out at each corner and blended across the face: the cost of a flat colour.</summary>
+    Corner,
+    /// <summary>Worked out for every pixel, with the sun's highlight.</summary>
+    Pixel,
+}
+
 /// <summary>
 /// Our lighting: a sun, up to four lamps, an ambient light that is the sky's colour from above and
 /// the ground's from below, a material's own glow, and fog that fades into the background colour.
@@ -11,9 +20,58 @@ public sealed unsafe class LitShader : IDisposable
 {
     public const int MaxPointLights = 4;
 
-    private const string VertexSource =
+    // The shared lighting, written once for both paths: per pixel it runs in the fragment shader,
+    // per corner in the vertex shader. SHINE adds the sun's highlight.
+    private const string Lighting =
         """
-        #version 330
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform int pointCount;
+        uniform vec3 pointPosition[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
+        uniform float glow;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform float specularStrength;
+
+        vec3 shade(vec3 position, vec3 n)
+        {
+            vec3 base = colDiffuse.rgb;
+            vec3 toSun = -normalize(sunDirection);
+            float sun = max(dot(n, toSun), 0.0);
+            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * sun;
+        #ifdef SHINE
+            vec3 toEye = normalize(viewPos - position);
+            vec3 halfway = normalize(toSun + toEye);
+            vec3 shine = sunColor * (sun > 0.0 ? pow(max(dot(n, halfway), 0.0), 32.0) : 0.0) * specularStrength;
+        #else
+            vec3 shine = vec3(0.0);
+        #endif
+
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= pointCount) break;
+                vec3 d = pointPosition[i] - position;
+                float dist = length(d);
+                float k = clamp(1.0 - (dist * dist) / (pointRange[i] * pointRange[i]), 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * k * k;
+            }
+
+            vec3 color = mix(base * light + shine, base, clamp(glow, 0.0, 1.0));
+
+            float distance = length(viewPos - position);
+            float fog = 1.0 - exp(-(distance * fogDensity) * (distance * fogDensity));
+            return mix(color, fogColor, clamp(fog, 0.0, 1.0));
+        }
+        """;
+
+    private const string PixelVertex =
+        """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
 
@@ -32,57 +90,46 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string FragmentSource =
+    private const string PixelFragment =
         """
-        #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
-
-        uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        uniform int pointCount;
-        uniform vec3 pointPosition[4];
-        uniform vec3 pointColor[4];
-        uniform float pointRange[4];
-        uniform float glow;
-        uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform float specularStrength;
-
         out vec4 finalColor;
 
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            vec3 base = colDiffuse.rgb;
-            vec3 toEye = normalize(viewPos - fragPosition);
+            finalColor = vec4(shade(fragPosition, normalize(fragNormal)), colDiffuse.a);
+        }
+        """;
 
-            vec3 toSun = -normalize(sunDirection);
-            float sun = max(dot(n, toSun), 0.0);
-            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * sun;
-            vec3 halfway = normalize(toSun + toEye);
-            vec3 shine = sunColor * (sun > 0.0 ? pow(max(dot(n, halfway), 0.0), 32.0) : 0.0) * specularStrength;
+    private const string CornerVertex =
+        """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
 
-            for (int i = 0; i < 4; i++)
-            {
-                if (i >= pointCount) break;
-                vec3 d = pointPosition[i] - fragPosition;
-                float dist = length(d);
-                float k = clamp(1.0 - (dist * dist) / (pointRange[i] * pointRange[i]), 0.0, 1.0);
-                light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * k * k;
-            }
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
 
-            vec3 color = mix(base * light + shine, base, clamp(glow, 0.0, 1.0));
+        out vec4 cornerColor;
 
-            float distance = length(viewPos - fragPosition);
-            float fog = 1.0 - exp(-(distance * fogDensity) * (distance * fogDensity));
-            color = mix(color, fogColor, clamp(fog, 0.0, 1.0));
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            cornerColor = vec4(shade(position, n), colDiffuse.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
 
-            finalColor = vec4(color, colDiffuse.a);
+    private const string CornerFragment =
+        """
+        in vec4 cornerColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = cornerColor;
         }
         """;
 
@@ -112,10 +159,23 @@ public sealed unsafe class LitShader : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>Compiles the shader; null when the driver refuses it, so the caller can fall back to raylib's own.</summary>
-    public static LitShader? TryLoad()
+    /// <summary>Compiles one lighting path; null when the driver refuses it, so the caller can fall back.</summary>
+    public static LitShader? TryLoad(LightingPath path)
     {
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        const string Version = "#version 330\n";
+        string defines = path == LightingPath.Pixel ? "#define SHINE\n" : "";
+        string vertex, fragment;
+        if (path == LightingPath.Corner)
+        {
+            vertex = Version + defines + Lighting + CornerVertex;
+            fragment = Version + CornerFragment;
+        }
+        else
+        {
+            vertex = Version + PixelVertex;
+            fragment = Version + defines + Lighting + PixelFragment;
+        }
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return null;
         return new LitShader(shader);
     }

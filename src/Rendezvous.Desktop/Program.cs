@@ -9,6 +9,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // SQLite's library and code paths load on another core while the command line is read.
+        StoreWarmUp.Begin();
         var parsed = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
         if (parsed.ShowHelp)
         {
@@ -55,6 +57,7 @@ public static class Program
             Console.Error.WriteLine($"rendezvous: cannot use \"{options.DataDir}\" as the data folder: {e.Message}");
             return Failed;
         }
+        StartupProfile.Begin(dataDir, options.Headless);
 
         App app;
         bool sceneKnown = true;

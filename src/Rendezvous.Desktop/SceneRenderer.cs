@@ -15,7 +15,10 @@ namespace Rendezvous.Desktop;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly record struct Part(Mesh Mesh, Matrix4x4 Offset);
+    private readonly record struct Part(Mesh Mesh, Matrix4x4 Offset, DrawListFile.BaseMesh Kind);
+
+    // Radius round the object's origin that holds each mesh at unit scale: culling tests this sphere.
+    private static readonly float[] MeshReach = BuildReach();
 
     // rlgl's RL_CULL_FACE_FRONT and RL_CULL_FACE_BACK.
     private const int CullFront = 0;
@@ -25,10 +28,25 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static readonly PColor GroundAmbient = new(0.26f, 0.24f, 0.22f);
     private static readonly RColor LabelRim = new(0, 0, 0, 200);
 
-    private readonly Part[][] _parts;
+    // The same primitives at two details: with light worked out per corner, corners are the cost.
+    private readonly Part[][] _fine, _coarse;
+    private Part[][] _parts;
     private readonly List<Mesh> _meshes = new();
-    private readonly LitShader? _lit;
+    // One shader per lighting path, compiled the first time a quality level asks for it.
+    private readonly LitShader?[] _paths = new LitShader?[Enum.GetValues<LightingPath>().Length];
+    private readonly bool[] _tried = new bool[Enum.GetValues<LightingPath>().Length];
+    private readonly Log _log;
+    private LitShader? _lit;
     private Raylib_cs.Material _material;
+    private readonly Shader _flat;
+    private int _drawn, _culled;
+    private DrawListFile? _lastView;
+
+    private readonly record struct Visible(float Key, int Index);
+    private static readonly Comparison<Visible> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
+    private Visible[] _solid = new Visible[512];
+    private Visible[] _clear = new Visible[64];
+    private int _solidCount, _clearCount;
 
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<WorldLabel> _labels = new();
@@ -41,40 +59,88 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(Log log)
     {
-        var cube = Keep(Raylib.GenMeshCube(1, 1, 1));
-        var sphere = Keep(Raylib.GenMeshSphere(0.5f, 16, 24));
-        var cylinder = Keep(Raylib.GenMeshCylinder(0.5f, 1, 24));
-        var cone = Keep(Raylib.GenMeshCone(0.5f, 1, 24));
-        var plane = Keep(Raylib.GenMeshPlane(1, 1, 1, 1));
-        // raylib grows cylinders and cones up from their base; ours stand centred on the origin.
-        var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
-
-        _parts = new Part[Enum.GetValues<PrimitiveMesh>().Length][];
-        _parts[(int)PrimitiveMesh.Box] = [new(cube, Matrix4x4.Identity)];
-        _parts[(int)PrimitiveMesh.Sphere] = [new(sphere, Matrix4x4.Identity)];
-        _parts[(int)PrimitiveMesh.Cylinder] = [new(cylinder, down)];
-        _parts[(int)PrimitiveMesh.Capsule] =
-        [
-            new(cylinder, down),
-            new(sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0)),
-            new(sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0)),
-        ];
-        _parts[(int)PrimitiveMesh.Plane] = [new(plane, Matrix4x4.Identity)];
-        _parts[(int)PrimitiveMesh.Cone] = [new(cone, down)];
+        _fine = BuildParts(MeshDetail.Fine);
+        _coarse = BuildParts(MeshDetail.Coarse);
+        _parts = _fine;
 
         _byDistance = (a, b) => Vector3.DistanceSquared(a.GameObject.Position, _sortEye)
             .CompareTo(Vector3.DistanceSquared(b.GameObject.Position, _sortEye));
 
+        _log = log;
         _material = Raylib.LoadMaterialDefault();
-        _lit = LitShader.TryLoad();
-        if (_lit is null) log.Warning("the lighting shader did not compile; drawing flat colours");
-        else _material.Shader = _lit.Shader;
+        _flat = _material.Shader;
+    }
+
+    /// <summary>Renderers drawn and left out by culling in the last frame.</summary>
+    public (int Drawn, int Culled) LastFrame => (_drawn, _culled);
+
+    /// <summary>The renderers of the last frame, as the plain comparison program draws them.</summary>
+    public IReadOnlyList<MeshRenderer> LastRenderers => _renderers;
+
+    private static float[] BuildReach()
+    {
+        var reach = new float[Enum.GetValues<PrimitiveMesh>().Length];
+        reach[(int)PrimitiveMesh.Box] = MathF.Sqrt(3f) / 2f;
+        reach[(int)PrimitiveMesh.Sphere] = 0.5f;
+        reach[(int)PrimitiveMesh.Cylinder] = MathF.Sqrt(0.5f);
+        reach[(int)PrimitiveMesh.Capsule] = 1f;
+        reach[(int)PrimitiveMesh.Plane] = MathF.Sqrt(0.5f);
+        reach[(int)PrimitiveMesh.Cone] = MathF.Sqrt(0.5f);
+        return reach;
+    }
+
+    private LitShader? ShaderFor(LightingPath path)
+    {
+        int i = (int)path;
+        if (!_tried[i])
+        {
+            _tried[i] = true;
+            _paths[i] = LitShader.TryLoad(path);
+            if (_paths[i] is null) _log.Warning($"the {path} lighting did not compile; drawing with the next one that does");
+        }
+        if (_paths[i] is { } shader) return shader;
+        // A path the driver refuses falls back to the others, then to flat colours.
+        for (int j = 0; j < _paths.Length; j++)
+        {
+            if (!_tried[j]) { _tried[j] = true; _paths[j] = LitShader.TryLoad((LightingPath)j); }
+            if (_paths[j] is { } other) return other;
+        }
+        return null;
     }
 
     private Mesh Keep(Mesh mesh)
     {
         _meshes.Add(mesh);
         return mesh;
+    }
+
+    /// <summary>The base meshes at one detail, and how each primitive is made of them.</summary>
+    private Part[][] BuildParts(MeshDetail detail)
+    {
+        var cube = Keep(Raylib.GenMeshCube(1, 1, 1));
+        var sphere = Keep(Raylib.GenMeshSphere(0.5f, detail.Rings, detail.Slices));
+        var cylinder = Keep(Raylib.GenMeshCylinder(0.5f, 1, detail.Slices));
+        var cone = Keep(Raylib.GenMeshCone(0.5f, 1, detail.Slices));
+        // Split into squares, so light worked out per corner still falls off across a floor.
+        var plane = Keep(Raylib.GenMeshPlane(1, 1, 8, 8));
+        // raylib grows cylinders and cones up from their base; ours stand centred on the origin.
+        var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+
+        var parts = new Part[Enum.GetValues<PrimitiveMesh>().Length][];
+        const DrawListFile.BaseMesh Cube = DrawListFile.BaseMesh.Cube, Ball = DrawListFile.BaseMesh.Sphere,
+            Tube = DrawListFile.BaseMesh.Cylinder, Tip = DrawListFile.BaseMesh.Cone, Flat = DrawListFile.BaseMesh.Plane;
+        parts[(int)PrimitiveMesh.Box] = [new(cube, Matrix4x4.Identity, Cube)];
+        parts[(int)PrimitiveMesh.Sphere] = [new(sphere, Matrix4x4.Identity, Ball)];
+        parts[(int)PrimitiveMesh.Cylinder] = [new(cylinder, down, Tube)];
+        parts[(int)PrimitiveMesh.Capsule] =
+        [
+            new(cylinder, down, Tube),
+            new(sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0), Ball),
+            new(sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0), Ball),
+        ];
+        parts[(int)PrimitiveMesh.Plane] = [new(plane, Matrix4x4.Identity, Flat)];
+        parts[(int)PrimitiveMesh.Cone] = [new(cone, down, Tip)];
+        return parts;
     }
 
     public void Draw(App app, FontAtlas font)
@@ -99,15 +165,31 @@ public sealed unsafe class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
 
+        var quality = RenderQuality.For(app.Services.QualityLevel);
+        _parts = quality.Detail == MeshDetail.Coarse ? _coarse : _fine;
+        _lit = ShaderFor(quality.Lighting);
+        _material.Shader = _lit?.Shader ?? _flat;
+
         Raylib.ClearBackground(Colors.ToRaylib(camera.Background));
         float near = MathF.Max(camera.Near, 0.001f);
-        Rlgl.SetClipPlanes(near, MathF.Max(camera.Far, near * 2));
+        float far = MathF.Max(MathF.Min(camera.Far, quality.DrawDistance), near * 2);
+        _lastView ??= new DrawListFile();
+        _lastView.Camera = camera3D;
+        _lastView.Near = near;
+        _lastView.Far = MathF.Max(camera.Far, near * 2);
+        _lastView.Background = Colors.ToRaylib(camera.Background);
+        _lastView.Detail = quality.Detail;
+        Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera3D);
         // Mirroring into raylib's right-handed space turns every triangle over, so the faces to hide are the front ones.
         Rlgl.SetCullFace(CullFront);
-        SetLighting(app, camera, eye);
-        DrawRenderers(opaque: true);
-        DrawRenderers(opaque: false);
+        SetLighting(camera, eye, far, quality);
+        var volume = new ViewVolume(eye, forward, view.Up, view.Right, camera3D.FovY,
+            Raylib.GetScreenWidth() / (float)Math.Max(Raylib.GetScreenHeight(), 1), near, far);
+        _drawn = _culled = 0;
+        GatherVisible(in volume, eye);
+        DrawVisible(_solid, _solidCount);
+        DrawVisible(_clear, _clearCount);
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
 
@@ -150,14 +232,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) Visit(children[i]);
     }
 
-    private void SetLighting(App app, Camera camera, Vector3 eye)
+    private void SetLighting(Camera camera, Vector3 eye, float far, RenderQuality quality)
     {
         if (_lit is null) return;
-        int quality = app.Services.QualityLevel;
         var background = camera.Background;
         // Past the far plane everything is fog, so the far clip never shows as a hard edge.
-        float fogDensity = quality == 0 ? 0f : MathF.Max(2.2f / MathF.Max(camera.Far, 1f), 1f / 150f);
-        _lit.SetView(RenderSpace.Point(eye), Colors.ToVector(background), fogDensity, quality == 0 ? 0f : 0.3f);
+        float fogDensity = MathF.Max(2.2f / MathF.Max(far, 1f), 1f / 150f);
+        _lit.SetView(RenderSpace.Point(eye), Colors.ToVector(background), fogDensity, quality.Lighting == LightingPath.Pixel ? 0.3f : 0f);
 
         var sky = Colors.ToVector(PColor.Lerp(background, PColor.White, 0.35f)) * 0.5f;
         var ground = Colors.ToVector(GroundAmbient);
@@ -167,15 +248,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             _lit.SetSun(new Vector3(0, -1, 0), Vector3.Zero, sky * 1.6f, ground * 1.6f);
 
         int count = 0;
-        if (quality > 0)
+        int most = Math.Min(quality.Lamps, LitShader.MaxPointLights);
+        if (most > 0)
         {
             // The lamps nearest the eye matter most when there are more than the shader takes.
-            if (_lamps.Count > LitShader.MaxPointLights)
+            if (_lamps.Count > most)
             {
                 _sortEye = eye;
                 _lamps.Sort(_byDistance);
             }
-            for (int i = 0; i < _lamps.Count && count < LitShader.MaxPointLights; i++)
+            for (int i = 0; i < _lamps.Count && count < most; i++)
             {
                 var lamp = _lamps[i];
                 _lit.SetPointLight(count++, RenderSpace.Point(lamp.GameObject.Position), Colors.ToVector(lamp.Color) * lamp.Intensity, lamp.Range);
@@ -184,16 +266,48 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lit.SetPointLightCount(count);
     }
 
-    private void DrawRenderers(bool opaque)
+    /// <summary>
+    /// Culls against the view and orders what is left: solid meshes nearest first, so that under
+    /// software rendering the depth test throws away the hidden pixels before they are lit, and
+    /// see-through ones farthest first, so they blend over what stands behind them.
+    /// </summary>
+    private void GatherVisible(in ViewVolume view, Vector3 eye)
     {
-        float seconds = (float)Raylib.GetTime();
+        _solidCount = _clearCount = 0;
+        if (_solid.Length < _renderers.Count)
+        {
+            _solid = new Visible[_renderers.Count * 2];
+            _clear = new Visible[_renderers.Count * 2];
+        }
         for (int i = 0; i < _renderers.Count; i++)
         {
             var renderer = _renderers[i];
-            Material material = renderer.SharedMaterial;
-            if ((material.Color.A >= 0.999f) != opaque) continue;
-            if (material.Color.A <= 0.001f) continue;
+            var color = renderer.SharedMaterial.Color;
+            if (color.A <= 0.001f) continue;
+            ref readonly var localToWorld = ref renderer.GameObject.WorldMatrix;
+            float reach = MeshReach[(int)renderer.Mesh] * ViewVolume.ScaleOf(in localToWorld);
+            var centre = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
+            if (!view.Sees(centre, reach))
+            {
+                _culled++;
+                continue;
+            }
+            _drawn++;
+            float distance = Vector3.Distance(centre, eye);
+            if (color.A >= 0.999f) _solid[_solidCount++] = new Visible(distance - reach, i);
+            else _clear[_clearCount++] = new Visible(-distance, i);
+        }
+        _solid.AsSpan(0, _solidCount).Sort(ByKey);
+        _clear.AsSpan(0, _clearCount).Sort(ByKey);
+    }
 
+    private void DrawVisible(Visible[] visible, int count)
+    {
+        float seconds = (float)Raylib.GetTime();
+        for (int v = 0; v < count; v++)
+        {
+            var renderer = _renderers[visible[v].Index];
+            Material material = renderer.SharedMaterial;
             float glow = material.Glow;
             if (material.Pulse)
             {
@@ -204,7 +318,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _lit?.SetGlow(glow);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(material.Color);
 
-            var localToWorld = renderer.GameObject.LocalToWorld;
+            ref readonly var localToWorld = ref renderer.GameObject.WorldMatrix;
             var parts = _parts[(int)renderer.Mesh];
             for (int p = 0; p < parts.Length; p++)
                 Raylib.DrawMesh(parts[p].Mesh, _material, RenderSpace.Model(parts[p].Offset, localToWorld));
@@ -243,10 +357,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Writes what the last frame had to draw, every mesh before culling, for the plain window to
+    /// draw the same. Opaque first, as they are drawn; unseen (fully clear) materials left out.
+    /// </summary>
+    public void WriteDrawList(string path)
+    {
+        var list = _lastView ?? new DrawListFile();
+        list.Items.Clear();
+        foreach (bool opaque in new[] { true, false })
+            foreach (var renderer in _renderers)
+            {
+                var color = renderer.SharedMaterial.Color;
+                if ((color.A >= 0.999f) != opaque || color.A <= 0.001f) continue;
+                var localToWorld = renderer.GameObject.LocalToWorld;
+                foreach (var part in _parts[(int)renderer.Mesh])
+                    list.Items.Add(new DrawListFile.Item(part.Kind, RenderSpace.Model(part.Offset, localToWorld), Colors.ToRaylib(color)));
+            }
+        list.Write(path);
+    }
+
     public void Dispose()
     {
         foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
-        _lit?.Dispose();
+        foreach (var path in _paths) path?.Dispose();
         // The material's maps are raylib's to free; its shader was ours and is gone already.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_material);

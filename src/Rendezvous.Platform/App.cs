@@ -8,6 +8,8 @@ public sealed class GameDefinition
     public required Action<SceneManager> RegisterScenes { get; init; }
     /// <summary>Puts every process-wide value of the game back to its start value; runs when an app starts.</summary>
     public Action ResetStatics { get; init; } = () => { };
+    /// <summary>Runs once the store is open and before the first scene: the game applies its saved settings here.</summary>
+    public Action<App> ApplySettings { get; init; } = _ => { };
 }
 
 public sealed class AppOptions
@@ -20,7 +22,7 @@ public sealed class AppOptions
     public IUrlOpener? UrlOpener { get; init; }
     public bool? IsDevelopmentBuild { get; init; }
     public bool LogToConsole { get; init; } = true;
-    public int Quality { get; init; } = 2;
+    public int Quality { get; init; } = Platform.Quality.Default;
     /// <summary>Runs after the store opens and before the first scene, e.g. to apply command-line values.</summary>
     public Action<App>? BeforeFirstScene { get; init; }
 }
@@ -68,6 +70,7 @@ public sealed class App : IDisposable
         game.ResetStatics();
         game.RegisterScenes(Scenes);
         Log.Info($"{game.Title} starting; data in {options.DataPath}; seed {options.Seed}");
+        game.ApplySettings(this);
         options.BeforeFirstScene?.Invoke(this);
     }
 
@@ -161,48 +164,71 @@ public sealed class App : IDisposable
     {
         Gui.Clear();
         var loaded = Scenes.Loaded;
-        for (int s = 0; s < loaded.Count; s++)
-        {
-            var list = loaded[s].ComponentList;
-            for (int i = 0; i < list.Count; i++)
-            {
-                var c = list[i];
-                if (!c.Started || !c.IsActiveAndEnabled) continue;
-                // Inline rather than through Safely: a lambda here would allocate for every component every frame.
-                try { c.OnGUI(Gui); }
-                catch (Exception e) { Log.Error($"{c}: {e}"); }
-            }
-        }
+        for (int s = 0; s < loaded.Count; s++) RunPass(loaded[s].Drawing, Pass.Gui);
         Gui.EndPass();
     }
 
-    private void RunStarts(Scene scene)
+    private void RunStarts(Scene scene) => RunPass(scene.Starting, Pass.Start);
+
+    private void RunUpdates(Scene scene, bool late) => RunPass(late ? scene.LateUpdating : scene.Updating, late ? Pass.LateUpdate : Pass.Update);
+
+    private enum Pass { Start, Update, LateUpdate, Gui }
+
+    /// <summary>
+    /// Calls one callback on a frame list in creation order. A callback may switch objects on or
+    /// off or add components; the walk then finds its place again after the last one it called,
+    /// so it reaches exactly the components a walk over every component would have reached.
+    /// </summary>
+    private void RunPass(FrameList list, Pass pass)
     {
-        var list = scene.ComponentList;
-        for (int i = 0; i < list.Count; i++)
+        long last = long.MinValue;
+        int i = 0;
+        int version = list.Version;
+        while (true)
         {
+            if (version != list.Version)
+            {
+                i = list.FirstAfter(last);
+                version = list.Version;
+            }
+            if (i >= list.Count) return;
             var c = list[i];
-            if (c.Started || !c.Awoken || !c.IsActiveAndEnabled) continue;
-            c.Started = true;
-            try { c.Start(); }
+            last = c.Order;
+            bool due = pass == Pass.Start
+                ? !c.Started && c.Awoken && c.IsActiveAndEnabled
+                : c.Started && c.IsActiveAndEnabled;
+            // Started ones leave the queue, and ones switched off leave until something brings them back.
+            if (!due || pass == Pass.Start)
+            {
+                list.RemoveAt(i);
+                version = list.Version;
+                if (!due) continue;
+            }
+            else i++;
+            // Inline rather than through a delegate: this runs for every live component every frame.
+            try
+            {
+                switch (pass)
+                {
+                    case Pass.Start:
+                        c.Started = true;
+                        c.GameObject.Scene.Track(c);
+                        c.Start();
+                        break;
+                    case Pass.Update: c.Update(); break;
+                    case Pass.LateUpdate: c.LateUpdate(); break;
+                    default: c.OnGUI(Gui); break;
+                }
+            }
             catch (Exception e) { Log.Error($"{c}: {e}"); }
         }
     }
 
-    private void RunUpdates(Scene scene, bool late)
+    /// <summary>An object was reparented or a component came or went: what physics and the pointer pass keep must be looked at again.</summary>
+    internal void StructureChanged()
     {
-        var list = scene.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.WantsUpdate || !c.Started || !c.IsActiveAndEnabled) continue;
-            // Inline rather than through a delegate: this runs for every component every frame.
-            try
-            {
-                if (late) c.LateUpdate(); else c.Update();
-            }
-            catch (Exception e) { Log.Error($"{c}: {e}"); }
-        }
+        Physics.HierarchyChanged();
+        Ui.Invalidate();
     }
 
     internal void OnComponentRegistered(Component c)

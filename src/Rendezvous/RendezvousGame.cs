@@ -14,6 +14,7 @@ public static class RendezvousGame
         FirstScene = SceneNames.MainMenu,
         RegisterScenes = RegisterScenes,
         ResetStatics = GameStatics.ResetAll,
+        ApplySettings = Progress.StoredQuality.Apply,
     };
 
     private static void RegisterScenes(SceneManager scenes)

@@ -18,6 +18,8 @@ public sealed class VehicleController : Component
     private Vector3[] _centres = new Vector3[4];
     private double _enteredAt = double.NegativeInfinity;
     private double _leftAt = double.NegativeInfinity;
+    // The car's placement version when an empty car last stood still without being pushed.
+    private int _restingAt = -1;
 
     // ---- how it drives ----
 
@@ -109,6 +111,9 @@ public sealed class VehicleController : Component
             return;
         }
         if (dt <= 0) return;
+        // An empty car that stood still last frame and has not been moved since would only work
+        // out that it stays put; parked cars are most of the cars in a town.
+        if (Occupant is null && Speed == 0 && _restingAt == GameObject.PlacementVersion) return;
 
         ReadPedals(out float throttle, out float brake, out float steer, out bool handbrake);
         Speed = NextSpeed(Speed, throttle, brake, handbrake, dt);
@@ -249,6 +254,7 @@ public sealed class VehicleController : Component
             if (MathF.Abs(Speed) < 1e-3f) Speed = 0;
         }
         if (_body is not null) _body.Velocity = velocity;
+        _restingAt = Occupant is null && Speed == 0 && moved == Vector3.Zero ? go.PlacementVersion : -1;
     }
 
     /// <summary>

@@ -21,6 +21,12 @@ public sealed class VehicleEntryCheck : Component
     public float AroundDistance { get; set; }
     /// <summary>Asked only while a car is in reach; true gets the player in.</summary>
     public Func<bool>? EnterRequested { get; set; }
+    /// <summary>
+    /// Asked first, every frame: false means no request can come this frame, so the look for a
+    /// car is skipped (and <see cref="VehicleInReach"/> is null). For a game whose request is a
+    /// plain flag, which then pays for the ray only while the flag is up. Null always looks.
+    /// </summary>
+    public Func<bool>? MayEnter { get; set; }
 
     /// <summary>The car straight ahead and within reach as of this frame, for a "get in" prompt.</summary>
     public VehicleController? VehicleInReach { get; private set; }
@@ -29,6 +35,11 @@ public sealed class VehicleEntryCheck : Component
 
     protected internal override void Update()
     {
+        if (MayEnter is { } may && !may())
+        {
+            VehicleInReach = null;
+            return;
+        }
         var go = GameObject;
         var origin = ThirdPerson ? go.Position + new Vector3(0, RayHeight, 0) : go.Position;
         // Trigger zones round a car (a mission marker, say) must not hide the car itself.

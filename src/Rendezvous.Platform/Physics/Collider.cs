@@ -8,18 +8,61 @@ namespace Rendezvous.Platform;
 /// </summary>
 public abstract class Collider : Component
 {
+    private bool _isTrigger;
+
     /// <summary>A trigger volume reports overlaps and blocks nothing.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (GameObject is not null) App.Physics.CollidersChanged();
+        }
+    }
+    private Vector3 _center;
+    private WorldShape _shape;
+    // The object's placement version the cached shape was worked out for; -1 when the shape itself changed.
+    private int _shapeVersion = -1;
+
     /// <summary>Offset of the shape's centre in the object's own axes.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+
+    private GameObject? _body;
+    private int _bodyVersion = -1;
 
     /// <summary>The rigid body this collider moves with: on its own object or an ancestor.</summary>
     public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
+
+    /// <summary>
+    /// What it moves with: its rigid body's object, or else its root object. Looked up again only
+    /// after the tree or its components changed, since the physics step asks for every collider.
+    /// </summary>
+    internal GameObject Body
+    {
+        get
+        {
+            int version = App.Physics.HierarchyVersion;
+            if (version != _bodyVersion || _body is null)
+            {
+                _body = AttachedRigidbody?.GameObject ?? GameObject.Root;
+                _bodyVersion = version;
+            }
+            return _body;
+        }
+    }
 
     internal override bool WantsUpdate => false;
 
     /// <summary>Given by the physics world when the collider registers; names the collider in pair keys.</summary>
     internal int PhysicsId { get; set; }
+    /// <summary>On the physics world's list of colliders that may count.</summary>
+    internal bool Live { get; set; }
+    /// <summary>Among the resting colliders of the broad phase, whose bounds it keeps.</summary>
+    internal bool Resting { get; set; }
+    /// <summary>The physics step in which its object last moved.</summary>
+    internal int MovedAtStep { get; set; } = int.MinValue / 2;
 
     /// <summary>
     /// Counts the times this collider was switched off. An overlap remembers the count it began
@@ -30,18 +73,43 @@ public abstract class Collider : Component
 
     protected internal override void OnDisable() => Generation++;
 
-    /// <summary>The shape placed in the world as it stands now.</summary>
-    internal abstract void GetWorldShape(out WorldShape shape);
+    /// <summary>The shape placed in the world as it stands now; worked out again only after it or its object moved.</summary>
+    internal void GetWorldShape(out WorldShape shape) => shape = Shape;
+
+    /// <summary>The same shape, read in place: queries look at every live collider's bounds before anything else.</summary>
+    internal ref readonly WorldShape Shape
+    {
+        get
+        {
+            var go = GameObject;
+            int version = go.PlacementVersion;
+            if (version != _shapeVersion)
+            {
+                ComputeWorldShape(go, out _shape);
+                _shapeVersion = version;
+            }
+            return ref _shape;
+        }
+    }
+
+    protected void ShapeChanged()
+    {
+        _shapeVersion = -1;
+        if (Resting) App.Physics.CollidersChanged();
+    }
+
+    private protected abstract void ComputeWorldShape(GameObject go, out WorldShape shape);
 }
 
 /// <summary>A box of a size in the object's own axes (before the object's scale).</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
 
-    internal override void GetWorldShape(out WorldShape shape)
+    public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
+
+    private protected override void ComputeWorldShape(GameObject go, out WorldShape shape)
     {
-        var go = GameObject;
         var rotation = go.Rotation;
         var half = Vector3.Abs(Size * go.LossyScale) * 0.5f;
         var ax = Vector3.Transform(Vector3.UnitX, rotation);
@@ -66,11 +134,12 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere; the radius is scaled by the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
 
-    internal override void GetWorldShape(out WorldShape shape)
+    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+
+    private protected override void ComputeWorldShape(GameObject go, out WorldShape shape)
     {
-        var go = GameObject;
         var scale = Vector3.Abs(go.LossyScale);
         float radius = MathF.Abs(Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         var centre = go.TransformPoint(Center);

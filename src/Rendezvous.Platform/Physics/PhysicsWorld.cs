@@ -6,7 +6,7 @@ namespace Rendezvous.Platform;
 /// Physics for a game of walking and driving: trigger overlaps, ray casts and moving round solid
 /// obstacles on the ground plane.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     /// <summary>Obstacles wholly below this height above the mover's feet (kerbs, road plates) are stepped over.</summary>
     public const float StepHeight = 0.3f;
@@ -22,10 +22,11 @@ public sealed class PhysicsWorld
 
     private readonly App _app;
     private readonly List<Collider> _colliders = new();
+    // The colliders that may count, in the order they registered: a query walks only these.
+    private readonly List<Collider> _live = new();
     private int _nextId;
 
     // Trigger bookkeeping, all reused from frame to frame.
-    private readonly List<Entry> _entries = new();
     private Dictionary<long, Pair> _overlaps = new();
     private Dictionary<long, Pair> _next = new();
     private readonly List<TriggerEvent> _events = new();
@@ -38,6 +39,15 @@ public sealed class PhysicsWorld
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
+    /// <summary>Changes whenever an object is reparented or a component comes or goes, so cached bodies are looked up again.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged()
+    {
+        HierarchyVersion++;
+        _setsStale = true;
+    }
+
     /// <summary>How many trigger overlaps are going on, as of the last step.</summary>
     public int OverlapCount => _overlaps.Count;
 
@@ -45,20 +55,48 @@ public sealed class PhysicsWorld
     {
         if (c.PhysicsId == 0) c.PhysicsId = ++_nextId;
         _colliders.Add(c);
+        if (Counts(c)) Track(c);
     }
 
-    internal void Unregister(Collider c) => _colliders.Remove(c);
+    internal void Unregister(Collider c)
+    {
+        _colliders.Remove(c);
+        if (c.Live) Drop(_live.IndexOf(c));
+        _setsStale = true;
+    }
+
+    /// <summary>Puts a collider that now counts on the live list; the scene calls it wherever that can become true.</summary>
+    internal void Track(Collider c)
+    {
+        if (c.Live) return;
+        c.Live = true;
+        _setsStale = true;
+        int n = _live.Count;
+        if (n == 0 || _live[n - 1].PhysicsId < c.PhysicsId) { _live.Add(c); return; }
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_live[mid].PhysicsId < c.PhysicsId) lo = mid + 1;
+            else hi = mid;
+        }
+        _live.Insert(lo, c);
+    }
+
+    /// <summary>Takes a collider that no longer counts off the live list; something that switches it on puts it back.</summary>
+    private void Drop(int index)
+    {
+        if (index < 0) return;
+        _live[index].Live = false;
+        _live.RemoveAt(index);
+    }
 
     private static bool Counts(Collider c) => c.IsActiveAndEnabled;
 
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     // ------------------------------------------------------------------ triggers
 
-    private struct Entry
-    {
-        public Collider Collider;
-        public WorldShape Shape;
-        public GameObject Body;
-    }
 
     private struct Pair
     {
@@ -68,45 +106,29 @@ public sealed class PhysicsWorld
 
     private readonly record struct TriggerEvent(Collider A, Collider B, bool Enter);
 
+    /// <summary>A trigger pair that overlaps this step: still the same overlap, or a new one to announce.</summary>
+    private void Record(Collider a, Collider b)
+    {
+        var (first, second) = a.PhysicsId < b.PhysicsId ? (a, b) : (b, a);
+        long key = ((long)first.PhysicsId << 32) | (uint)second.PhysicsId;
+        if (_overlaps.TryGetValue(key, out var known) && known.GenerationA == first.Generation && known.GenerationB == second.Generation)
+        {
+            _next[key] = known;
+            return;
+        }
+        _next[key] = new Pair { A = first, B = second, GenerationA = first.Generation, GenerationB = second.Generation };
+        _events.Add(new TriggerEvent(first, second, true));
+    }
+
     /// <summary>Once per frame after the per-frame callbacks: reports each overlap start and end once.</summary>
     internal void Step()
     {
-        _entries.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (!Counts(c)) continue;
-            var e = new Entry { Collider = c, Body = BodyOf(c) };
-            c.GetWorldShape(out e.Shape);
-            _entries.Add(e);
-        }
+        CountStep();
+        RefreshSets();
 
         _next.Clear();
         _events.Clear();
-        for (int i = 0; i < _entries.Count; i++)
-        {
-            var a = _entries[i];
-            if (!a.Collider.IsTrigger) continue;
-            for (int j = 0; j < _entries.Count; j++)
-            {
-                if (j == i) continue;
-                var b = _entries[j];
-                // A trigger-trigger pair is met from both ends; take it once.
-                if (b.Collider.IsTrigger && j < i) continue;
-                if (a.Body == b.Body) continue;
-                if (!BoundsOverlap(in a.Shape, in b.Shape) || !ShapesOverlap(in a.Shape, in b.Shape)) continue;
-
-                var (first, second) = a.Collider.PhysicsId < b.Collider.PhysicsId ? (a.Collider, b.Collider) : (b.Collider, a.Collider);
-                long key = ((long)first.PhysicsId << 32) | (uint)second.PhysicsId;
-                if (_overlaps.TryGetValue(key, out var known) && known.GenerationA == first.Generation && known.GenerationB == second.Generation)
-                {
-                    _next[key] = known;
-                    continue;
-                }
-                _next[key] = new Pair { A = first, B = second, GenerationA = first.Generation, GenerationB = second.Generation };
-                _events.Add(new TriggerEvent(first, second, true));
-            }
-        }
+        FindOverlaps();
 
         foreach (var (key, pair) in _overlaps)
         {
@@ -131,11 +153,7 @@ public sealed class PhysicsWorld
         _events.Clear();
     }
 
-    /// <summary>
-    /// What a collider moves with: its rigid body's object, or else its root object. Shapes of one
-    /// body never report each other, so a player's own pick-up trigger does not hit the player.
-    /// </summary>
-    private static GameObject BodyOf(Collider c) => c.AttachedRigidbody?.GameObject ?? c.GameObject.Root;
+    // Shapes of one body (Collider.Body) never report each other, so a player's own pick-up trigger does not hit the player.
 
     private void Notify(Collider self, Collider other, bool enter)
     {
@@ -161,11 +179,6 @@ public sealed class PhysicsWorld
             catch (Exception e) { _app.Log.Error($"{c}: {e}"); }
         }
     }
-
-    private static bool BoundsOverlap(in WorldShape a, in WorldShape b) =>
-        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X &&
-        a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y &&
-        a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
     private static bool ShapesOverlap(in WorldShape a, in WorldShape b)
     {
@@ -255,12 +268,24 @@ public sealed class PhysicsWorld
         var dir = Vector3.Normalize(direction);
         bool found = false;
         float best = maxDistance;
-        for (int i = 0; i < _colliders.Count; i++)
+        // The bounds of the whole ray, a little wider than rounding could ever reach: a shape
+        // outside them cannot be met within the distance, and is passed over without the slab test.
+        var end = origin + dir * maxDistance;
+        var pad = new Vector3(1e-3f + 1e-5f * (maxDistance + origin.Length()));
+        var rayMin = Vector3.Min(origin, end) - pad;
+        var rayMax = Vector3.Max(origin, end) + pad;
+        if (!IsFinite(rayMin) || !IsFinite(rayMax))
         {
-            var c = _colliders[i];
-            if (!Counts(c) || (c.IsTrigger && !includeTriggers)) continue;
+            // An endless ray (or one from nowhere) has no bounds to cut by.
+            rayMin = new Vector3(float.NegativeInfinity);
+            rayMax = new Vector3(float.PositiveInfinity);
+        }
+        var candidates = CandidatesIn(rayMin, rayMax, includeTriggers);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            ref readonly var shape = ref c.Shape;
             if (ignore is not null && IsUnder(c.GameObject, ignore)) continue;
-            c.GetWorldShape(out var shape);
             bool met = shape.IsSphere
                 ? RaySphere(in shape, origin, dir, out float distance, out var normal)
                 : RayBox(in shape, origin, dir, out distance, out normal);
@@ -426,14 +451,14 @@ public sealed class PhysicsWorld
     {
         _footprints.Clear();
         float low = feet + StepHeight, high = feet + BodyHeight;
-        for (int i = 0; i < _colliders.Count; i++)
+        var candidates = CandidatesIn(new Vector3(min.X, low, min.Y), new Vector3(max.X, high, max.Y), includeTriggers: false);
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.IsTrigger || !Counts(c)) continue;
-            if (ignore is not null && IsUnder(c.GameObject, ignore)) continue;
-            c.GetWorldShape(out var s);
+            var c = candidates[i];
+            ref readonly var s = ref c.Shape;
             if (s.Max.Y <= low || s.Min.Y >= high) continue;
             if (s.Max.X < min.X || s.Min.X > max.X || s.Max.Z < min.Y || s.Min.Z > max.Y) continue;
+            if (ignore is not null && IsUnder(c.GameObject, ignore)) continue;
             _footprints.Add(FootprintOf(in s));
         }
     }

@@ -27,6 +27,12 @@ public abstract class Component
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
     internal bool EnabledCallbackSent { get; set; }
+    /// <summary>Place in its scene's creation order; the frame lists keep to it.</summary>
+    internal long Order { get; set; }
+    /// <summary>The frame lists of its scene that hold it now.</summary>
+    internal FrameLists Lists { get; set; }
+    /// <summary>The per-frame callbacks its type has, so a pass never calls an empty one.</summary>
+    internal FrameLists Overridden { get; private set; }
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Whether the platform counts this component as alive: attached to an object that has not been destroyed.</summary>
@@ -47,7 +53,11 @@ public abstract class Component
         }
     }
 
-    internal void Attach(GameObject gameObject) => GameObject = gameObject;
+    internal void Attach(GameObject gameObject)
+    {
+        GameObject = gameObject;
+        Overridden = WantsUpdate ? Callbacks.Of(GetType()) : Callbacks.Of(GetType()) & FrameLists.Gui;
+    }
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

@@ -16,6 +16,12 @@ public sealed class GameObject
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private bool _worldStale = true;
+    private int _colliderCount;
+    private int _placementVersion;
+    private Matrix4x4 _world;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
 
     internal GameObject(Scene scene, string name, GameObject? parent)
     {
@@ -121,6 +127,8 @@ public sealed class GameObject
         if (component.GameObject is not null) throw new InvalidOperationException("A component belongs to one object only.");
         component.Attach(this);
         _components.Add(component);
+        if (component is Collider) _colliderCount++;
+        App.StructureChanged();
         Scene.OnComponentAdded(component);
         return component;
     }
@@ -161,7 +169,11 @@ public sealed class GameObject
         foreach (var child in _children) child.GetComponentsInChildren(into);
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component) && component is Collider) _colliderCount--;
+        App.StructureChanged();
+    }
 
     // ---- hierarchy ----
 
@@ -179,6 +191,8 @@ public sealed class GameObject
         else _parent._children.Remove(this);
 
         _parent = parent;
+        ParentChanged();
+        App.StructureChanged();
         if (parent is null) Scene.AddRoot(this);
         else
         {
@@ -204,38 +218,147 @@ public sealed class GameObject
 
     internal void AttachChildUnchecked(GameObject child) => _children.Add(child);
     internal void DetachChildUnchecked(GameObject child) => _children.Remove(child);
-    internal void SetParentUnchecked(GameObject? parent) => _parent = parent;
+    internal void SetParentUnchecked(GameObject? parent)
+    {
+        _parent = parent;
+        ParentChanged();
+        App.StructureChanged();
+    }
 
     // ---- placement ----
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (Same(value, _localPosition)) return;
+            _localPosition = value;
+            PlacementChanged();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var normal = Quaternion.Normalize(value);
+            if (Same(normal, _localRotation)) return;
+            _localRotation = normal;
+            PlacementChanged();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (Same(value, _localScale)) return;
+            _localScale = value;
+            PlacementChanged();
+        }
+    }
+
+    // Bit for bit, so that a write of -0 over 0 still lands and nothing downstream can tell a skipped write.
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    /// <summary>
+    /// Counts the changes to this object's place in the world, its own or an ancestor's, so that
+    /// what is worked out from it (a collider's world shape) knows when to work it out again.
+    /// </summary>
+    internal int PlacementVersion => _placementVersion;
+
+    /// <summary>
+    /// Marks this subtree's cached world placement stale. A clean object always has clean
+    /// ancestors, so a stale one already has stale descendants and the walk stops there.
+    /// </summary>
+    private void PlacementChanged()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        _placementVersion++;
+        if (_colliderCount > 0) App.Physics.ObjectMoved(this);
+        for (int i = 0; i < _children.Count; i++) _children[i].PlacementChanged();
+    }
+
+    /// <summary>After a new parent, everything below is stale, however it stood before.</summary>
+    private void ParentChanged()
+    {
+        _worldStale = false;
+        PlacementChanged();
+    }
+
+    /// <summary>Works the world placement out from the parent's, in the same order of operations every query used to take.</summary>
+    private void RefreshWorld()
+    {
+        if (_parent is null)
+        {
+            _world = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            var parent = _parent;
+            if (parent._worldStale) parent.RefreshWorld();
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _world = local * parent._world;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _worldScale = _localScale * parent._worldScale;
+        }
+        _worldStale = false;
+    }
 
     /// <summary>The local-to-world matrix (row vectors, as System.Numerics uses them).</summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent is null ? local : local * _parent.LocalToWorld;
+            if (_worldStale) RefreshWorld();
+            return _world;
+        }
+    }
+
+    /// <summary>The same matrix, read in place: the renderer and the physics read it for hundreds of objects a frame.</summary>
+    public ref readonly Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return ref _world;
         }
     }
 
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
+        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.WorldMatrix);
         set
         {
-            if (_parent is null) { _localPosition = value; return; }
-            Matrix4x4.Invert(_parent.LocalToWorld, out var inv);
-            _localPosition = Vector3.Transform(value, inv);
+            if (_parent is null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        get
+        {
+            if (_parent is null) return _localRotation;
+            if (_worldStale) RefreshWorld();
+            return _worldRotation;
+        }
         set
         {
             if (_parent is null) { LocalRotation = value; return; }
@@ -244,7 +367,15 @@ public sealed class GameObject
     }
 
     /// <summary>Scale in the world, ignoring shear from rotated, unevenly scaled parents.</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _localScale * _parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_parent is null) return _localScale;
+            if (_worldStale) RefreshWorld();
+            return _worldScale;
+        }
+    }
 
     /// <summary>The object's forward axis in the world: local +Z.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -258,12 +389,12 @@ public sealed class GameObject
         get { var f = Forward; return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI; }
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
+        Matrix4x4.Invert(WorldMatrix, out var inv);
         return Vector3.Transform(world, inv);
     }
 

@@ -13,6 +13,7 @@ public sealed class Scene
     private readonly List<Component> _componentsToDestroy = new();
     private int _batchDepth;
     private bool _anyDestroyed;
+    private long _order;
 
     internal Scene(App app, string name)
     {
@@ -25,6 +26,47 @@ public sealed class Scene
     public bool IsLoaded { get; private set; }
     public IReadOnlyList<GameObject> Roots => _roots;
     internal List<Component> ComponentList => _components;
+
+    // What each pass of a frame walks: only components that have something to do in it.
+    internal FrameList Starting { get; } = new(FrameLists.Start);
+    internal FrameList Updating { get; } = new(FrameLists.Update);
+    internal FrameList LateUpdating { get; } = new(FrameLists.LateUpdate);
+    internal FrameList Drawing { get; } = new(FrameLists.Gui);
+
+    /// <summary>
+    /// Puts a component on every frame list it now qualifies for. Called wherever one of the
+    /// conditions can turn true: woken, started, enabled, its object switched on, moved here.
+    /// </summary>
+    internal void Track(Component c)
+    {
+        if (!c.IsActiveAndEnabled) return;
+        if (c is Collider collider) App.Physics.Track(collider);
+        if (!c.Started)
+        {
+            if (c.Awoken) Starting.Add(c);
+            return;
+        }
+        var callbacks = c.Overridden;
+        if ((callbacks & FrameLists.Update) != 0) Updating.Add(c);
+        if ((callbacks & FrameLists.LateUpdate) != 0) LateUpdating.Add(c);
+        if ((callbacks & FrameLists.Gui) != 0) Drawing.Add(c);
+    }
+
+    private void Untrack(Component c)
+    {
+        Starting.Remove(c);
+        Updating.Remove(c);
+        LateUpdating.Remove(c);
+        Drawing.Remove(c);
+    }
+
+    private void ClearFrameLists()
+    {
+        Starting.Clear();
+        Updating.Clear();
+        LateUpdating.Clear();
+        Drawing.Clear();
+    }
 
     /// <summary>Creates an empty object, under a parent or at the root, at the parent's origin.</summary>
     public GameObject Create(string name, GameObject? parent = null)
@@ -149,6 +191,7 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c)
     {
+        c.Order = ++_order;
         _components.Add(c);
         App.OnComponentRegistered(c);
         if (!IsLoaded) return;
@@ -158,6 +201,9 @@ public sealed class Scene
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        Track(c);
+        App.Ui.Invalidate();
+        if (c is Collider) App.Physics.CollidersChanged();
         if (!c.Awoken || !c.GameObject.ActiveInHierarchy) return;
         if (c.Enabled && !c.EnabledCallbackSent) { c.EnabledCallbackSent = true; App.Safely(c, c.OnEnable); }
         else if (!c.Enabled && c.EnabledCallbackSent) { c.EnabledCallbackSent = false; App.Safely(c, c.OnDisable); }
@@ -165,9 +211,11 @@ public sealed class Scene
 
     internal void OnActivityFlipped(GameObject go, bool active)
     {
+        App.Ui.Invalidate();
         var list = go.Components;
         if (active)
         {
+            for (int i = 0; i < list.Count; i++) Track(list[i]);
             if (_batchDepth > 0)
             {
                 // Woken when the batch closes; waking is idempotent, so a component queued twice is harmless.
@@ -178,6 +226,8 @@ public sealed class Scene
         }
         else
         {
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Collider) { App.Physics.CollidersChanged(); break; }
             for (int i = 0; i < list.Count; i++)
             {
                 var c = list[i];
@@ -196,6 +246,7 @@ public sealed class Scene
             c.EnabledCallbackSent = true;
             App.Safely(c, c.OnEnable);
         }
+        Track(c);
     }
 
     /// <summary>Marks the scene loaded and sends every creation callback of the load, before any start.</summary>
@@ -224,6 +275,8 @@ public sealed class Scene
         App.Coroutines.StopAllIn(this);
         for (int i = 0; i < _components.Count; i++) { var c = _components[i]; c.IsDestroyed = true; App.OnComponentUnregistered(c); }
         IsLoaded = false;
+        ClearFrameLists();
+        App.StructureChanged();
         foreach (var r in _roots) MarkDestroyed(r);
         _components.Clear();
         _roots.Clear();
@@ -269,6 +322,13 @@ public sealed class Scene
         _components.RemoveAll(set.Contains);
         go.MoveToScene(target);
         target._components.AddRange(moved);
+        // Renumbered in the new scene's order, as if created there now, and off this scene's lists.
+        foreach (var c in moved)
+        {
+            Untrack(c);
+            c.Order = ++target._order;
+        }
+        foreach (var c in moved) target.Track(c);
     }
 
     private static void Collect(GameObject go, List<Component> into)
@@ -295,6 +355,7 @@ public sealed class Scene
                 c.IsDestroyed = true;
                 App.OnComponentUnregistered(c);
             }
+            App.StructureChanged();
             if (go.Parent is null) _roots.Remove(go);
             else go.Parent.DetachChildUnchecked(go);
             MarkDestroyed(go);

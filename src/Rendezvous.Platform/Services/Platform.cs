@@ -27,7 +27,7 @@ public sealed class PlatformServices
         FilesPath = options.FilesPath ?? Path.Combine(AppContext.BaseDirectory, "Files");
         IsDevelopmentBuild = options.IsDevelopmentBuild ?? BuildInfo.IsDebug;
         Files = new FileSystem(app.Log);
-        _quality = Math.Clamp(options.Quality, 0, QualityNames.Count - 1);
+        _quality = Math.Clamp(options.Quality, Quality.Low, Quality.High);
     }
 
     /// <summary>Where saves and logs live; created at start.</summary>
@@ -45,15 +45,23 @@ public sealed class PlatformServices
     /// <summary>Seconds of no input before the screen may sleep; negative means never.</summary>
     public int SleepTimeout { get; set; } = -2;
 
-    public IReadOnlyList<string> QualityNames { get; } = new[] { "Low", "Medium", "High" };
+    /// <summary>The quality levels by name, lowest first: entry i is level i + 1, as a settings dropdown lists them.</summary>
+    public IReadOnlyList<string> QualityNames => Quality.Names;
+
+    /// <summary>
+    /// The current quality level, 1 (Low) to 3 (High). The window reads it every frame, so a
+    /// change shows at once (multisampling, fixed when the window opens, at the next start).
+    /// </summary>
     public int QualityLevel
     {
         get => _quality;
         set
         {
-            int v = Math.Clamp(value, 0, QualityNames.Count - 1);
-            if (v != value) _app.Log.Warning($"quality level {value} is out of range; using {QualityNames[v]}");
+            int v = Math.Clamp(value, Quality.Low, Quality.High);
+            if (v != value) _app.Log.Warning($"quality level {value} is out of range; using {Quality.Name(v)}");
+            if (v == _quality) return;
             _quality = v;
+            _app.Log.Info($"quality set to {Quality.Name(v)}");
         }
     }
 

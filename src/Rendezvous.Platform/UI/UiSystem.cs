@@ -80,29 +80,86 @@ public sealed class UiSystem
         }
         _hits.Clear();
         var canvases = Canvases();
-        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].GameObject, canvasPoint);
+        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].GameObject, canvasPoint, CanvasRect);
         return _hits.Count > 0 ? _hits[^1] : null;
     }
 
-    private void Collect(GameObject go, Vector2 p)
+    /// <summary>Every frame walks the shown widgets, so each takes its rectangle from the walk rather than climbing to its ancestors.</summary>
+    private void Collect(GameObject go, Vector2 p, UiRect parentRect)
     {
         if (!go.ActiveInHierarchy) return;
-        var w = go.GetComponent<Widget>();
-        if (w is not null && w.Enabled && w.BlocksPointer && w.Rect.Contains(p)) _hits.Add(w);
-        for (int i = 0; i < go.ChildCount; i++) Collect(go.GetChild(i), p);
+        var w = WidgetOf(go);
+        var rect = parentRect;
+        if (w is not null)
+        {
+            rect = w.RectIn(parentRect);
+            if (w.Enabled && w.BlocksPointer && rect.Contains(p)) _hits.Add(w);
+        }
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], p, rect);
+    }
+
+    // The first live widget or button of an object, as GetComponent finds it, without the generic lookup on every node.
+    private static Widget? WidgetOf(GameObject go)
+    {
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Widget w && !w.IsDestroyed) return w;
+        return null;
+    }
+
+    private static Button? ButtonOf(GameObject go)
+    {
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Button b && !b.IsDestroyed) return b;
+        return null;
     }
 
     /// <summary>Once per frame, before the per-frame callbacks.</summary>
+    private Button? _hovered;
+
+    // The last pointer hit, kept while the pointer, the screen and every widget stay as they were.
+    private int _version;
+    private int _hitVersion = -1;
+    private Vector2 _hitPoint;
+    private UiRect _hitCanvas;
+    private Widget? _lastHit;
+
+    /// <summary>Something that can change what lies under the pointer happened: an object switched, a widget moved or came or went.</summary>
+    internal void Invalidate() => _version++;
+
+    private Widget? HitUnderPointer(Vector2 p)
+    {
+        if (_openDropdown is not null && _openDropdown.IsActiveAndEnabled) return HitTest(p);
+        var canvas = CanvasRect;
+        if (_hitVersion == _version && _hitPoint == p && _hitCanvas == canvas) return _lastHit;
+        _lastHit = HitTest(p);
+        _hitVersion = _version;
+        _hitPoint = p;
+        _hitCanvas = canvas;
+        return _lastHit;
+    }
+
     internal void ProcessPointer()
     {
         var input = _app.Input;
         var p = ToCanvas(input.MousePosition);
-        var hit = HitTest(p);
+        var hit = HitUnderPointer(p);
         PointerOverUi = hit is not null;
 
-        var canvases = Canvases();
-        for (int i = 0; i < canvases.Count; i++) ClearHover(canvases[i].GameObject);
-        if (hit is Button hovered) hovered.IsHovered = true;
+        // Only this line ever lights a button, so the one lit last is the only one to put out, and
+        // only under a canvas that is shown, as a sweep over the shown canvases would have done.
+        if (_hovered is not null && IsUnderShownCanvas(_hovered))
+        {
+            _hovered.IsHovered = false;
+            _hovered = null;
+        }
+        if (hit is Button hovered)
+        {
+            hovered.IsHovered = true;
+            _hovered = hovered;
+        }
 
         if (input.GetMouseButtonDown(MouseButton.Left))
         {
@@ -171,16 +228,19 @@ public sealed class UiSystem
     private static void FindShortcuts(GameObject go, InputState input, List<Button> found)
     {
         if (!go.ActiveInHierarchy) return;
-        var b = go.GetComponent<Button>();
+        var b = ButtonOf(go);
         if (b is not null && b.Enabled && b.Shortcut != Key.None && b.Interactable && input.GetKeyDown(b.Shortcut)) found.Add(b);
         for (int i = 0; i < go.ChildCount; i++) FindShortcuts(go.GetChild(i), input, found);
     }
 
-    private static void ClearHover(GameObject go)
+    private bool IsUnderShownCanvas(Button button)
     {
-        var b = go.GetComponent<Button>();
-        if (b is not null) b.IsHovered = false;
-        for (int i = 0; i < go.ChildCount; i++) ClearHover(go.GetChild(i));
+        if (button.GameObject is null) return false;
+        var root = button.GameObject.Root;
+        var canvases = Canvases();
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].GameObject == root) return true;
+        return false;
     }
 }
 

@@ -18,12 +18,18 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
 /// </summary>
 public class Widget : Component
 {
-    public Vector2 AnchorMin { get; set; } = Vector2.Zero;
-    public Vector2 AnchorMax { get; set; } = Vector2.One;
-    public Vector2 OffsetMin { get; set; } = Vector2.Zero;
-    public Vector2 OffsetMax { get; set; } = Vector2.Zero;
+    private Vector2 _anchorMin = Vector2.Zero, _anchorMax = Vector2.One, _offsetMin = Vector2.Zero, _offsetMax = Vector2.Zero;
+    private bool _blocksPointer;
+
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; LayoutChanged(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; LayoutChanged(); } }
+    public Vector2 OffsetMin { get => _offsetMin; set { _offsetMin = value; LayoutChanged(); } }
+    public Vector2 OffsetMax { get => _offsetMax; set { _offsetMax = value; LayoutChanged(); } }
     /// <summary>Whether a pointer press on this widget stops at it (and does not reach the world or widgets beneath).</summary>
-    public bool BlocksPointer { get; set; }
+    public bool BlocksPointer { get => _blocksPointer; set { _blocksPointer = value; LayoutChanged(); } }
+
+    /// <summary>Tells the pointer pass that what lies under the pointer may have changed.</summary>
+    protected void LayoutChanged() => GameObject?.App.Ui.Invalidate();
 
     internal override bool WantsUpdate => false;
 
@@ -47,11 +53,12 @@ public class Widget : Component
     }
 
     /// <summary>The rectangle in canvas units, computed from the ancestors' widgets.</summary>
-    public UiRect Rect
+    public UiRect Rect => RectIn(ParentRect());
+
+    /// <summary>The rectangle inside a parent's rectangle: a walk down the tree passes each parent's along instead of climbing back up for it.</summary>
+    internal UiRect RectIn(UiRect parent)
     {
-        get
         {
-            UiRect parent = ParentRect();
             float x0 = parent.X + AnchorMin.X * parent.Width + OffsetMin.X;
             float y0 = parent.Y + AnchorMin.Y * parent.Height + OffsetMin.Y;
             float x1 = parent.X + AnchorMax.X * parent.Width + OffsetMax.X;
@@ -75,7 +82,8 @@ public class Widget : Component
 public sealed class Canvas : Widget
 {
     /// <summary>Higher orders draw on top of lower ones.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder { get => _sortOrder; set { _sortOrder = value; LayoutChanged(); } }
+    private int _sortOrder;
 }
 
 public enum FillMethod { None, Horizontal, Vertical, Radial }

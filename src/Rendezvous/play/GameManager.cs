@@ -79,8 +79,7 @@ public sealed class GameManager : Component
     }
 
     /// <summary>Minutes as a plain number, seconds always with two digits: 2:05, 10:00, 0:09.</summary>
-    public static string FormatTime(int minutes, int seconds) =>
-        minutes.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    public static string FormatTime(int minutes, int seconds) => ClockTexts.Of(minutes, seconds);
 
     private int GetLeftMinutes() => (int)MathF.Floor(LevelTime[Preferences.Instance.Level - 1] / 60f);
 

@@ -94,13 +94,16 @@ public sealed class Speedometer : Component
     public Rigidbody? Car;
     private int _shown = -1;
 
+    // Made once, so the needle moving allocates nothing while driving.
+    private static readonly string[] Texts = Enumerable.Range(0, 301).Select(k => k + " km/h").ToArray();
+
     protected override void Update()
     {
         if (Car is null) return;
         int kmh = (int)MathF.Round(Car.Velocity.Length() * 3.6f);
         if (kmh == _shown) return;
         _shown = kmh;
-        Target.Content = kmh + " km/h";
+        Target.Content = kmh >= 0 && kmh < Texts.Length ? Texts[kmh] : kmh + " km/h";
     }
 }
 

@@ -77,7 +77,12 @@ public static class GamePlayScene
         // Anywhere in the car's zone is near enough to get in, whichever side the player came from.
         // A bus stop has no car to get into, so there the look round for one is never needed.
         bool hasCar = current?.CarIsBusStop != true;
-        player.AddComponent(new VehicleEntryCheck { EnterRequested = () => hasCar && CarTriggerScript.CarEnterCheck, AroundDistance = 3.2f });
+        player.AddComponent(new VehicleEntryCheck
+        {
+            EnterRequested = () => hasCar && CarTriggerScript.CarEnterCheck,
+            MayEnter = () => hasCar && CarTriggerScript.CarEnterCheck,
+            AroundDistance = 3.2f,
+        });
 
         var arrowsRoot = scene.Create("RouteArrows", player, new Vector3(0, 2.35f, 0));
         player.AddComponent(new ArrowOutOfTheWay { Arrows = arrowsRoot });

@@ -312,9 +312,9 @@ public static class MainMenuBuilder
         UiKit.Label(scene, box, "QualityLabel", "Graphics", 0f, 0f, 60, 130, 200, 54, size: 26, align: TextAlign.Left);
         var dropGo = scene.Create("QualityDropdown", box);
         var dropdown = dropGo.AddComponent(new Dropdown { Color = UiKit.AccentDark, CornerRadius = 12, LabelSize = 24 });
-        // Entry i stands for quality level i + 1: the levels from the second one up, by name.
+        // Entry i stands for quality level i + 1: every level, lowest first, by name.
         var names = scene.App.Services.QualityNames;
-        for (int i = 1; i < names.Count; i++) dropdown.Options.Add(names[i]);
+        for (int i = 0; i < names.Count; i++) dropdown.Options.Add(names[i]);
         dropdown.At(1f, 0f, -60, 130, 260, 54);
         dropdown.ValueChanged += _ => { menu.ButtonClickSound(); settings.OnChangeQuality(); };
         settings.qualityDropdown = dropdown;
