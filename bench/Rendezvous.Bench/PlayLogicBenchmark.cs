@@ -152,7 +152,10 @@ public static partial class PlayLogicBenchmark
             game.Frames(2);
             game.Seconds(1.3);
             Place(game, player, chain.ReachPoints[3].Position);
-            game.Press($"Canvas/ChatLayer/ChatPanel{level}/Answer1");
+            string chat = $"Canvas/ChatPanel{level}";
+            game.Until(() => game.IsActive(chat), 5, "the chat opens");
+            while (game.IsActive(chat + "/NextButton")) { game.Press(chat + "/NextButton"); game.Frames(1); }
+            game.Press(chat + "/AnswerEnding1");
             results.Add(("closing", Measure(app, PhaseFrames, null, out var closingWall, out long closingBytes), closingWall, closingBytes));
         }
         return results;
