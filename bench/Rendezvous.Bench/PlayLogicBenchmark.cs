@@ -38,10 +38,13 @@ public static partial class PlayLogicBenchmark
     private const int Rounds = 5;
     private static readonly int PhaseFrames = int.TryParse(Environment.GetEnvironmentVariable("PLAY_PHASE_FRAMES"), out int f) && f > 0 ? f : 600;
     // The runtime compiles a method fully only once it has been called often for a while after
-    // the last new method was compiled: 600 frames is about 30 ms of logic, too short for that,
-    // so the play-through thrown away plays long phases, and the counted ones run on the code a
-    // player has after the first seconds of a level.
-    private static readonly int WarmUpFrames = int.TryParse(Environment.GetEnvironmentVariable("PLAY_WARM_FRAMES"), out int w) && w > 0 ? w : 5000;
+    // the last new method was compiled: 600 frames is about 30 ms of logic, far too short for
+    // that. So the play-throughs thrown away play long phases, again and again for a few seconds,
+    // and the counted ones run on the code a player has after the first seconds of a level.
+    // PLAY_WARM_SECONDS=0 throws away one short play-through only: the first seconds of play.
+    private static readonly int WarmUpFrames = int.TryParse(Environment.GetEnvironmentVariable("PLAY_WARM_FRAMES"), out int w) && w > 0 ? w : 4000;
+    private static readonly double WarmUpSeconds = double.TryParse(Environment.GetEnvironmentVariable("PLAY_WARM_SECONDS"),
+        System.Globalization.CultureInfo.InvariantCulture, out double ws) && ws >= 0 ? ws : 3;
 
     public static int Run(string[] args)
     {
@@ -52,7 +55,7 @@ public static partial class PlayLogicBenchmark
             levels = [smallest, largest];
         }
 
-        Console.WriteLine($"logic per GamePlay frame, headless, fixed 1/60 s step; {Rounds} play-throughs a level, the last {Rounds - 1} counted");
+        Console.WriteLine($"logic per GamePlay frame, headless, fixed 1/60 s step; {Rounds - 1} play-throughs a level counted, after {WarmUpSeconds:0.#} s of play-throughs thrown away");
         Console.WriteLine("level  phase     frames  median µs  p90 µs  (wall clock: median  p90)  bytes/frame");
         foreach (int level in levels)
         {
@@ -62,8 +65,14 @@ public static partial class PlayLogicBenchmark
             var frames = new Dictionary<string, int>();
             for (int round = 0; round < Rounds; round++)
             {
-                var result = PlayThrough(level, round == 0 ? WarmUpFrames : PhaseFrames);
-                if (round == 0) continue;
+                if (round == 0)
+                {
+                    var warm = Stopwatch.StartNew();
+                    do PlayThrough(level, WarmUpSeconds > 0 ? WarmUpFrames : PhaseFrames);
+                    while (warm.Elapsed.TotalSeconds < WarmUpSeconds);
+                    continue;
+                }
+                var result = PlayThrough(level, PhaseFrames);
                 foreach (var (phase, times, wall, allocated) in result)
                 {
                     if (!all.TryGetValue(phase, out var list)) all[phase] = list = new List<double>();
