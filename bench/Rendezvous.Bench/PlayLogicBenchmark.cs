@@ -11,7 +11,7 @@ namespace Rendezvous.Bench;
 /// The game's logic per frame while a level is really being played, headless: walking after the
 /// clothes, driving to the car park, and the closing scene after the answer. Each phase is timed
 /// frame by frame with the frame's own allocation, and the level is played through several times
-/// so the later rounds run on fully compiled code. Run it with
+/// so the later rounds run on fully compiled code (the first, thrown away, with long phases). Run it with
 ///   dotnet run -c Release --project bench/Rendezvous.Bench -- play [LEVEL ...]
 /// (no levels: the smallest and the largest town). Only placement sets up a phase (beside the car,
 /// into the car park, at the meeting point), as the tests do; the frames measured are played with
@@ -37,6 +37,14 @@ public static partial class PlayLogicBenchmark
 
     private const int Rounds = 5;
     private static readonly int PhaseFrames = int.TryParse(Environment.GetEnvironmentVariable("PLAY_PHASE_FRAMES"), out int f) && f > 0 ? f : 600;
+    // The runtime compiles a method fully only once it has been called often for a while after
+    // the last new method was compiled: 600 frames is about 30 ms of logic, far too short for
+    // that. So the play-throughs thrown away play long phases, again and again for a few seconds,
+    // and the counted ones run on the code a player has after the first seconds of a level.
+    // PLAY_WARM_SECONDS=0 throws away one short play-through only: the first seconds of play.
+    private static readonly int WarmUpFrames = int.TryParse(Environment.GetEnvironmentVariable("PLAY_WARM_FRAMES"), out int w) && w > 0 ? w : 4000;
+    private static readonly double WarmUpSeconds = double.TryParse(Environment.GetEnvironmentVariable("PLAY_WARM_SECONDS"),
+        System.Globalization.CultureInfo.InvariantCulture, out double ws) && ws >= 0 ? ws : 3;
 
     public static int Run(string[] args)
     {
@@ -47,7 +55,7 @@ public static partial class PlayLogicBenchmark
             levels = [smallest, largest];
         }
 
-        Console.WriteLine($"logic per GamePlay frame, headless, fixed 1/60 s step; {Rounds} play-throughs a level, the last {Rounds - 1} counted");
+        Console.WriteLine($"logic per GamePlay frame, headless, fixed 1/60 s step; {Rounds - 1} play-throughs a level counted, after {WarmUpSeconds:0.#} s of play-throughs thrown away");
         Console.WriteLine("level  phase     frames  median µs  p90 µs  (wall clock: median  p90)  bytes/frame");
         foreach (int level in levels)
         {
@@ -57,8 +65,14 @@ public static partial class PlayLogicBenchmark
             var frames = new Dictionary<string, int>();
             for (int round = 0; round < Rounds; round++)
             {
-                var result = PlayThrough(level);
-                if (round == 0) continue;
+                if (round == 0)
+                {
+                    var warm = Stopwatch.StartNew();
+                    do PlayThrough(level, WarmUpSeconds > 0 ? WarmUpFrames : PhaseFrames);
+                    while (warm.Elapsed.TotalSeconds < WarmUpSeconds);
+                    continue;
+                }
+                var result = PlayThrough(level, PhaseFrames);
                 foreach (var (phase, times, wall, allocated) in result)
                 {
                     if (!all.TryGetValue(phase, out var list)) all[phase] = list = new List<double>();
@@ -107,7 +121,7 @@ public static partial class PlayLogicBenchmark
         return n;
     }
 
-    private static List<(string Phase, double[] Micros, double[] Wall, long Bytes)> PlayThrough(int level)
+    private static List<(string Phase, double[] Micros, double[] Wall, long Bytes)> PlayThrough(int level, int phaseFrames)
     {
         var results = new List<(string, double[], double[], long)>();
         using var game = HeadlessGame.Start(RendezvousGame.Definition, scene: SceneNames.GamePlay, seed: 3, beforeFirstScene: app =>
@@ -131,7 +145,7 @@ public static partial class PlayLogicBenchmark
 
         // Walking: out of the booth and on, turning now and then so the camera and the walls both work.
         game.KeyDown(Key.W);
-        results.Add(("walk", Measure(app, PhaseFrames, f => app.Input.SetKey(Key.D, f % 120 < 20), out var walkWall, out long walkBytes), walkWall, walkBytes));
+        results.Add(("walk", Measure(app, phaseFrames, f => app.Input.SetKey(Key.D, f % 120 < 20), out var walkWall, out long walkBytes), walkWall, walkBytes));
         game.KeyUp(Key.W);
         game.KeyUp(Key.D);
 
@@ -143,7 +157,7 @@ public static partial class PlayLogicBenchmark
             game.Until(() => game.IsActive("Canvas/GamePlayPanel/PlayControls/CarControlPanel"), 5, "the player gets in");
             game.Frames(10);
             game.KeyDown(Key.W);
-            results.Add(("drive", Measure(app, PhaseFrames, f => app.Input.SetKey(Key.A, f % 150 < 30), out var driveWall, out long driveBytes), driveWall, driveBytes));
+            results.Add(("drive", Measure(app, phaseFrames, f => app.Input.SetKey(Key.A, f % 150 < 30), out var driveWall, out long driveBytes), driveWall, driveBytes));
             game.KeyUp(Key.W);
             game.KeyUp(Key.A);
 
@@ -156,7 +170,7 @@ public static partial class PlayLogicBenchmark
             game.Until(() => game.IsActive(chat), 5, "the chat opens");
             while (game.IsActive(chat + "/NextButton")) { game.Press(chat + "/NextButton"); game.Frames(1); }
             game.Press(chat + "/AnswerEnding1");
-            results.Add(("closing", Measure(app, PhaseFrames, null, out var closingWall, out long closingBytes), closingWall, closingBytes));
+            results.Add(("closing", Measure(app, phaseFrames, null, out var closingWall, out long closingBytes), closingWall, closingBytes));
         }
         return results;
     }

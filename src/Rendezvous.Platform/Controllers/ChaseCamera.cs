@@ -50,8 +50,7 @@ public sealed class ChaseCamera : Component
         // town around it, which shares its root, does.
         if (AvoidObstacles)
         {
-            position = FollowCamera.OverTheTop(App.Physics, pivot, position, Target, 5f)
-                ?? FollowCamera.PullIn(App.Physics, pivot, position, Target);
+            position = FollowCamera.OverTheTopOrPullIn(App.Physics, pivot, position, Target, 5f);
             // Pulled in close behind a wall or a tree, rise over the car instead of staring into it.
             float close = Vector3.Distance(position, pivot);
             if (close < Distance * 0.6f)

@@ -98,8 +98,7 @@ public sealed class FollowCamera : Component
         {
             // Something low in the way (the bedroom's wall, a hedge, a tree's crown): look over it
             // from a little higher before pulling in close behind the head.
-            var over = OverTheTop(App.Physics, pivot, position, Target.Root, MaxRise, Target.Position + new Vector3(0, 0.6f, 0));
-            position = over ?? PullIn(App.Physics, pivot, position, Target.Root);
+            position = OverTheTopOrPullIn(App.Physics, pivot, position, Target.Root, MaxRise, Target.Position + new Vector3(0, 0.6f, 0));
             // Pulled in close by a wall, a camera at head height would look into the back of the
             // head; lifting it looks over the shoulder and down instead.
             // Under a roof there is nowhere to rise to, so then it stays where the wall put it.
@@ -133,6 +132,8 @@ public sealed class FollowCamera : Component
     internal static Vector3 KeepOffWalls(PhysicsWorld physics, Vector3 pivot, Vector3 position, GameObject ignore)
     {
         const float Clearance = 0.35f;
+        // Out in the open, one look at the bounds nearby says all four short rays would miss.
+        if (!physics.AnyNear(position, Clearance, includeTriggers: false, ignore: ignore)) return position;
         var push = Vector3.Zero;
         for (int i = 0; i < 4; i++)
         {
@@ -148,9 +149,17 @@ public sealed class FollowCamera : Component
     /// The wanted place raised just enough for a clear sight line to the pivot, up to a limit; null
     /// when the sight line is clear already or no rise clears it.
     /// </summary>
-    internal static Vector3? OverTheTop(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, GameObject ignore, float maxRise, Vector3? alsoSee = null)
+    internal static Vector3? OverTheTop(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, GameObject ignore, float maxRise, Vector3? alsoSee = null) =>
+        OverTheTop(physics, pivot, wanted, ignore, maxRise, alsoSee, out _);
+
+    /// <summary>The place over the top when there is one, else the place pulled in: the first sight line serves both.</summary>
+    internal static Vector3 OverTheTopOrPullIn(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, GameObject ignore, float maxRise, Vector3? alsoSee = null) =>
+        OverTheTop(physics, pivot, wanted, ignore, maxRise, alsoSee, out var pulledIn) ?? pulledIn;
+
+    private static Vector3? OverTheTop(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, GameObject ignore, float maxRise, Vector3? alsoSee, out Vector3 pulledIn)
     {
-        if (PullIn(physics, pivot, wanted, ignore) == wanted) return null;
+        pulledIn = PullIn(physics, pivot, wanted, ignore);
+        if (pulledIn == wanted) return null;
         for (float rise = 0.5f; rise <= maxRise + 1e-3f; rise += 0.5f)
         {
             var lifted = wanted + new Vector3(0, rise, 0);

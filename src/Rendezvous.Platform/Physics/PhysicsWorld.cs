@@ -297,6 +297,24 @@ public sealed partial class PhysicsWorld
         return found;
     }
 
+    /// <summary>
+    /// Whether anything that counts, outside <paramref name="ignore"/>, has bounds within reach of
+    /// the point: when not, every ray from the point no longer than the reach meets nothing. The
+    /// box is a little wider than any such ray's own bounds, so it never says no to a ray's hit.
+    /// </summary>
+    public bool AnyNear(Vector3 point, float reach, bool includeTriggers = true, GameObject? ignore = null)
+    {
+        var pad = new Vector3(reach + 2e-3f + 2e-5f * (reach + point.Length()));
+        var min = point - pad;
+        var max = point + pad;
+        // Without bounds to go by, say yes: the caller then asks its rays.
+        if (!IsFinite(min) || !IsFinite(max)) return true;
+        var candidates = CandidatesIn(min, max, includeTriggers);
+        for (int i = 0; i < candidates.Count; i++)
+            if (ignore is null || !IsUnder(candidates[i].GameObject, ignore)) return true;
+        return false;
+    }
+
     private static bool RaySphere(in WorldShape s, Vector3 origin, Vector3 dir, out float distance, out Vector3 normal)
     {
         distance = 0;
