@@ -11,6 +11,9 @@ public static class Program
     {
         // SQLite's library and code paths load on another core while the command line is read.
         StoreWarmUp.Begin();
+        // The menu's music is synthesized note by note, tens of milliseconds of work: it is made on
+        // another core while the window opens, and the menu waits only for what is left of it.
+        _ = Task.Run(static () => Frontend.MenuSounds.Music);
         var parsed = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
         if (parsed.ShowHelp)
         {
