@@ -24,7 +24,14 @@ public sealed unsafe class AudioPlayback : IDisposable
     private readonly List<int> _gone = new();
     private readonly HashSet<int> _live = new();
 
-    public AudioPlayback(Log log) => _log = log;
+    // Made once: a lambda in Sync would allocate every frame.
+    private readonly Predicate<int> _notLive;
+
+    public AudioPlayback(Log log)
+    {
+        _log = log;
+        _notLive = id => !_live.Contains(id);
+    }
 
     /// <summary>Once a frame: start new voices, follow volume changes, stop what the game stopped.</summary>
     public void Sync(AudioSystem audio)
@@ -43,7 +50,7 @@ public sealed unsafe class AudioPlayback : IDisposable
         _gone.Clear();
         foreach (var id in _streams.Keys) if (!_live.Contains(id)) _gone.Add(id);
         foreach (var id in _gone) Release(id);
-        _started.RemoveWhere(id => !_live.Contains(id));
+        _started.RemoveWhere(_notLive);
     }
 
     private void SyncStream(Voice v)
