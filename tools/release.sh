@@ -4,18 +4,24 @@
 #   rendezvous-VERSION-win-x64.zip        Rendezvous.exe with its icon and the native libraries
 #   rendezvous-VERSION-osx-arm64.zip      Rendezvous.app
 #   rendezvous-VERSION-osx-x64.zip        Rendezvous.app
-# Usage: tools/release.sh VERSION [RID ...]   (VERSION like 1.2.0; RIDs default to all four)
+# Usage: tools/release.sh [VERSION] [RID ...]   (RIDs default to all four)
+# The version is set in one place, Directory.Build.props; a VERSION given here must match it, so a
+# package can never carry a number the game inside it does not say.
 # Each build carries the runtime (nothing else to install) and is compiled ahead of time
 # (ReadyToRun with a start-up profile of our own; see the README's "Releases" for why not Native AOT).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-version="${1:-}"
-if ! [[ $version =~ ^[0-9]+\.[0-9]+\.[0-9]+([-.][0-9A-Za-z.]+)?$ ]]; then
-    echo "usage: tools/release.sh VERSION [RID ...]   (VERSION like 1.2.0)" >&2
-    exit 2
+set_version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -n 1)
+[ -n "$set_version" ] || { echo "no <Version> in Directory.Build.props" >&2; exit 2; }
+version="$set_version"
+if [ $# -gt 0 ] && [[ $1 =~ ^[0-9] ]]; then
+    if [ "$1" != "$set_version" ]; then
+        echo "tools/release.sh: the version is $set_version (Directory.Build.props), not $1; change it there first" >&2
+        exit 2
+    fi
+    shift
 fi
-shift
 rids=("$@")
 [ "${#rids[@]}" -gt 0 ] || rids=(linux-x64 win-x64 osx-arm64 osx-x64)
 for rid in "${rids[@]}"; do
@@ -34,7 +40,7 @@ icons="$stage/icons"
 publish() { # rid, output folder, extra msbuild properties...
     local rid="$1" out="$2"; shift 2
     dotnet publish src/Rendezvous.Desktop -c Release -r "$rid" --self-contained \
-        -p:Version="$version" -p:PublishReadyToRun=true -p:DebugType=none \
+        -p:PublishReadyToRun=true -p:DebugType=none \
         -o "$out" -nologo -v quiet "$@"
     # The debugger's files and the launcher copy of a plain build are not for players.
     rm -f "$out"/*.pdb "$out/rendezvous"

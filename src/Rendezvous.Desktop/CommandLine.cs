@@ -30,6 +30,9 @@ public sealed record DesktopOptions
 /// <summary>The outcome of reading the command line: options to run with, a request for help, or a mistake to report.</summary>
 public sealed record CommandLineResult(DesktopOptions? Options, bool ShowHelp, string? Error)
 {
+    /// <summary>Asked only for the version: printed, and nothing started.</summary>
+    public bool ShowVersion { get; init; }
+
     /// <summary>What the process exits with when it stops here: 0 for help, 2 for a mistake.</summary>
     public int ExitCode => Error is not null ? 2 : 0;
 }
@@ -63,6 +66,7 @@ public static class CommandLine
                               that ending arrives in time (starts in GamePlay unless --scene)
           --ending K          with --level N: play ending K (1 to 3) of level N at once;
                               with --screenshot and no --frames, quit on its last shot
+          --version           print the game's version
           --help              show this text
 
         """;
@@ -91,6 +95,11 @@ public static class CommandLine
             {
                 if (inlineValue is not null) return Fail($"{flag} takes no value");
                 return new CommandLineResult(null, ShowHelp: true, Error: null);
+            }
+            if (flag is "--version")
+            {
+                if (inlineValue is not null) return Fail($"{flag} takes no value");
+                return new CommandLineResult(null, ShowHelp: false, Error: null) { ShowVersion = true };
             }
             if (!flag.StartsWith("--", StringComparison.Ordinal)) return Fail($"unexpected argument \"{arg}\"");
             if (!seen.Add(flag)) return Fail($"{flag} is given more than once");
