@@ -196,7 +196,8 @@ public static class CommandLine
         if (ending is not null && autoplay is not null) return Fail("--ending and --autoplay both decide how the level ends; give one of them");
 
         dataDir ??= DefaultDataDir(environment);
-        if (dataDir is null) return Fail("cannot tell where to keep saves: give --data-dir, or set XDG_DATA_HOME or HOME");
+        if (dataDir is null)
+            return Fail("cannot tell where to keep saves: give --data-dir, or set " + (ThisSystem == HostSystem.Windows ? "LOCALAPPDATA" : "XDG_DATA_HOME or HOME"));
 
         return new CommandLineResult(new DesktopOptions
         {
@@ -216,9 +217,30 @@ public static class CommandLine
         }, ShowHelp: false, Error: null);
     }
 
-    /// <summary>The data folder of the XDG base directory rules, or null when neither variable is usable.</summary>
-    public static string? DefaultDataDir(Func<string, string?> environment)
+    /// <summary>The operating systems whose conventions for a game's saves differ.</summary>
+    public enum HostSystem { Linux, Windows, MacOS }
+
+    public static HostSystem ThisSystem =>
+        OperatingSystem.IsWindows() ? HostSystem.Windows : OperatingSystem.IsMacOS() ? HostSystem.MacOS : HostSystem.Linux;
+
+    public static string? DefaultDataDir(Func<string, string?> environment) => DefaultDataDir(environment, ThisSystem);
+
+    /// <summary>
+    /// Where each system keeps a program's own data: the XDG base directory rules on Linux, the local
+    /// application data folder on Windows, Application Support on macOS; null when none can be told.
+    /// </summary>
+    public static string? DefaultDataDir(Func<string, string?> environment, HostSystem system)
     {
+        if (system == HostSystem.Windows)
+        {
+            string? local = environment("LOCALAPPDATA");
+            return !string.IsNullOrWhiteSpace(local) ? Path.Combine(local, "Rendezvous") : null;
+        }
+        if (system == HostSystem.MacOS)
+        {
+            string? macHome = environment("HOME");
+            return !string.IsNullOrWhiteSpace(macHome) ? Path.Combine(macHome, "Library", "Application Support", "Rendezvous") : null;
+        }
         // The rules say a relative XDG_DATA_HOME is to be ignored, not resolved against wherever we were started.
         string? xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "rendezvous");
