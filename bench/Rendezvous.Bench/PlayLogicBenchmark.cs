@@ -17,24 +17,8 @@ namespace Rendezvous.Bench;
 /// into the car park, at the meeting point), as the tests do; the frames measured are played with
 /// held keys and the chat's buttons.
 /// </summary>
-public static partial class PlayLogicBenchmark
+public static class PlayLogicBenchmark
 {
-    // The machine is shared: the time this thread spent on the processor leaves out the time it
-    // waited for one, which the wall clock counts. Both are reported; the first is the figure.
-    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-    private struct TimeSpec { public long Seconds, Nanoseconds; }
-
-    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
-    private static partial int ClockGetTime(int clock, out TimeSpec time);
-
-    private const int ThreadCpuClock = 3;
-
-    private static double ThreadMicros()
-    {
-        ClockGetTime(ThreadCpuClock, out var t);
-        return t.Seconds * 1e6 + t.Nanoseconds / 1e3;
-    }
-
     private const int Rounds = 5;
     private static readonly int PhaseFrames = int.TryParse(Environment.GetEnvironmentVariable("PLAY_PHASE_FRAMES"), out int f) && f > 0 ? f : 600;
     // The runtime compiles a method fully only once it has been called often for a while after
@@ -186,9 +170,9 @@ public static partial class PlayLogicBenchmark
             beforeFrame?.Invoke(f);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            double c0 = ThreadMicros();
+            double c0 = ThreadClock.Micros();
             app.Tick(Step);
-            times[f] = ThreadMicros() - c0;
+            times[f] = ThreadClock.Micros() - c0;
             wall[f] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             long a1 = GC.GetAllocatedBytesForCurrentThread() - a0;
             // PLAY_ALLOC=1 names each frame that allocated, to find what did.

@@ -30,6 +30,9 @@ public sealed record DesktopOptions
 /// <summary>The outcome of reading the command line: options to run with, a request for help, or a mistake to report.</summary>
 public sealed record CommandLineResult(DesktopOptions? Options, bool ShowHelp, string? Error)
 {
+    /// <summary>Asked only for the version: printed, and nothing started.</summary>
+    public bool ShowVersion { get; init; }
+
     /// <summary>What the process exits with when it stops here: 0 for help, 2 for a mistake.</summary>
     public int ExitCode => Error is not null ? 2 : 0;
 }
@@ -63,6 +66,7 @@ public static class CommandLine
                               that ending arrives in time (starts in GamePlay unless --scene)
           --ending K          with --level N: play ending K (1 to 3) of level N at once;
                               with --screenshot and no --frames, quit on its last shot
+          --version           print the game's version
           --help              show this text
 
         """;
@@ -91,6 +95,11 @@ public static class CommandLine
             {
                 if (inlineValue is not null) return Fail($"{flag} takes no value");
                 return new CommandLineResult(null, ShowHelp: true, Error: null);
+            }
+            if (flag is "--version")
+            {
+                if (inlineValue is not null) return Fail($"{flag} takes no value");
+                return new CommandLineResult(null, ShowHelp: false, Error: null) { ShowVersion = true };
             }
             if (!flag.StartsWith("--", StringComparison.Ordinal)) return Fail($"unexpected argument \"{arg}\"");
             if (!seen.Add(flag)) return Fail($"{flag} is given more than once");
@@ -187,7 +196,8 @@ public static class CommandLine
         if (ending is not null && autoplay is not null) return Fail("--ending and --autoplay both decide how the level ends; give one of them");
 
         dataDir ??= DefaultDataDir(environment);
-        if (dataDir is null) return Fail("cannot tell where to keep saves: give --data-dir, or set XDG_DATA_HOME or HOME");
+        if (dataDir is null)
+            return Fail("cannot tell where to keep saves: give --data-dir, or set " + (ThisSystem == HostSystem.Windows ? "LOCALAPPDATA" : "XDG_DATA_HOME or HOME"));
 
         return new CommandLineResult(new DesktopOptions
         {
@@ -207,9 +217,30 @@ public static class CommandLine
         }, ShowHelp: false, Error: null);
     }
 
-    /// <summary>The data folder of the XDG base directory rules, or null when neither variable is usable.</summary>
-    public static string? DefaultDataDir(Func<string, string?> environment)
+    /// <summary>The operating systems whose conventions for a game's saves differ.</summary>
+    public enum HostSystem { Linux, Windows, MacOS }
+
+    public static HostSystem ThisSystem =>
+        OperatingSystem.IsWindows() ? HostSystem.Windows : OperatingSystem.IsMacOS() ? HostSystem.MacOS : HostSystem.Linux;
+
+    public static string? DefaultDataDir(Func<string, string?> environment) => DefaultDataDir(environment, ThisSystem);
+
+    /// <summary>
+    /// Where each system keeps a program's own data: the XDG base directory rules on Linux, the local
+    /// application data folder on Windows, Application Support on macOS; null when none can be told.
+    /// </summary>
+    public static string? DefaultDataDir(Func<string, string?> environment, HostSystem system)
     {
+        if (system == HostSystem.Windows)
+        {
+            string? local = environment("LOCALAPPDATA");
+            return !string.IsNullOrWhiteSpace(local) ? Path.Combine(local, "Rendezvous") : null;
+        }
+        if (system == HostSystem.MacOS)
+        {
+            string? macHome = environment("HOME");
+            return !string.IsNullOrWhiteSpace(macHome) ? Path.Combine(macHome, "Library", "Application Support", "Rendezvous") : null;
+        }
         // The rules say a relative XDG_DATA_HOME is to be ignored, not resolved against wherever we were started.
         string? xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "rendezvous");

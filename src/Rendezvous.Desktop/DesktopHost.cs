@@ -44,6 +44,7 @@ public static class DesktopHost
             return Program.Failed;
         }
         display.Dispose();
+        WindowIcon.Set();
 
         log.Info($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" + ((flags & ConfigFlags.Msaa4xHint) != 0 ? " with 4x multisampling" : ""));
         QualityWatch.LogRenderer(app);

@@ -15,6 +15,11 @@ public static class Program
         // another core while the window opens, and the menu waits only for what is left of it.
         _ = Task.Run(static () => Frontend.MenuSounds.Music);
         var parsed = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
+        if (parsed.ShowVersion)
+        {
+            Console.Out.WriteLine($"rendezvous {RendezvousGame.Version}");
+            return Ok;
+        }
         if (parsed.ShowHelp)
         {
             Console.Out.Write(CommandLine.Usage);

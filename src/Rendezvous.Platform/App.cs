@@ -4,6 +4,8 @@ namespace Rendezvous.Platform;
 public sealed class GameDefinition
 {
     public required string Title { get; init; }
+    /// <summary>The version a player sees and a bug report names, like "1.0.0".</summary>
+    public string Version { get; init; } = "0";
     public required string FirstScene { get; init; }
     public required Action<SceneManager> RegisterScenes { get; init; }
     /// <summary>Puts every process-wide value of the game back to its start value; runs when an app starts.</summary>
@@ -49,6 +51,8 @@ public sealed class App : IDisposable
         _game = game;
         PosixFile.CreatePrivateFolder(options.DataPath);
         Log = new Log(Path.Combine(options.DataPath, "rendezvous.log"), options.LogToConsole);
+        // First, so every log a player sends names the build it came from.
+        Log.Info($"{game.Title} {game.Version} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}");
         _folderLock = TakeFolder(options.DataPath, Log);
         Time = new GameTime();
         Random = new Chance(options.Seed);
@@ -95,6 +99,7 @@ public sealed class App : IDisposable
     }
 
     public string Title => _game.Title;
+    public string Version => _game.Version;
     public Log Log { get; }
     public GameTime Time { get; }
     public Chance Random { get; }

@@ -8,9 +8,24 @@ public static class RendezvousGame
 {
     public const string Title = "Rendezvous";
 
+    /// <summary>The version the build stamped on the game, without the source revision the build adds after a "+".</summary>
+    public static string Version { get; } = ReadVersion();
+
+    private static string ReadVersion()
+    {
+        var stamped = typeof(RendezvousGame).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>()
+            .FirstOrDefault()?.InformationalVersion;
+        if (string.IsNullOrEmpty(stamped)) return "0";
+        int plus = stamped.IndexOf('+', StringComparison.Ordinal);
+        return plus < 0 ? stamped : stamped[..plus];
+    }
+
     public static GameDefinition Definition { get; } = new()
     {
         Title = Title,
+        Version = Version,
         FirstScene = SceneNames.MainMenu,
         RegisterScenes = RegisterScenes,
         ResetStatics = GameStatics.ResetAll,

@@ -306,6 +306,8 @@ public static class MainMenuBuilder
         var panel = UiKit.Screen(scene, canvas, "SettingPanel", Dim);
         var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 600, Color.FromHex("2e2748"), 20).GameObject;
         UiKit.Label(scene, box, "Title", "Settings", 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
+        UiKit.Label(scene, box, "Version", $"{RendezvousGame.Title} {RendezvousGame.Version}", 0.5f, 0f, 0, 80, 400, 30, size: 16,
+            color: new Color(1, 1, 1, 0.55f));
         var settings = panel.AddComponent(new Settings());
         UiKit.Button(scene, box, "CloseButton", "✗", 1f, 0f, -20, 20, 52, 52, settings.OnClickCloseButton, UiKit.Muted, labelSize: 26);
 

@@ -47,6 +47,20 @@ public class CommandLineTests
         Assert.Equal(expected, Parse("", env).Options!.DataDir);
     }
 
+    [Theory]
+    [InlineData(CommandLine.HostSystem.Windows, @"C:\Users\ada\AppData\Local", null, @"C:\Users\ada\AppData\Local/Rendezvous")]
+    [InlineData(CommandLine.HostSystem.Windows, null, "/home/ada", null)]
+    [InlineData(CommandLine.HostSystem.MacOS, null, "/Users/ada", "/Users/ada/Library/Application Support/Rendezvous")]
+    [InlineData(CommandLine.HostSystem.Linux, null, "/home/ada", "/home/ada/.local/share/rendezvous")]
+    public void EachSystemKeepsSavesWhereItsProgramsDo(CommandLine.HostSystem system, string? localAppData, string? home, string? expected)
+    {
+        var env = new Dictionary<string, string>();
+        if (localAppData is not null) env["LOCALAPPDATA"] = localAppData;
+        if (home is not null) env["HOME"] = home;
+        // Path.Combine joins with this machine's separator; the folder names are what matter.
+        Assert.Equal(expected, CommandLine.DefaultDataDir(n => env.GetValueOrDefault(n), system));
+    }
+
     [Fact]
     public void WithoutHomeOrXdgOnlyAnExplicitDataFolderWorks()
     {

@@ -40,6 +40,34 @@ public sealed class ProgramTests : IDisposable
     public void ExitCodesFollowTheCommandLine(int expected, params string[] args) => Assert.Equal(expected, Run(args));
 
     [Fact]
+    public void Version_prints_the_one_the_build_props_set_and_the_log_opens_with_it()
+    {
+        string props = File.ReadAllText(Path.Combine(RepoRoot(), "Directory.Build.props"));
+        var set = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.NotEmpty(set);
+
+        var (outWas, errWas) = (Console.Out, Console.Error);
+        var printed = new StringWriter();
+        Console.SetOut(printed);
+        Console.SetError(TextWriter.Null);
+        try { Assert.Equal(0, Program.Main(["--version"])); }
+        finally { Console.SetOut(outWas); Console.SetError(errWas); }
+        Assert.Equal($"rendezvous {set}", printed.ToString().Trim());
+
+        Assert.Equal(2, Run("--version=2"));
+        Assert.Equal(0, Run("--headless", "--frames", "1", "--data-dir", _data));
+        var firstLine = File.ReadLines(Path.Combine(_data, "rendezvous.log")).First();
+        Assert.Contains($"Rendezvous {set} on ", firstLine);
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("no Directory.Build.props above the tests");
+    }
+
+    [Fact]
     public void AHeadlessRunStoresTheLevelAndExitsZero()
     {
         Assert.Equal(0, Run("--headless", "--frames", "3", "--seed", "5", "--level", "7", "--data-dir", _data));
