@@ -73,7 +73,7 @@ public sealed class StagedEndingTests
     }
 
     /// <summary>Where a point falls in the picture of a 16:9 window: -1 to 1 across and up, and its depth in front of the lens.</summary>
-    private static (float X, float Y, float Depth) Project(Camera camera, Vector3 point)
+    internal static (float X, float Y, float Depth) Project(Camera camera, Vector3 point)
     {
         var view = camera.GameObject;
         var d = point - view.Position;
