@@ -488,8 +488,9 @@ public sealed class PropKit
     {
         var hand = _scene.Create("Blade", g);
         P(hand, "Handle", PrimitiveMesh.Box, new(0, 0.06f, 0), new(0.055f, 0.16f, 0.04f), Dark);
-        P(hand, "Blade", PrimitiveMesh.Box, new(0, -0.15f, 0), new(0.11f, 0.28f, 0.012f), c ?? Color.FromHex("f5f7f8"), glow: 0.55f);
-        hand.AddComponent<Slicing>();
+        P(hand, "Blade", PrimitiveMesh.Box, new(0, -0.13f, 0), new(0.11f, 0.24f, 0.012f), c ?? Color.FromHex("cfd8dc"), glow: 0.45f);
+        P(hand, "Back", PrimitiveMesh.Box, new(0.05f, -0.13f, 0), new(0.012f, 0.24f, 0.016f), Metal);
+        hand.AddComponent(new Slicing { Depth = 0.07f });
     }
 
     /// <summary>A mango: a long, full fruit, yellow going to red, with its stalk and a leaf.</summary>
