@@ -164,6 +164,8 @@ public sealed class StagedEndingTests
             ("""{ "shots": { "SitLevel3": { "caption": "x", "camera": { "eye": [0,1,-3], "look": [0,1,0] }, "figures": [ { "who": "player", "at": [0,0], "pose": "walk" } ] } } }""", "needs a speed"),
             ("""{ "shots": { "SitLevel3": { "caption": "x", "camera": { "eye": [0,1,-3], "look": [0,1,0] }, "figures": [ { "who": "friend", "at": [0,0], "shirt": "#ffffff" } ] } } }""", "neither the player nor the partner"),
             ("""{ "shots": { "SitLevel3": { "caption": "x", "colour": "red" } } }""", "colour"),
+            ("""{ "shots": { "SitLevel3": { "caption": "x", "night": true, "sun": { "intensity": 1 }, "camera": { "eye": [0,1,-3], "look": [0,1,0] }, "figures": [ { "who": "player", "at": [0,0] } ] } } }""", "sun: a night shot"),
+            ("""{ "shots": { "SitLevel3": { "caption": "x", "sun": { "pitch": 120 }, "camera": { "eye": [0,1,-3], "look": [0,1,0] }, "figures": [ { "who": "player", "at": [0,0] } ] } } }""", "sun.pitch 120"),
             ("""{ "shots": { "SitLevel3": { "caption": "x", "camera": { "eye": [0,1,-3], "look": [0,1,0] }, "figures": [ { "who": "player", "at": [0,0] } ] } } }""", "no shot for the group"),
         };
         foreach (var (json, expected) in cases)
