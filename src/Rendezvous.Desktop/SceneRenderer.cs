@@ -50,6 +50,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<WorldLabel> _labels = new();
+    private LabelMargins? _margins;
     private readonly List<Light> _lamps = new();
     private readonly List<(int Start, int Length)> _lines = new();
     private Light? _sun;
@@ -200,6 +201,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _renderers.Clear();
         _labels.Clear();
+        _margins = null;
         _lamps.Clear();
         _sun = null;
         if (app.Scenes.Current is { } current) CollectScene(current);
@@ -224,6 +226,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 case MeshRenderer r: _renderers.Add(r); break;
                 case WorldLabel l: _labels.Add(l); break;
+                case LabelMargins m: _margins ??= m; break;
                 case Light { Kind: LightKind.Directional } sun: _sun ??= sun; break;
                 case Light lamp: _lamps.Add(lamp); break;
             }
@@ -325,8 +328,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private const float HudTop = 130f, HudBottom = 110f;
-
     private void DrawLabels(App app, FontAtlas font, Camera camera, Vector3 eye, Vector3 forward, Camera3D camera3D)
     {
         float scale = app.Ui.Scale;
@@ -340,8 +341,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (toLabel.Length() > label.MaxDistance) continue;
 
             Vector2 centre = Raylib.GetWorldToScreen(RenderSpace.Point(position), camera3D);
-            // The clock and goal bars sit across the top and the pads along the bottom: a label there would be half under them.
-            if (centre.Y < HudTop * scale || centre.Y > Raylib.GetScreenHeight() - HudBottom * scale) continue;
+            if (!LabelMargins.Clears(_margins, centre.Y, Raylib.GetScreenHeight(), scale)) continue;
             float size = label.Size * scale;
             float lineHeight = font.LineHeight(size);
             TextLayout.SplitLines(label.Text, _lines);

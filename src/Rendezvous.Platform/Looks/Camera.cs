@@ -2,10 +2,13 @@ namespace Rendezvous.Platform;
 
 /// <summary>
 /// A view into the world. One camera draws at a time: the one most recently switched on, falling
-/// back to the one before it when it goes off.
+/// back to the one before it when it goes off; a camera of higher priority draws before any of
+/// lower priority, whenever either came on.
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>Read when the camera comes on.</summary>
+    public int Priority { get; set; }
     public float FieldOfView { get; set; } = 55f;
     public float Near { get; set; } = 0.1f;
     public float Far { get; set; } = 500f;
@@ -24,7 +27,13 @@ public sealed class CameraStack
     /// <summary>The camera the world is drawn through, or null when none is on.</summary>
     public Camera? Current => _stack.Count > 0 ? _stack[^1] : null;
 
-    internal void Push(Camera c) { _stack.Remove(c); _stack.Add(c); }
+    internal void Push(Camera c)
+    {
+        _stack.Remove(c);
+        int at = _stack.Count;
+        while (at > 0 && _stack[at - 1].Priority > c.Priority) at--;
+        _stack.Insert(at, c);
+    }
     internal void Remove(Camera c) => _stack.Remove(c);
 }
 
@@ -51,6 +60,23 @@ public sealed class WorldLabel : Component
     public float MaxDistance { get; set; } = 40f;
     /// <summary>Not drawn while set: the game sets it when a wall stands between the camera and the label.</summary>
     public bool Hidden { get; set; }
+
+    internal override bool WantsUpdate => false;
+}
+
+/// <summary>
+/// Bands along the top and bottom of the picture, in canvas units, where place labels are not
+/// drawn while this component is on: the game puts it on whatever it draws there, so a label is
+/// never half under a bar, and a picture without the bars keeps its labels up to the edge.
+/// </summary>
+public sealed class LabelMargins : Component
+{
+    public float Top { get; set; }
+    public float Bottom { get; set; }
+
+    /// <summary>Whether a label centred this far down a picture of the given height (pixels) clears the bands; no margins clear everything.</summary>
+    public static bool Clears(LabelMargins? margins, float y, float height, float scale) =>
+        margins is null || (y >= margins.Top * scale && y <= height - margins.Bottom * scale);
 
     internal override bool WantsUpdate => false;
 }

@@ -27,7 +27,10 @@ public sealed record ShotHandOver(string From, string Item, Color Color, float G
 /// stands on that shot's ground and adds to its picture.
 /// </summary>
 public sealed record StageShot(string Group, string Caption, string? With, Color Ground, float GroundSize, Color Sky, bool Night,
-    ShotCamera Camera, IReadOnlyList<ShotFigure> Figures, IReadOnlyList<ShotProp> Props, ShotHandOver? HandOver);
+    ShotCamera Camera, IReadOnlyList<ShotFigure> Figures, IReadOnlyList<ShotProp> Props, ShotHandOver? HandOver, ShotSun? Sun = null);
+
+/// <summary>A sun of the shot's own, in place of the town's while the shot is on: a daytime scene in a level played at night.</summary>
+public sealed record ShotSun(Color Color, float Intensity, float Yaw, float Pitch);
 
 /// <summary>Reads and checks the shots of the closing scenes.</summary>
 public static class StageContent
@@ -168,9 +171,18 @@ public static class StageContent
             handOver = new ShotHandOver(h.From!, h.Item!, Colour(h.Color, "handOver.color", p) ?? Color.FromHex("e53935"), h.Give, h.Take);
         }
 
+        ShotSun? sun = null;
+        if (s.Sun is { } u)
+        {
+            if (s.Night) p.Fail("sun: a night shot has no sun");
+            if (!(u.Intensity is null or (>= 0.1f and <= 2f))) p.Fail($"sun.intensity {F(u.Intensity ?? 0)} is outside 0.1..2");
+            if (!(u.Pitch is null or (>= 5f and <= 90f))) p.Fail($"sun.pitch {F(u.Pitch ?? 0)} is outside 5..90 degrees");
+            sun = new ShotSun(Colour(u.Color, "sun.color", p) ?? Color.FromHex("fff1d6"), u.Intensity ?? 1f, u.Yaw ?? 60f, u.Pitch ?? 32f);
+        }
+
         return new StageShot(name, s.Caption, s.With, Colour(s.Ground, "ground", p) ?? Color.FromHex("7fae5f"), groundSize,
             Colour(s.Sky, "sky", p) ?? Color.FromHex("8cbff0"), s.Night,
-            new ShotCamera(eye, look, fov, s.Camera.Follow), figures, props, handOver);
+            new ShotCamera(eye, look, fov, s.Camera.Follow), figures, props, handOver, sun);
     }
 
     private static Vector3 Point(float[]? v, string field, Problems p)
@@ -230,6 +242,15 @@ public static class StageContent
         public List<FigureRow?>? Figures { get; set; }
         public List<PropRow?>? Props { get; set; }
         public HandOverRow? HandOver { get; set; }
+        public SunRow? Sun { get; set; }
+    }
+
+    private sealed class SunRow
+    {
+        public string? Color { get; set; }
+        public float? Intensity { get; set; }
+        public float? Yaw { get; set; }
+        public float? Pitch { get; set; }
     }
 
     private sealed class CameraRow

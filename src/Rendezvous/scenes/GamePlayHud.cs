@@ -53,6 +53,9 @@ public sealed class GamePlayHud
         // In play
         var play = UiKit.Group(scene, canvas, "GamePlayPanel", active: false);
         hud.GamePlayPanel = play;
+        // The clock and goal bars sit across the top and the pads along the bottom: a place label
+        // there would be half under them. The closing scenes hide this panel, and with it the bands.
+        play.AddComponent(new LabelMargins { Top = 130, Bottom = 110 });
         UiKit.Box(scene, play, "TimerBox", 0.5f, 0f, 0, 14, 150, 54, UiKit.PanelColor, 16).BlocksPointer = false;
         hud.TimerText = UiKit.Label(scene, play, "TimerText", current is null ? "--:--" : GameManager.FormatTime((int)(current.TimeLimit / 60), (int)(current.TimeLimit % 60)),
             0.5f, 0f, 0, 14, 150, 54, size: 34, bold: true);

@@ -15,6 +15,8 @@ public sealed class PropKit
     private readonly Scene _scene;
     private readonly Dictionary<(Color, float), Material> _materials = new();
     private readonly Dictionary<string, Action<GameObject, Color?, string?>> _builders;
+    // Every car of a closing scene is the couple's one car, shot again: it keeps its colour from shot to shot.
+    private readonly CarPaintPick _carPaint = new();
 
     public PropKit(Scene scene)
     {
@@ -75,7 +77,10 @@ public sealed class PropKit
             ["rope"] = Rope,
             ["bed"] = Bed,
             ["light"] = (g, c, _) => g.AddComponent(new Light { Kind = LightKind.Point, Color = c ?? LampGlow, Intensity = 1.2f, Range = 12f }),
-            ["knife"] = (g, c, _) => P(g, "Knife", PrimitiveMesh.Box, new(0, 0.01f, 0), new(0.03f, 0.02f, 0.3f), c ?? Color.FromHex("cfd8dc")),
+            ["knife"] = Knife,
+            ["mango"] = (g, c, _) => Mango(g, c, Vector3.Zero, 0),
+            ["fruitBowl"] = FruitBowl,
+            ["stringLights"] = StringLights,
         };
     }
 
@@ -194,6 +199,13 @@ public sealed class PropKit
         P(g, "Console", PrimitiveMesh.Box, new(0.5f, 0.55f, 0.05f), new(0.4f, 0.08f, 0.3f), Dark);
         P(g, "Frame", PrimitiveMesh.Box, new(0, 1.05f, -0.05f), new(1.5f, 0.9f, 0.06f), Dark);
         P(g, "Picture", PrimitiveMesh.Box, new(0, 1.05f, -0.01f), new(1.38f, 0.78f, 0.02f), c ?? Color.FromHex("7fd0ff"), glow: 1f);
+        // A game under way on the screen: hills, a track, two racers and a score, so it reads as a picture and not a blank.
+        P(g, "Hills", PrimitiveMesh.Box, new(0, 0.86f, 0.005f), new(1.38f, 0.3f, 0.01f), Color.FromHex("43a047"), glow: 0.9f);
+        P(g, "Track", PrimitiveMesh.Box, new(0, 0.78f, 0.012f), new(1.38f, 0.1f, 0.01f), Color.FromHex("616161"), glow: 0.8f);
+        P(g, "RacerA", PrimitiveMesh.Box, new(-0.25f, 0.8f, 0.02f), new(0.16f, 0.07f, 0.01f), Color.FromHex("e53935"), glow: 1f);
+        P(g, "RacerB", PrimitiveMesh.Box, new(0.2f, 0.8f, 0.02f), new(0.16f, 0.07f, 0.01f), Color.FromHex("fdd835"), glow: 1f);
+        P(g, "Sun", PrimitiveMesh.Sphere, new(0.45f, 1.28f, 0.01f), new(0.14f, 0.14f, 0.01f), Color.FromHex("fff59d"), glow: 1f);
+        P(g, "Score", PrimitiveMesh.Box, new(-0.48f, 1.35f, 0.01f), new(0.3f, 0.07f, 0.01f), Color.White, glow: 1f);
     }
 
     private void Picture(GameObject g, Color? c, string? _)
@@ -468,7 +480,53 @@ public sealed class PropKit
                 Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         P(g, "LampL", PrimitiveMesh.Box, new(0.6f, 0.7f, 2.11f), new(0.35f, 0.16f, 0.04f), LampGlow, glow: 0.9f);
         P(g, "LampR", PrimitiveMesh.Box, new(-0.6f, 0.7f, 2.11f), new(0.35f, 0.16f, 0.04f), LampGlow, glow: 0.9f);
-        g.AddComponent(new CarRandomColorScript { rend = parts });
+        g.AddComponent(new CarRandomColorScript { rend = parts, Shared = _carPaint });
+    }
+
+    /// <summary>A cake knife held upright, its origin at the hand: a dark handle, and a broad blade below that cuts.</summary>
+    private void Knife(GameObject g, Color? c, string? _)
+    {
+        var hand = _scene.Create("Blade", g);
+        P(hand, "Handle", PrimitiveMesh.Box, new(0, 0.06f, 0), new(0.055f, 0.16f, 0.04f), Dark);
+        P(hand, "Blade", PrimitiveMesh.Box, new(0, -0.13f, 0), new(0.11f, 0.24f, 0.012f), c ?? Color.FromHex("cfd8dc"), glow: 0.45f);
+        P(hand, "Back", PrimitiveMesh.Box, new(0.05f, -0.13f, 0), new(0.012f, 0.24f, 0.016f), Metal);
+        hand.AddComponent(new Slicing { Depth = 0.07f });
+    }
+
+    /// <summary>A mango: a long, full fruit, yellow going to red, with its stalk and a leaf.</summary>
+    private void Mango(GameObject g, Color? c, Vector3 at, float turn)
+    {
+        var fruit = _scene.Create("Mango", g, at);
+        fruit.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
+        P(fruit, "Fruit", PrimitiveMesh.Sphere, new(0, 0.07f, 0), new(0.13f, 0.13f, 0.2f), c ?? Color.FromHex("ffb300"));
+        P(fruit, "Blush", PrimitiveMesh.Sphere, new(0.012f, 0.085f, 0.035f), new(0.11f, 0.11f, 0.13f), Color.FromHex("e65100"));
+        P(fruit, "Stalk", PrimitiveMesh.Cylinder, new(0, 0.12f, 0.085f), new(0.015f, 0.04f, 0.015f), DarkWood);
+        P(fruit, "Leaf", PrimitiveMesh.Box, new(0.03f, 0.135f, 0.1f), new(0.05f, 0.01f, 0.09f), Leaf);
+    }
+
+    private void FruitBowl(GameObject g, Color? c, string? _)
+    {
+        P(g, "Bowl", PrimitiveMesh.Sphere, new(0, 0.06f, 0), new(0.42f, 0.16f, 0.42f), c ?? Color.FromHex("8d6e63"));
+        P(g, "Rim", PrimitiveMesh.Cylinder, new(0, 0.12f, 0), new(0.42f, 0.02f, 0.42f), (c ?? Color.FromHex("8d6e63")).Scaled(0.8f));
+        Mango(g, null, new(-0.08f, 0.1f, 0), 0.4f);
+        Mango(g, null, new(0.09f, 0.1f, 0.02f), -0.5f);
+        Mango(g, null, new(0, 0.1f, -0.1f), 1.6f);
+        Mango(g, null, new(0.01f, 0.19f, 0.0f), 2.6f);
+    }
+
+    /// <summary>A line of warm bulbs between two posts, for a terrace after dark.</summary>
+    private void StringLights(GameObject g, Color? c, string? _)
+    {
+        P(g, "PostL", PrimitiveMesh.Cylinder, new(-3f, 1.3f, 0), new(0.07f, 2.6f, 0.07f), Dark);
+        P(g, "PostR", PrimitiveMesh.Cylinder, new(3f, 1.3f, 0), new(0.07f, 2.6f, 0.07f), Dark);
+        for (int i = 0; i < 13; i++)
+        {
+            float x = -3f + 0.5f * i;
+            float sag = 0.35f * (1 - (x / 3f) * (x / 3f));
+            P(g, "Bulb" + i, PrimitiveMesh.Sphere, new(x, 2.55f - sag, 0), new(0.1f, 0.13f, 0.1f), c ?? Color.FromHex("ffd180"), glow: 1f)
+                .GetComponent<MeshRenderer>()!.CastsShadow = false;
+        }
+        _scene.Create("Glow", g, new Vector3(0, 2.3f, 0)).AddComponent(new Light { Kind = LightKind.Point, Color = Color.FromHex("ffcc80"), Intensity = 1f, Range = 9f });
     }
 
     private void Umbrella(GameObject g, Color? c, string? _)
@@ -507,8 +565,13 @@ public sealed class PropKit
         var cloud = c ?? Color.FromHex("78909c");
         for (int i = 0; i < 4; i++)
             P(g, "Cloud" + i, PrimitiveMesh.Sphere, new(-1.8f + 1.2f * i, 4.4f + 0.3f * (i % 2), 0), new(2f, 1.1f, 1.6f), cloud);
-        for (int i = 0; i < 18; i++)
-            P(g, "Drop" + i, PrimitiveMesh.Cylinder, new(-2.4f + 0.3f * i, 3.4f - 0.9f * (i * 7 % 4), -0.6f + 0.4f * (i % 3)), new(0.025f, 0.35f, 0.025f), Color.FromHex("90caf9"), glow: 0.3f);
+        for (int i = 0; i < 30; i++)
+        {
+            var at = new Vector3(-2.9f + 0.2f * i, 3.6f - 0.85f * (i * 7 % 4), -0.9f + 0.45f * (i % 4));
+            var drop = P(g, "Drop" + i, PrimitiveMesh.Cylinder, at, new(0.02f, 0.3f, 0.02f), Color.FromHex("bbdefb"), glow: 0.4f);
+            drop.GetComponent<MeshRenderer>()!.CastsShadow = false;
+            drop.AddComponent(new FallingDrop { Top = 4f, Bottom = 0.15f, Speed = 5f + 0.4f * (i % 3) });
+        }
         for (int i = 0; i < 3; i++)
             Flat(g, "Puddle" + i, new(-1.5f + 1.6f * i, 0.015f, 0.8f - 0.5f * i), new(0.9f, 1, 0.6f), Color.FromHex("6f8fa8"), 0.2f);
     }

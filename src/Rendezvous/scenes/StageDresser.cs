@@ -179,8 +179,16 @@ internal sealed class StageDresser
 
         if (shot.HandOver is { } h) HandOver(group, h, figures[h.From], figures["player"]);
         if (shot.Night) group.AddComponent<Nightfall>();
+        if (shot.Sun is { } sun)
+        {
+            var light = _scene.Create("ShotSun", group);
+            light.LocalRotation = Quaternion.CreateFromYawPitchRoll(sun.Yaw * MathF.PI / 180f, sun.Pitch * MathF.PI / 180f, 0);
+            light.AddComponent(new ShotSunlight { Sun = light.AddComponent(new Light { Kind = LightKind.Directional, Color = sun.Color, Intensity = sun.Intensity }) });
+        }
 
         var camera = Frame(group, shot.Caption, shot.Camera.Eye, shot.Camera.Look, shot.Camera.FieldOfView, shot.Sky);
+        // A shot that adds to another is the closer look at that set, so its view wins whichever of the two came on last.
+        if (shot.With is not null) camera.GetComponent<Camera>()!.Priority = 1;
         if (shot.Camera.Follow is { } follow) camera.SetParent(props[follow], keepWorldPlacement: true);
     }
 
@@ -215,7 +223,14 @@ internal sealed class StageDresser
         {
             case "gift": _kit.Gift(item, h.Color, Vector3.Zero, 0.3f); break;
             case "bag": _kit.Bag(item, h.Color, new Vector3(0, -0.3f, 0)); break;
-            case "card": _kit.P(item, "Card", PrimitiveMesh.Box, new Vector3(0, 0.12f, 0), new Vector3(0.34f, 0.24f, 0.03f), h.Color, glow: 0.3f); break;
+            case "card":
+                // Held up and turned out, the way one shows an invitation, so a camera beside the pair sees its face and not its edge.
+                var card = _scene.Create("Card", item, new Vector3(0, 0.16f, 0));
+                card.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.4f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f);
+                _kit.P(card, "Face", PrimitiveMesh.Box, Vector3.Zero, new Vector3(0.42f, 0.3f, 0.02f), h.Color, glow: 0.3f);
+                _kit.P(card, "Band", PrimitiveMesh.Box, new Vector3(0, 0.06f, 0.012f), new Vector3(0.42f, 0.08f, 0.005f), Color.FromHex("7e57c2"), glow: 0.3f);
+                _kit.P(card, "Lines", PrimitiveMesh.Box, new Vector3(0, -0.06f, 0.012f), new Vector3(0.28f, 0.03f, 0.005f), Color.FromHex("5d4037"));
+                break;
             default: _kit.P(item, "Phone", PrimitiveMesh.Box, new Vector3(0, 0.06f, 0), new Vector3(0.08f, 0.15f, 0.02f), h.Color); break;
         }
         return item;
@@ -284,6 +299,29 @@ public sealed class Nightfall : Component
         foreach (var light in GameObject.Scene.FindObjectsOfType<Light>())
         {
             if (light.Kind != LightKind.Directional || !light.Enabled) continue;
+            light.Enabled = false;
+            _dimmed.Add(light);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var light in _dimmed) if (!light.IsDestroyed) light.Enabled = true;
+        _dimmed.Clear();
+    }
+}
+
+/// <summary>A shot's own sun: while the shot is on, the other suns are off and this one lights it.</summary>
+public sealed class ShotSunlight : Component
+{
+    public Light Sun = null!;
+    private readonly List<Light> _dimmed = new();
+
+    protected override void OnEnable()
+    {
+        foreach (var light in GameObject.Scene.FindObjectsOfType<Light>())
+        {
+            if (light == Sun || light.Kind != LightKind.Directional || !light.Enabled) continue;
             light.Enabled = false;
             _dimmed.Add(light);
         }

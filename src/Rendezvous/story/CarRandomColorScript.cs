@@ -16,10 +16,19 @@ public sealed class CarRandomColorScript : Component
     ];
 
     public MeshRenderer[] rend = Array.Empty<MeshRenderer>();
+    /// <summary>Cars that stand for one car in several shots share this, so the first to come on picks for all.</summary>
+    public CarPaintPick? Shared;
 
     protected override void Start()
     {
-        var colour = Colors[Random.Range(0, Colors.Length)];
+        var colour = Shared?.Colour ?? Colors[Random.Range(0, Colors.Length)];
+        if (Shared is not null) Shared.Colour = colour;
         foreach (var r in rend) r.Material.Color = colour;
     }
+}
+
+/// <summary>The colour one car was given, kept for its other appearances.</summary>
+public sealed class CarPaintPick
+{
+    public Color? Colour;
 }

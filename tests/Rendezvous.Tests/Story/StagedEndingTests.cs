@@ -73,7 +73,7 @@ public sealed class StagedEndingTests
     }
 
     /// <summary>Where a point falls in the picture of a 16:9 window: -1 to 1 across and up, and its depth in front of the lens.</summary>
-    private static (float X, float Y, float Depth) Project(Camera camera, Vector3 point)
+    internal static (float X, float Y, float Depth) Project(Camera camera, Vector3 point)
     {
         var view = camera.GameObject;
         var d = point - view.Position;
@@ -164,6 +164,8 @@ public sealed class StagedEndingTests
             ("""{ "shots": { "SitLevel3": { "caption": "x", "camera": { "eye": [0,1,-3], "look": [0,1,0] }, "figures": [ { "who": "player", "at": [0,0], "pose": "walk" } ] } } }""", "needs a speed"),
             ("""{ "shots": { "SitLevel3": { "caption": "x", "camera": { "eye": [0,1,-3], "look": [0,1,0] }, "figures": [ { "who": "friend", "at": [0,0], "shirt": "#ffffff" } ] } } }""", "neither the player nor the partner"),
             ("""{ "shots": { "SitLevel3": { "caption": "x", "colour": "red" } } }""", "colour"),
+            ("""{ "shots": { "SitLevel3": { "caption": "x", "night": true, "sun": { "intensity": 1 }, "camera": { "eye": [0,1,-3], "look": [0,1,0] }, "figures": [ { "who": "player", "at": [0,0] } ] } } }""", "sun: a night shot"),
+            ("""{ "shots": { "SitLevel3": { "caption": "x", "sun": { "pitch": 120 }, "camera": { "eye": [0,1,-3], "look": [0,1,0] }, "figures": [ { "who": "player", "at": [0,0] } ] } } }""", "sun.pitch 120"),
             ("""{ "shots": { "SitLevel3": { "caption": "x", "camera": { "eye": [0,1,-3], "look": [0,1,0] }, "figures": [ { "who": "player", "at": [0,0] } ] } } }""", "no shot for the group"),
         };
         foreach (var (json, expected) in cases)
