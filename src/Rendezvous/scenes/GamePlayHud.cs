@@ -47,6 +47,15 @@ public sealed class GamePlayHud
         LossFigures.Manager = manager;
     }
 
+    /// <summary>A key hint along the bottom edge, on a plate cut to its words.</summary>
+    private static void HintOnPlate(Scene scene, GameObject parent, string name, string hint, float ax, float x, float y)
+    {
+        const float size = 18, height = 30;
+        float width = MathF.Ceiling(TextEstimate.Width(hint, size)) + 28;
+        UiKit.Box(scene, parent, name + "Plate", ax, 1f, x, y, width, height, UiKit.PanelColor, 12).BlocksPointer = false;
+        UiKit.Label(scene, parent, name, hint, ax, 1f, x, y, width, height, size: size);
+    }
+
     /// <summary>The win panel's stars, note and time left, from <paramref name="top"/> down.</summary>
     private static EndPanelFigures Figures(Scene scene, GameObject panel, float top, float limit)
     {
@@ -73,7 +82,10 @@ public sealed class GamePlayHud
             0.5f, 0f, 0, 14, 150, 54, size: 34, bold: true);
         var pause = UiKit.Button(scene, play, "PauseButton", "Pause", 1f, 0f, -16, 16, 120, 50, () => { }, UiKit.AccentDark, Key.Escape);
         hud.Bindings.Add((pause, (m, _) => m.OnClickPauseButton()));
-        UiKit.Label(scene, play, "LevelLabel", current is null ? "" : $"Level {current.Number}", 0f, 0f, 16, 16, 160, 50, size: 26, align: TextAlign.Left, bold: true);
+        // The world shows through everywhere else, bright sky and sand included, so every text in
+        // play sits on a plate of its own.
+        UiKit.Box(scene, play, "LevelBox", 0f, 0f, 16, 14, 132, 54, UiKit.PanelColor, 16).BlocksPointer = false;
+        UiKit.Label(scene, play, "LevelLabel", current is null ? "" : $"Level {current.Number}", 0f, 0f, 16, 14, 132, 54, size: 26, bold: true);
 
         var alarmHint = UiKit.Box(scene, play, "SleepHint", 0.5f, 1f, 0, -128, 560, 46, UiKit.PanelColor, 14);
         alarmHint.BlocksPointer = false;
@@ -108,7 +120,7 @@ public sealed class GamePlayHud
         hud.WalkDown = UiKit.Pad(scene, walk, "Down", "▼", 0f, 1f, 120, -30);
         hud.WalkLeft = UiKit.Pad(scene, walk, "Left", "◀", 0f, 1f, 30, -79);
         hud.WalkRight = UiKit.Pad(scene, walk, "Right", "▶", 0f, 1f, 210, -79);
-        UiKit.Label(scene, walk, "WalkHint", "WASD or arrows to walk · hold the right mouse button to look", 1f, 1f, -20, -20, 560, 30, size: 18, align: TextAlign.Right);
+        HintOnPlate(scene, walk, "WalkHint", "WASD or arrows to walk · hold the right mouse button to look", 1f, -16, -14);
 
         var drive = UiKit.Group(scene, controls, "CarControlPanel", active: false);
         hud.CarPanel = drive;
@@ -118,7 +130,7 @@ public sealed class GamePlayHud
         hud.Gas = UiKit.Pad(scene, drive, "Gas", "▲", 1f, 1f, -30, -40, 96);
         var reset = UiKit.Button(scene, drive, "ResetCarButton", "Reset car (R)", 0.5f, 1f, 0, -140, 240, 54, () => { }, UiKit.Accent, Key.R, 24);
         hud.ResetCarButton = reset.GameObject;
-        UiKit.Label(scene, drive, "DriveHint", "W/S or arrows: gas and brake · A/D steer · Space handbrake", 0.5f, 1f, 0, -20, 620, 30, size: 18);
+        HintOnPlate(scene, drive, "DriveHint", "W/S or arrows: gas and brake · A/D steer · Space handbrake", 0.5f, 0, -4);
         var dash = UiKit.Group(scene, drive, "Dashboard", active: false);
         hud.Dashboard = dash;
         UiKit.Box(scene, dash, "DashBox", 0.5f, 1f, 0, -60, 180, 56, UiKit.PanelColor, 14).BlocksPointer = false;
