@@ -47,27 +47,6 @@ public sealed class GamePlayHud
         LossFigures.Manager = manager;
     }
 
-    /// <summary>A key hint along the bottom edge, on a plate cut to its words.</summary>
-    private static void HintOnPlate(Scene scene, GameObject parent, string name, string hint, float ax, float x, float y)
-    {
-        const float size = 18, height = 30;
-        float width = MathF.Ceiling(TextEstimate.Width(hint, size)) + 28;
-        UiKit.Box(scene, parent, name + "Plate", ax, 1f, x, y, width, height, UiKit.PanelColor, 12).BlocksPointer = false;
-        UiKit.Label(scene, parent, name, hint, ax, 1f, x, y, width, height, size: size);
-    }
-
-    /// <summary>The win panel's stars, note and time left, from <paramref name="top"/> down.</summary>
-    private static EndPanelFigures Figures(Scene scene, GameObject panel, float top, float limit)
-    {
-        var row = UiKit.Group(scene, panel, "Stars");
-        var stars = new Text[3];
-        for (int i = 0; i < 3; i++)
-            stars[i] = UiKit.Label(scene, row, "Star" + (i + 1), "★", 0.5f, 0.5f, (i - 1) * 50f, top, 50, 50, size: 42, color: EndPanelFigures.Unlit);
-        var note = UiKit.Label(scene, panel, "StarsNote", "", 0.5f, 0.5f, 0, top + 36, 440, 26, size: 18, color: Color.FromHex("d8d2e0"));
-        var time = UiKit.Label(scene, panel, "TimeLeft", "", 0.5f, 0.5f, 0, top + 70, 420, 34, size: 24, bold: true);
-        return panel.AddComponent(new EndPanelFigures { Stars = stars, TimeLeftText = time, NoteText = note, Limit = limit });
-    }
-
     public static GamePlayHud Build(Scene scene, LevelData? current)
     {
         var hud = new GamePlayHud();
@@ -198,5 +177,26 @@ public sealed class GamePlayHud
         hud.WaitPanel = wait;
         UiKit.Label(scene, wait, "Text", "Loading…", 0.5f, 0.5f, 0, 0, 400, 60, size: 36);
         return hud;
+    }
+
+    /// <summary>A key hint along the bottom edge, on a plate cut to its words.</summary>
+    private static void HintOnPlate(Scene scene, GameObject parent, string name, string hint, float ax, float x, float y)
+    {
+        const float size = 18, height = 30;
+        float width = MathF.Ceiling(TextEstimate.Width(hint, size)) + 28;
+        UiKit.Box(scene, parent, name + "Plate", ax, 1f, x, y, width, height, UiKit.PanelColor, 12).BlocksPointer = false;
+        UiKit.Label(scene, parent, name, hint, ax, 1f, x, y, width, height, size: size);
+    }
+
+    /// <summary>The win panel's stars, note and time left, from <paramref name="top"/> down.</summary>
+    private static EndPanelFigures Figures(Scene scene, GameObject panel, float top, float limit)
+    {
+        var row = UiKit.Group(scene, panel, "Stars");
+        var stars = new Text[3];
+        for (int i = 0; i < 3; i++)
+            stars[i] = UiKit.Label(scene, row, "Star" + (i + 1), "★", 0.5f, 0.5f, (i - 1) * 50f, top, 50, 50, size: 42, color: EndPanelFigures.Unlit);
+        var note = UiKit.Label(scene, panel, "StarsNote", "", 0.5f, 0.5f, 0, top + 36, 440, 26, size: 18, color: Color.FromHex("d8d2e0"));
+        var time = UiKit.Label(scene, panel, "TimeLeft", "", 0.5f, 0.5f, 0, top + 70, 420, 34, size: 24, bold: true);
+        return panel.AddComponent(new EndPanelFigures { Stars = stars, TimeLeftText = time, NoteText = note, Limit = limit });
     }
 }
