@@ -35,7 +35,8 @@ public sealed class GameManager : Component
     public const string BadAnswerReason = "That answer didn't go down well.";
 
     // The first outcome of a play stands: a loss is never turned into a win (and an unlock) by a
-    // closing scene that finishes after it. A win already holds the clock.
+    // closing scene that finishes after it, and neither outcome comes twice, so the player gets one
+    // panel, one after-play video and one count of it. Either outcome holds the clock.
     private bool _lost;
 
     // The text only changes when a whole second passes; rebuilding it then keeps frames garbage-free.
@@ -60,13 +61,15 @@ public sealed class GameManager : Component
         int level = Preferences.Instance.Level;
         if (!HasEntry(LevelTime, level)) return;
         float t = LevelTime[level - 1];
-        if (t <= 0 || isLevelCompleted || isGamePaused) return;
+        if (t <= 0 || isLevelCompleted || isGamePaused || _lost) return;
+        // Nothing can be done under a full-screen ad (it takes every key), so it takes no time either.
+        if (App.AdNetworks.Screen.FullScreen is not null) return;
         LevelTime[Preferences.Instance.Level - 1] = t - Time.DeltaTime;
         Minutes = GetLeftMinutes();
         Seconds = GetLeftSeconds();
         if (LevelTime[Preferences.Instance.Level - 1] <= 0)
         {
-            if (!_lost && LossReasonText is not null) LossReasonText.Content = TimeUpReason;
+            if (LossReasonText is not null) LossReasonText.Content = TimeUpReason;
             GameOver();
             return;
         }
@@ -138,6 +141,7 @@ public sealed class GameManager : Component
             Log.Info("the level was already lost; the closing scene's win does not count");
             return;
         }
+        if (isLevelCompleted) return;
         GamePlayPanel.SetActive(false);
         LevelCompletePanel.SetActive(true);
         isLevelCompleted = true;
@@ -155,8 +159,8 @@ public sealed class GameManager : Component
 
     public void GameOver()
     {
-        if (isLevelCompleted) return;
-        if (!_lost && LossReasonText is not null && LossReasonText.Content != TimeUpReason) LossReasonText.Content = BadAnswerReason;
+        if (isLevelCompleted || _lost) return;
+        if (LossReasonText is not null && LossReasonText.Content != TimeUpReason) LossReasonText.Content = BadAnswerReason;
         _lost = true;
         GamePlayPanel.SetActive(false);
         GameOverPanel.SetActive(true);

@@ -24,6 +24,15 @@ public sealed class PlayerCustomScript : Component
     public GameObject[] ClothObject = Array.Empty<GameObject>();
     public int ClothChangeValue;
 
+    // Where the player stands in the chain. Each goal moves it on only from the goal before, so
+    // walking into the car before the booth, or dressing again on the way to the car, leaves the
+    // goal, the markers and the route arrow where they are.
+    private bool _dressed;
+    private bool _reachedCar;
+
+    /// <summary>The clothes goal is done, so the car (or bus stop) is the next goal.</summary>
+    public bool Dressed => _dressed;
+
     /// <summary>The levels where the walking controls stay on at the car: their "car" is a bus stop.</summary>
     public static bool KeepsWalkingAtCar(int level) => level is 11 or 12 or 18;
 
@@ -58,6 +67,8 @@ public sealed class PlayerCustomScript : Component
                 ClothChangeButton.SetActive(true);
                 break;
             case Tags.Car:
+                if (!_dressed || _reachedCar) break;
+                _reachedCar = true;
                 if (!KeepsWalkingAtCar(Preferences.Instance.Level))
                 {
                     PlayerMovementPanel.SetActive(false);
@@ -99,10 +110,13 @@ public sealed class PlayerCustomScript : Component
     public void ClothChangeButtonFunction()
     {
         ClothChangeFunction();
+        ClothChangeButton.SetActive(false);
+        // Dressing again only picks another outfit.
+        if (_dressed) return;
+        _dressed = true;
         if (RouteArrow is { } arrow) arrow.TaskValue++;
         Marker(0, false);
         Marker(1, true);
-        ClothChangeButton.SetActive(false);
     }
 
     public void ClothChangeFunction()

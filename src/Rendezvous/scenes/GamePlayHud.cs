@@ -33,6 +33,7 @@ public sealed class GamePlayHud
     public Text ObjectiveText = null!;
     public Text SpeedText = null!;
     public Text LossReasonText = null!;
+    public EndPanelFigures WinFigures = null!, LossFigures = null!;
     public Button AlarmButton = null!;
     public Button WalkUp = null!, WalkDown = null!, WalkLeft = null!, WalkRight = null!;
     public Button Gas = null!, Brake = null!, SteerLeft = null!, SteerRight = null!;
@@ -42,6 +43,8 @@ public sealed class GamePlayHud
     public void Wire(GameManager manager, PlayerCustomScript chain)
     {
         foreach (var (button, handler) in Bindings) button.OnClick(() => handler(manager, chain));
+        WinFigures.Manager = manager;
+        LossFigures.Manager = manager;
     }
 
     public static GamePlayHud Build(Scene scene, LevelData? current)
@@ -61,7 +64,10 @@ public sealed class GamePlayHud
             0.5f, 0f, 0, 14, 150, 54, size: 34, bold: true);
         var pause = UiKit.Button(scene, play, "PauseButton", "Pause", 1f, 0f, -16, 16, 120, 50, () => { }, UiKit.AccentDark, Key.Escape);
         hud.Bindings.Add((pause, (m, _) => m.OnClickPauseButton()));
-        UiKit.Label(scene, play, "LevelLabel", current is null ? "" : $"Level {current.Number}", 0f, 0f, 16, 16, 160, 50, size: 26, align: TextAlign.Left, bold: true);
+        // The world shows through everywhere else, bright sky and sand included, so every text in
+        // play sits on a plate of its own.
+        UiKit.Box(scene, play, "LevelBox", 0f, 0f, 16, 14, 132, 54, UiKit.PanelColor, 16).BlocksPointer = false;
+        UiKit.Label(scene, play, "LevelLabel", current is null ? "" : $"Level {current.Number}", 0f, 0f, 16, 14, 132, 54, size: 26, bold: true);
 
         var alarmHint = UiKit.Box(scene, play, "SleepHint", 0.5f, 1f, 0, -128, 560, 46, UiKit.PanelColor, 14);
         alarmHint.BlocksPointer = false;
@@ -96,7 +102,7 @@ public sealed class GamePlayHud
         hud.WalkDown = UiKit.Pad(scene, walk, "Down", "▼", 0f, 1f, 120, -30);
         hud.WalkLeft = UiKit.Pad(scene, walk, "Left", "◀", 0f, 1f, 30, -79);
         hud.WalkRight = UiKit.Pad(scene, walk, "Right", "▶", 0f, 1f, 210, -79);
-        UiKit.Label(scene, walk, "WalkHint", "WASD or arrows to walk · hold the right mouse button to look", 1f, 1f, -20, -20, 560, 30, size: 18, align: TextAlign.Right);
+        HintOnPlate(scene, walk, "WalkHint", "WASD or arrows to walk · hold the right mouse button to look", 1f, -16, -14);
 
         var drive = UiKit.Group(scene, controls, "CarControlPanel", active: false);
         hud.CarPanel = drive;
@@ -106,7 +112,7 @@ public sealed class GamePlayHud
         hud.Gas = UiKit.Pad(scene, drive, "Gas", "▲", 1f, 1f, -30, -40, 96);
         var reset = UiKit.Button(scene, drive, "ResetCarButton", "Reset car (R)", 0.5f, 1f, 0, -140, 240, 54, () => { }, UiKit.Accent, Key.R, 24);
         hud.ResetCarButton = reset.GameObject;
-        UiKit.Label(scene, drive, "DriveHint", "W/S or arrows: gas and brake · A/D steer · Space handbrake", 0.5f, 1f, 0, -20, 620, 30, size: 18);
+        HintOnPlate(scene, drive, "DriveHint", "W/S or arrows: gas and brake · A/D steer · Space handbrake", 0.5f, 0, -4);
         var dash = UiKit.Group(scene, drive, "Dashboard", active: false);
         hud.Dashboard = dash;
         UiKit.Box(scene, dash, "DashBox", 0.5f, 1f, 0, -60, 180, 56, UiKit.PanelColor, 14).BlocksPointer = false;
@@ -137,27 +143,31 @@ public sealed class GamePlayHud
         // Win
         var win = UiKit.Screen(scene, canvas, "LevelCompletePanel", new Color(0.1f, 0.05f, 0.12f, 0.55f));
         hud.LevelCompletePanel = win;
-        UiKit.Box(scene, win, "Box", 0.5f, 0.5f, 0, 0, 460, 380, UiKit.PanelColor, 22);
-        UiKit.Label(scene, win, "Title", "A lovely date!", 0.5f, 0.5f, 0, -135, 420, 60, size: 44, bold: true, color: Color.FromHex("ffb3c8"));
-        UiKit.Label(scene, win, "Subtitle", current is null ? "" : $"Level {current.Number} complete", 0.5f, 0.5f, 0, -85, 420, 40, size: 24);
-        var next = UiKit.Button(scene, win, "NextLevelButton", "Next level (Enter)", 0.5f, 0.5f, 0, -15, 320, 60, () => { }, UiKit.Accent, Key.Enter);
+        UiKit.Box(scene, win, "Box", 0.5f, 0.5f, 0, 0, 460, 490, UiKit.PanelColor, 22);
+        UiKit.Label(scene, win, "Title", "A lovely date!", 0.5f, 0.5f, 0, -190, 420, 60, size: 44, bold: true, color: Color.FromHex("ffb3c8"));
+        UiKit.Label(scene, win, "Subtitle", current is null ? "" : $"Level {current.Number} complete", 0.5f, 0.5f, 0, -142, 420, 40, size: 24);
+        hud.WinFigures = Figures(scene, win, -96, current?.TimeLimit ?? 0);
+        var next = UiKit.Button(scene, win, "NextLevelButton", "Next level (Enter)", 0.5f, 0.5f, 0, 30, 320, 60, () => { }, UiKit.Accent, Key.Enter);
         hud.Bindings.Add((next, (m, _) => m.OnClickNextLevelButton()));
         hud.NextLevelButton = next.GameObject;
-        var replayWin = UiKit.Button(scene, win, "ReplayButton", "Replay (R)", 0.5f, 0.5f, 0, 60, 320, 60, () => { }, UiKit.AccentDark, Key.R);
+        var replayWin = UiKit.Button(scene, win, "ReplayButton", "Replay (R)", 0.5f, 0.5f, 0, 102, 320, 60, () => { }, UiKit.AccentDark, Key.R);
         hud.Bindings.Add((replayWin, (m, _) => m.OnClickReplayButton()));
-        var menuWin = UiKit.Button(scene, win, "MainMenuButton", "Main menu (M)", 0.5f, 0.5f, 0, 135, 320, 60, () => { }, UiKit.Muted, Key.M);
+        var menuWin = UiKit.Button(scene, win, "MainMenuButton", "Main menu (M)", 0.5f, 0.5f, 0, 174, 320, 60, () => { }, UiKit.Muted, Key.M);
         hud.Bindings.Add((menuWin, (m, _) => m.OnClickMainMenuButton()));
 
         // Loss
         var loss = UiKit.Screen(scene, canvas, "GameOverPanel", new Color(0.05f, 0.05f, 0.1f, 0.6f));
         hud.GameOverPanel = loss;
-        UiKit.Box(scene, loss, "Box", 0.5f, 0.5f, 0, 0, 460, 320, UiKit.PanelColor, 22);
-        UiKit.Label(scene, loss, "Title", "Not this time…", 0.5f, 0.5f, 0, -110, 420, 60, size: 42, bold: true);
-        hud.LossReasonText = UiKit.Label(scene, loss, "Reason", "", 0.5f, 0.5f, 0, -64, 440, 34, size: 22, color: Color.FromHex("ffd6a0"));
-        UiKit.Label(scene, loss, "Subtitle", "Try the day again?", 0.5f, 0.5f, 0, -34, 420, 34, size: 22);
-        var replayLoss = UiKit.Button(scene, loss, "ReplayButton", "Replay (R)", 0.5f, 0.5f, 0, 32, 320, 60, () => { }, UiKit.Accent, Key.R);
+        UiKit.Box(scene, loss, "Box", 0.5f, 0.5f, 0, 0, 460, 400, UiKit.PanelColor, 22);
+        UiKit.Label(scene, loss, "Title", "Not this time…", 0.5f, 0.5f, 0, -150, 420, 60, size: 42, bold: true);
+        hud.LossReasonText = UiKit.Label(scene, loss, "Reason", "", 0.5f, 0.5f, 0, -104, 440, 34, size: 22, color: Color.FromHex("ffd6a0"));
+        UiKit.Label(scene, loss, "Subtitle", "Try the day again?", 0.5f, 0.5f, 0, -74, 420, 34, size: 22);
+        var lossTime = UiKit.Label(scene, loss, "TimeLeft", "", 0.5f, 0.5f, 0, -34, 420, 34, size: 24, bold: true);
+        var lossNote = UiKit.Label(scene, loss, "StarsNote", "", 0.5f, 0.5f, 0, 2, 440, 30, size: 20, color: EndPanelFigures.Lit);
+        hud.LossFigures = loss.AddComponent(new EndPanelFigures { TimeLeftText = lossTime, NoteText = lossNote, IsLoss = true, Limit = current?.TimeLimit ?? 0 });
+        var replayLoss = UiKit.Button(scene, loss, "ReplayButton", "Replay (R)", 0.5f, 0.5f, 0, 62, 320, 60, () => { }, UiKit.Accent, Key.R);
         hud.Bindings.Add((replayLoss, (m, _) => m.OnClickReplayButton()));
-        var menuLoss = UiKit.Button(scene, loss, "MainMenuButton", "Main menu (M)", 0.5f, 0.5f, 0, 105, 320, 60, () => { }, UiKit.Muted, Key.M);
+        var menuLoss = UiKit.Button(scene, loss, "MainMenuButton", "Main menu (M)", 0.5f, 0.5f, 0, 134, 320, 60, () => { }, UiKit.Muted, Key.M);
         hud.Bindings.Add((menuLoss, (m, _) => m.OnClickMainMenuButton()));
 
         // The opening fade, then the loading overlay on top of everything.
@@ -170,5 +180,26 @@ public sealed class GamePlayHud
         hud.WaitPanel = wait;
         UiKit.Label(scene, wait, "Text", "Loading…", 0.5f, 0.5f, 0, 0, 400, 60, size: 36);
         return hud;
+    }
+
+    /// <summary>A key hint along the bottom edge, on a plate cut to its words.</summary>
+    private static void HintOnPlate(Scene scene, GameObject parent, string name, string hint, float ax, float x, float y)
+    {
+        const float size = 18, height = 30;
+        float width = MathF.Ceiling(TextEstimate.Width(hint, size)) + 28;
+        UiKit.Box(scene, parent, name + "Plate", ax, 1f, x, y, width, height, UiKit.PanelColor, 12).BlocksPointer = false;
+        UiKit.Label(scene, parent, name, hint, ax, 1f, x, y, width, height, size: size);
+    }
+
+    /// <summary>The win panel's stars, note and time left, from <paramref name="top"/> down.</summary>
+    private static EndPanelFigures Figures(Scene scene, GameObject panel, float top, float limit)
+    {
+        var row = UiKit.Group(scene, panel, "Stars");
+        var stars = new Text[3];
+        for (int i = 0; i < 3; i++)
+            stars[i] = UiKit.Label(scene, row, "Star" + (i + 1), "★", 0.5f, 0.5f, (i - 1) * 50f, top, 50, 50, size: 42, color: EndPanelFigures.Unlit);
+        var note = UiKit.Label(scene, panel, "StarsNote", "", 0.5f, 0.5f, 0, top + 36, 440, 26, size: 18, color: Color.FromHex("d8d2e0"));
+        var time = UiKit.Label(scene, panel, "TimeLeft", "", 0.5f, 0.5f, 0, top + 70, 420, 34, size: 24, bold: true);
+        return panel.AddComponent(new EndPanelFigures { Stars = stars, TimeLeftText = time, NoteText = note, Limit = limit });
     }
 }

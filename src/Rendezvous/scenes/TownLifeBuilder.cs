@@ -9,7 +9,7 @@ namespace Rendezvous.Scenes;
 /// Life around a town: a ring road round its edge with cars driving on it and parked along it, and
 /// people walking on its pavement; in a seaside town, the sea beyond it. The ring lies outside
 /// every street, house and goal of the town, and nothing on it is solid, so the player's route and
-/// the controllers never meet a passer-by.
+/// the controllers never meet a passer-by; a passer-by who meets the player gives way.
 /// </summary>
 public static class TownLifeBuilder
 {
@@ -39,7 +39,12 @@ public static class TownLifeBuilder
         for (int i = 0; i < 3; i++)
         {
             var car = Car(kit, root, $"PassingCar{i + 1}");
-            car.AddComponent(new LoopMover { Path = ring.Inflate(RingWidth / 4), Speed = 7f + 2f * (float)random.NextDouble(), Distance = perimeter * i / 3f });
+            // A car cannot step off its lane; it waits behind whoever stands in it.
+            car.AddComponent(new LoopMover
+            {
+                Path = ring.Inflate(RingWidth / 4), Speed = 7f + 2f * (float)random.NextDouble(), Distance = perimeter * i / 3f,
+                Radius = LoopMover.CarRadius, LookAhead = 6f,
+            });
         }
         for (int i = 0; i < 3; i++)
         {
@@ -57,7 +62,7 @@ public static class TownLifeBuilder
             walker.AddComponent(new LoopMover
             {
                 Path = ring.Inflate(RingWidth / 2 + 1.2f), Speed = 1.1f + 0.3f * (float)random.NextDouble(),
-                Distance = perimeter * i / 4f, Reverse = i % 2 == 1,
+                Distance = perimeter * i / 4f, Reverse = i % 2 == 1, Aside = 1.3f,
             });
         }
         KeepWaterMoving(kit, town, ring);
@@ -127,7 +132,12 @@ public static class TownLifeBuilder
     }
 }
 
-/// <summary>Carries its object round a rectangle at a steady speed, facing the way it goes.</summary>
+/// <summary>
+/// Carries its object round a rectangle at a steady speed, facing the way it goes. Town life is not
+/// solid, so it gives way itself: with the player (or the player's car) in its way it steps aside
+/// by up to <see cref="Aside"/> metres and walks round, or waits until the way is clear, and it
+/// steps back from a player who walks into it. It never passes through.
+/// </summary>
 public sealed class LoopMover : Component
 {
     public Area Path;
@@ -135,20 +145,97 @@ public sealed class LoopMover : Component
     /// <summary>How far round the loop the object is, in metres from the corner at the lowest X and Z.</summary>
     public float Distance;
     public bool Reverse;
+    /// <summary>How far it may step off its line to go round someone; 0 only waits.</summary>
+    public float Aside;
+    /// <summary>Its own reach from its middle: a person's shoulders, or half a car's length.</summary>
+    public float Radius = PersonRadius;
+    /// <summary>How far ahead of its reach it looks for someone in its way.</summary>
+    public float LookAhead = 2.5f;
 
-    protected override void Start() => Place();
+    public const float PersonRadius = 0.45f;
+    public const float CarRadius = 2.2f;
+    private const float SideStepSpeed = 1.6f;
+
+    private GameObject? _player;
+    private Vector3 _offset;
+
+    protected override void Start()
+    {
+        foreach (var root in GameObject.Scene.Roots)
+            if (root.Tag == Play.Tags.Player) { _player = root; break; }
+        Place();
+    }
 
     protected override void Update()
     {
-        Distance += Speed * Time.DeltaTime;
+        float dt = Time.DeltaTime;
+        bool wait = false;
+        var target = Vector3.Zero;
+        if (InTheWay(out var other, out float keep))
+        {
+            var (line, forward) = OnLine(Distance);
+            var right = new Vector3(forward.Z, 0, -forward.X);
+            float along = Vector3.Dot(other - (line + _offset), forward);
+            float across = Vector3.Dot(other - line, right);
+            float side = Vector3.Dot(_offset, right);
+            bool near = along > -keep && along < LookAhead + keep;
+            if (near && MathF.Abs(across - side) < keep + 0.1f)
+            {
+                // Off to the side away from them, as far as it may; close up, it waits for the way to open.
+                target = right * (Aside <= 0 ? 0 : across > 0 ? -Aside : Aside);
+                if (along > 0 && along < keep + 0.6f) wait = true;
+            }
+            else if (near)
+                target = right * side; // keeps to the side it took until they are behind
+        }
+
+        var step = target - _offset;
+        float most = SideStepSpeed * dt;
+        _offset += step.Length() > most ? Vector3.Normalize(step) * most : step;
+        if (!wait) Distance += Speed * dt;
         Place();
+        KeepOff();
+    }
+
+    /// <summary>The player, or the car the player sits in, and how far apart the two middles must stay.</summary>
+    private bool InTheWay(out Vector3 at, out float keep)
+    {
+        at = default;
+        keep = Radius + PersonRadius;
+        if (_player is null || _player.IsDestroyed) return false;
+        if (_player.ActiveInHierarchy) at = _player.Position;
+        else if (_player.Parent is { } car && car.ActiveInHierarchy) { at = car.Position; keep = Radius + CarRadius; }
+        else return false;
+        at.Y = 0;
+        return true;
+    }
+
+    /// <summary>Someone who walks into it is stepped back from, straight away from them.</summary>
+    private void KeepOff()
+    {
+        if (!InTheWay(out var other, out float keep)) return;
+        var away = GameObject.Position with { Y = 0 } - other;
+        float d = away.Length();
+        if (d >= keep) return;
+        var shift = (d > 1e-4f ? away / d : Vector3.UnitX) * (keep - d);
+        _offset += shift;
+        GameObject.Position += shift;
+    }
+
+    /// <summary>The point on the line a distance round, and the way it goes there.</summary>
+    private (Vector3 At, Vector3 Forward) OnLine(float distance)
+    {
+        float perimeter = 2 * (Path.Width + Path.Depth);
+        var (at, yaw) = At(Path, Reverse ? perimeter - distance % perimeter : distance);
+        float r = (Reverse ? yaw + 180 : yaw) * MathF.PI / 180f;
+        return (at, new Vector3(MathF.Sin(r), 0, MathF.Cos(r)));
     }
 
     private void Place()
     {
         float perimeter = 2 * (Path.Width + Path.Depth);
         var (at, yaw) = At(Path, Reverse ? perimeter - Distance % perimeter : Distance);
-        GameObject.Position = at;
+        GameObject.Position = at + _offset;
         GameObject.Rotation = GameObject.YawRotation(Reverse ? yaw + 180 : yaw);
     }
 

@@ -78,10 +78,11 @@ public static class UiKit
         var button = go.AddComponent(new Button
         {
             Icon = icon,
-            Color = new Color(1, 1, 1, 0.22f),
+            // Dark glass with a light rim: the arrow reads over bright sand and a night street alike.
+            Color = new Color(0.08f, 0.1f, 0.16f, 0.5f),
             IconColor = Color.White,
             CornerRadius = size / 2,
-            Outline = new Color(1, 1, 1, 0.55f),
+            Outline = new Color(1, 1, 1, 0.6f),
         });
         button.At(ax, ay, x, y, size, size);
         return button;

@@ -143,4 +143,22 @@ public sealed class ChatPlayTests
         // One typer at a time: the one for the old goal is gone.
         Assert.Single(game.Find(ObjectivePath).Children);
     }
+
+    [Fact]
+    public void A_pause_while_the_goal_is_typing_leaves_the_whole_goal_after_the_resume()
+    {
+        using var play = new LevelPlay(2);
+        var game = play.Game;
+        play.WakeUp();
+        play.Into("ClothChangeTrigger");
+        game.Tap(Key.F);
+        game.Seconds(TypingScript.StartDelay + 0.2);
+        Assert.Equal("Walk", game.Text(ObjectivePath));
+
+        game.Click("Canvas/GamePlayPanel/PauseButton");
+        game.Seconds(3);
+        game.Click("Canvas/PausePanel/ResumeButton");
+        game.Seconds(2);
+        Assert.Equal("Walk to your car", game.Text(ObjectivePath));
+    }
 }

@@ -41,19 +41,20 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void A_loss_from_the_story_keeps_the_clock_running_and_expiry_loses_again_with_a_second_ad_wait()
+    public void A_loss_from_the_story_holds_the_clock_and_stands_as_the_only_loss()
     {
         using var game = ManagerFixture.Start(level: 1, limit: 5f);
         game.Frames(1);
         var manager = GameManager.instance!;
+        int sequencesBefore = game.App.Coroutines.RunningCount;
         manager.GameOver();
         Assert.True(game.IsActive("Canvas/GameOverPanel"));
-        float before = manager.LevelTime[0];
-        game.Seconds(1);
-        Assert.True(manager.LevelTime[0] < before, "the countdown goes on after a loss from elsewhere");
-        int sequencesBefore = game.App.Coroutines.RunningCount;
-        game.Until(() => manager.LevelTime[0] <= 0, 10, "expiry");
         Assert.Equal(sequencesBefore + 1, game.App.Coroutines.RunningCount);
+        float held = manager.LevelTime[0];
+        game.Seconds(10);
+        Assert.Equal(held, manager.LevelTime[0]);
+        manager.GameOver();
+        Assert.Equal(sequencesBefore, game.App.Coroutines.RunningCount);
         Assert.True(game.IsActive("Canvas/GameOverPanel"));
     }
 
@@ -94,7 +95,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void Winning_twice_unlocks_once_but_waits_for_two_ads_and_holds_the_clock()
+    public void Winning_twice_unlocks_once_waits_for_one_ad_and_holds_the_clock()
     {
         using var game = ManagerFixture.Start(level: 1, unlockLevel: 0);
         game.Frames(1);
@@ -103,7 +104,7 @@ public sealed class GameManagerTests
         manager.LevelComplete();
         manager.LevelComplete();
         Assert.Equal(1, game.Stored(Preferences.UnlockLevelKey));
-        Assert.Equal(before + 2, game.App.Coroutines.RunningCount);
+        Assert.Equal(before + 1, game.App.Coroutines.RunningCount);
         float t = manager.LevelTime[0];
         game.Seconds(2);
         Assert.Equal(t, manager.LevelTime[0]);

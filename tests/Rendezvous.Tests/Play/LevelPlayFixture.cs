@@ -9,16 +9,24 @@ namespace Rendezvous.Tests.Play;
 /// <summary>The real "GamePlay" scene of a level, with helpers that move the player as a test needs.</summary>
 internal sealed class LevelPlay : IDisposable
 {
-    public LevelPlay(int level, int seed = 5, int playerSelect = 1, int playerColor = 1, string? playerName = null)
+    /// <param name="testAds">Start in the main menu with the test ad networks on, so the ad manager
+    /// is there, then load the level directly (no loading screen, so no interstitial).</param>
+    public LevelPlay(int level, int seed = 5, int playerSelect = 1, int playerColor = 1, string? playerName = null, bool testAds = false)
     {
         Level = level;
-        Game = HeadlessGame.Start(RendezvousGame.Definition, scene: SceneNames.GamePlay, seed: seed, beforeFirstScene: app =>
+        Game = HeadlessGame.Start(RendezvousGame.Definition, scene: testAds ? SceneNames.MainMenu : SceneNames.GamePlay, seed: seed, beforeFirstScene: app =>
         {
             app.Store.SetInt(Preferences.LevelKey, level);
             app.Store.SetInt(GameControllerScript.PlayerSelectKey, playerSelect);
             app.Store.SetInt(GameControllerScript.PlayerColorKey, playerColor);
             if (playerName is not null) app.Store.SetString("PlayerName", playerName);
+            if (testAds) Rendezvous.Scenes.AdsBuilder.StartTestNetworks(app);
         });
+        if (testAds)
+        {
+            Game.Frames(2);
+            Game.App.Scenes.LoadScene(SceneNames.GamePlay);
+        }
         Game.Frames(2);
         Player = Game.Find("Player");
     }

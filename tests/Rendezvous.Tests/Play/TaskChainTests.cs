@@ -75,7 +75,7 @@ public sealed class TaskChainTests
     }
 
     [Fact]
-    public void Each_press_of_the_clothes_button_picks_an_outfit_from_three_and_advances_again()
+    public void Each_press_of_the_clothes_button_picks_an_outfit_from_three_but_only_the_first_moves_the_goal_on()
     {
         using var play = new LevelPlay(3, seed: 11);
         play.WakeUp();
@@ -89,9 +89,10 @@ public sealed class TaskChainTests
             Assert.Same(play.Chain.BoyChangeClothMaterial[play.Chain.ClothChangeValue], play.Chain.BoyClothRenderer.SharedMaterial);
         }
         Assert.Equal(new HashSet<int> { 0, 1, 2 }, seen);
-        Assert.Equal(12, play.Route.TaskValue);
+        Assert.Equal(1, play.Route.TaskValue);
+        Assert.Equal(new[] { false, true, false, false }, play.Markers);
         play.Game.Frames(2);
-        Assert.Same(play.Route.FinalPoint[^1], play.Route.Target);
+        Assert.Same(play.Route.FinalPoint[1], play.Route.Target);
     }
 
     [Theory]
@@ -118,7 +119,7 @@ public sealed class TaskChainTests
     }
 
     [Fact]
-    public void A_goal_entered_twice_runs_its_row_twice()
+    public void The_car_zone_acts_once_and_a_second_car_park_entry_draws_the_meeting_point_again()
     {
         using var play = new LevelPlay(12, seed: 2);
         play.WakeUp();
@@ -126,7 +127,8 @@ public sealed class TaskChainTests
         play.Into("CarTrigger");
         play.Away();
         play.Into("CarTrigger");
-        Assert.Equal(3, play.Route.TaskValue);
+        Assert.Equal(2, play.Route.TaskValue);
+        Assert.Equal(new[] { false, false, true, false }, play.Markers);
 
         var picks = new HashSet<int>();
         for (int i = 0; i < 10; i++)
@@ -160,7 +162,7 @@ public sealed class TaskChainTests
     }
 
     [Fact]
-    public void A_level_complete_volume_wins_even_after_the_level_was_won()
+    public void A_level_complete_volume_wins_and_entered_again_brings_no_second_win()
     {
         using var play = new LevelPlay(5);
         play.WakeUp();
@@ -172,11 +174,11 @@ public sealed class TaskChainTests
         int running = play.Game.App.Coroutines.RunningCount;
         play.Away();
         play.PlacePlayer(new Vector3(25, 0, 25));
-        Assert.Equal(running + 1, play.Game.App.Coroutines.RunningCount);
+        Assert.Equal(running, play.Game.App.Coroutines.RunningCount);
     }
 
     [Fact]
-    public void The_car_lets_the_player_out_again_after_a_second_entry_once_its_wait_is_over()
+    public void After_the_car_park_the_cars_first_spot_asks_for_nothing_more()
     {
         using var play = new LevelPlay(1);
         play.WakeUp();
@@ -186,16 +188,49 @@ public sealed class TaskChainTests
         play.Game.Seconds(1.2);
         Assert.Null(play.Player.Parent);
         Assert.True(CarTriggerScript.CarExitCheck);
+        var markers = play.Markers;
 
-        // Back to the car's first spot: the chain asks to get in again, and the flag to get out still stands.
         play.Game.Seconds(1.1);
         play.Into("CarTrigger");
-        Assert.True(CarTriggerScript.CarEnterCheck);
-        play.GetIntoCar();
-        Assert.Same(play.Car, play.Player.Parent);
-        play.Game.Seconds(1.2);
+        Assert.False(CarTriggerScript.CarEnterCheck);
+        Assert.Equal(markers, play.Markers);
+        Assert.Equal(2, play.Route.TaskValue);
+        Assert.True(play.Walking);
+        Assert.False(play.Game.IsActive($"World/LevelGroups/Level1/Car/CarArrow"));
+    }
+
+    [Theory]
+    [InlineData(1, 90)]
+    [InlineData(2, 270)]
+    [InlineData(11, 0)]
+    public void Walking_into_the_car_zone_before_the_clothes_leaves_the_goal_at_the_booth(int level, float fromHeading)
+    {
+        using var play = new LevelPlay(level);
+        play.WakeUp();
+        var zone = play.Trigger("CarTrigger");
+        float heading = (play.Car?.Yaw ?? 0) + fromHeading;
+        var dir = new Vector3(MathF.Sin(heading * MathF.PI / 180), 0, MathF.Cos(heading * MathF.PI / 180));
+        // Set-up only: the player starts a few metres out, facing the car zone; the walk in is real.
+        play.PlacePlayer((zone.Position + dir * 6.5f) with { Y = 0 }, zone.Position);
+        play.Game.Find("Player/PlayerCamera").GetComponent<FollowCamera>()!.Yaw = play.Player.Yaw;
+        play.Game.KeyDown(Key.W);
+        play.Game.Seconds(5);
+        play.Game.KeyUp(Key.W);
+
         Assert.Null(play.Player.Parent);
         Assert.True(play.Player.ActiveSelf);
+        Assert.False(CarTriggerScript.CarEnterCheck);
+        Assert.Equal(0, play.Route.TaskValue);
+        Assert.Equal(new[] { true, false, false, false }, play.Markers);
+        Assert.True(play.Walking);
+        Assert.False(play.Driving);
+        Assert.Equal("Change your clothes at the dressing booth", play.Game.Text("Canvas/GamePlayPanel/PlayControls/ObjectiveText"));
+
+        // Dressed, the same zone takes the player on.
+        play.ChangeClothes();
+        play.Into("CarTrigger");
+        Assert.Equal(2, play.Route.TaskValue);
+        Assert.Equal(new[] { false, false, true, false }, play.Markers);
     }
 
     [Fact]

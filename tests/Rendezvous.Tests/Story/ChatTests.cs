@@ -262,16 +262,25 @@ public sealed class TypingScriptTests
     }
 
     [Fact]
-    public void Typing_ends_with_the_text_and_a_switched_off_typer_stops_for_good()
+    public void A_typer_switched_off_half_way_stops_there_and_types_on_to_the_whole_text_when_switched_on()
     {
         using var game = Typing("abcdef", out var target);
         game.Frames(50);
         Assert.Equal("ab", target.Content);
         target.GameObject.SetActive(false);
-        game.Frames(10);
+        game.Frames(30);
+        Assert.Equal("ab", target.Content);
+        target.GameObject.SetActive(true);
+        game.Frames(5);
+        Assert.Equal("abc", target.Content);
+        game.Frames(100);
+        Assert.Equal("abcdef", target.Content);
+        Assert.Equal(0, game.App.Coroutines.RunningCount);
+
+        // Done is done: another switch off and on types nothing more.
+        target.GameObject.SetActive(false);
         target.GameObject.SetActive(true);
         game.Frames(100);
-        Assert.Equal("ab", target.Content);
-        Assert.Equal(0, game.App.Coroutines.RunningCount);
+        Assert.Equal("abcdef", target.Content);
     }
 }
