@@ -33,6 +33,7 @@ public sealed class GamePlayHud
     public Text ObjectiveText = null!;
     public Text SpeedText = null!;
     public Text LossReasonText = null!;
+    public GuideStripView GuideStrip = null!;
     public Button AlarmButton = null!;
     public Button WalkUp = null!, WalkDown = null!, WalkLeft = null!, WalkRight = null!;
     public Button Gas = null!, Brake = null!, SteerLeft = null!, SteerRight = null!;
@@ -82,6 +83,7 @@ public sealed class GamePlayHud
             briefing.OnClick(shown.Show);
         }
 
+        hud.GuideStrip = Scenes.GuideStrip.Build(scene, controls);
         var cloth = UiKit.Button(scene, controls, "ClothChangeButton", "Change clothes (F)", 0.5f, 1f, 0, -150, 300, 60, () => { }, UiKit.Accent, Key.F, 26);
         hud.Bindings.Add((cloth, (_, c) => c.ClothChangeButtonFunction()));
         hud.ClothChangeButton = cloth.GameObject;

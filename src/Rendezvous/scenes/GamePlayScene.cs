@@ -199,6 +199,14 @@ public static class GamePlayScene
             CarControlPanel = ui.CarPanel,
         });
 
+        ui.GuideStrip.Guide = managerObject.AddComponent(new WayGuide
+        {
+            Level = current,
+            Chain = chain,
+            Player = player,
+            ShownWith = [ui.MovementPanel, ui.CarPanel],
+        });
+
         managerObject.AddComponent(new ObjectiveHint
         {
             Target = ui.ObjectiveText,
