@@ -369,6 +369,7 @@ public sealed class GuideBot : IPlayBot
     {
         var r = _guide?.Reading;
         Failure = $"stuck in stage {_stage} at {At}: {why}";
+        if (_player is not null) Failure += $"; player at ({_player.Position.X:0.0}, {_player.Position.Z:0.0})";
         if (r is { Shown: true } seen) Failure += $"; the strip shows {seen.Goal} at {seen.Bearing:0}°, {seen.DistanceText}";
         _app!.Log.Error("autoplay: " + Failure);
         _log.Add(Failure);

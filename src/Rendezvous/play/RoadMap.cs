@@ -199,7 +199,50 @@ public static class Waypoints
         bool near = Vector3.Distance(way[^1], ending[0]) < 6f && !CrossesHome(way[^1], ending[0]);
         if (!near) way.AddRange(map.Way(way[^1], ending[0]));
         way.AddRange(ending);
-        return RoadMap.Simplify(way);
+        return RoadMap.Simplify(RoundHome(way));
+    }
+
+    /// <summary>
+    /// Takes every leg that would cut through the home (a goal behind it, say) round its corners
+    /// instead; the town keeps the ground round the home clear.
+    /// </summary>
+    private static List<Vector3> RoundHome(List<Vector3> way)
+    {
+        var result = new List<Vector3> { way[0] };
+        for (int i = 1; i < way.Count; i++)
+        {
+            var a = result[^1];
+            var b = way[i];
+            if (!InHome(a) && CrossesHome(a, b)) result.AddRange(Corners(a, b));
+            result.Add(b);
+        }
+        return result;
+    }
+
+    private static IEnumerable<Vector3> Corners(Vector3 a, Vector3 b)
+    {
+        const float c = TownGeometry.HomeHalfSize + 1.5f;
+        Vector3[] corners = [new(-c, 0, -c), new(c, 0, -c), new(c, 0, c), new(-c, 0, c)];
+        IEnumerable<Vector3> best = [];
+        float bestLength = float.MaxValue;
+        void Try(params Vector3[] via)
+        {
+            var points = via.Prepend(a).Append(b).ToArray();
+            float length = 0;
+            for (int k = 1; k < points.Length; k++)
+            {
+                if (CrossesHome(points[k - 1], points[k])) return;
+                length += Vector3.Distance(points[k - 1], points[k]);
+            }
+            if (length < bestLength) { bestLength = length; best = via; }
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            Try(corners[i]);
+            Try(corners[i], corners[(i + 1) % 4]);
+            Try(corners[i], corners[(i + 3) % 4]);
+        }
+        return best;
     }
 
     private static bool CrossesHome(Vector3 a, Vector3 b)

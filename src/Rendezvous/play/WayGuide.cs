@@ -109,12 +109,13 @@ public sealed class WayGuide : Component
             // Past a waypoint without touching it (a corner cut wide): go on once the next leg is nearer.
             var leg = b - a;
             bool past = Vector3.Dot(p - a, leg) > 0;
-            if (past && DistanceToLeg(p, a, b) < Vector3.Distance(p, a) && DistanceToLeg(p, a, b) < (_driving ? 8f : 3f)) { _next++; continue; }
+            if (past && DistanceToLeg(p, a, b) < Vector3.Distance(p, a) && DistanceToLeg(p, a, b) < (_driving ? 8f : 1.5f)) { _next++; continue; }
             break;
         }
         // Far off the way: a new one from here.
         var from = _next > 0 ? _way[_next - 1] : _way[0];
-        if (DistanceToLeg(p, from, _way[_next]) > (_driving ? 16f : 10f))
+        // Back inside the home (through the door by mistake, say): the way out is by the door again.
+        if (DistanceToLeg(p, from, _way[_next]) > (_driving ? 16f : 10f) || (Waypoints.InHome(p) && !Waypoints.InHome(from)))
         {
             Plan(_goal, _target, p, _driving);
         }
