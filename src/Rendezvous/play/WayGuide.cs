@@ -9,7 +9,7 @@ namespace Rendezvous.Play;
 /// goal it leads to, which way to go as seen from the camera and how far the goal is along the way.
 /// The strip draws from it, and anything that plays from the screen reads it.
 /// </summary>
-public readonly record struct GuideReading(bool Shown, GuideGoal Goal, float Bearing, float Distance)
+public readonly record struct GuideReading(bool Shown, GuideGoal Goal, float Bearing, float Distance, string Place = "")
 {
     /// <summary>The distance as the strip writes it.</summary>
     public string DistanceText => Distance >= 1000 ? "999+ m" : $"{(int)MathF.Round(Distance)} m";
@@ -69,7 +69,7 @@ public sealed class WayGuide : Component
         float view = ViewYaw();
         var to = next - p;
         float bearing = to.LengthSquared() < 1e-4f ? 0 : Wrap(MathF.Atan2(to.X, to.Z) * 180f / MathF.PI - view);
-        Reading = new GuideReading(true, goal, bearing, distance);
+        Reading = new GuideReading(true, goal, bearing, distance, PlaceName(goal));
     }
 
     /// <summary>The goal whose marker is lit, as the objective line reads it; the car's door while the car is still to get into.</summary>
@@ -86,6 +86,15 @@ public sealed class WayGuide : Component
         }
         return (GuideGoal.None, Vector3.Zero);
     }
+
+    private string PlaceName(GuideGoal goal) => goal switch
+    {
+        GuideGoal.Clothes => "Dressing room",
+        GuideGoal.Car => Level is { CarIsBusStop: true } ? "Bus stop" : "Your car",
+        GuideGoal.CarPark => "Car park",
+        GuideGoal.Meet => "Your date",
+        _ => "",
+    };
 
     private void Plan(GuideGoal goal, Vector3 target, Vector3 from, bool driving)
     {

@@ -301,6 +301,7 @@ public static class GamePlayScene
             bar.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * MathF.PI / 4);
         }
         foreach (var r in arrow.Children) r.GetComponent<MeshRenderer>()!.CastsShadow = false;
+        arrow.AddComponent(new ArrowFacesViewer());
         return arrow;
     }
 

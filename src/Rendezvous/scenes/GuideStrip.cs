@@ -4,18 +4,19 @@ using Rendezvous.Play;
 namespace Rendezvous.Scenes;
 
 /// <summary>
-/// The way strip under the objective line and the briefing: a dark track with a notch for straight ahead and a
+/// The way strip under the objective line: a dark track with a notch for straight ahead and a
 /// bright tag sliding along it towards the next turn of the way, carrying the distance to the goal.
 /// A goal behind pins the tag to the edge it is nearer, pointing round.
 /// </summary>
 public static class GuideStrip
 {
     public const float Width = 520f;
-    public const float TagWidth = 118f;
+    public const float TagWidth = 200f;
     /// <summary>Degrees from straight ahead to the strip's edge.</summary>
     public const float HalfSpan = 90f;
-    /// <summary>Below the objective line and the briefing banner, so neither ever covers it.</summary>
-    public const float Top = 206f;
+    /// <summary>Just under the objective line; while the briefing banner shows, under the banner.</summary>
+    public const float Top = 122f;
+    public const float TopUnderBanner = 206f;
 
     public static GuideStripView Build(Scene scene, GameObject parent)
     {
@@ -43,6 +44,8 @@ public sealed class GuideStripView : Component
 {
     public WayGuide? Guide;
     public GameObject Strip = null!;
+    /// <summary>The briefing banner, which the strip keeps clear of.</summary>
+    public GameObject? Banner;
     public Image Tag = null!;
     public Text TagText = null!;
     private static readonly Color GoalColour = Color.FromHex("41e0a2");
@@ -54,10 +57,11 @@ public sealed class GuideStripView : Component
     /// <summary>The tag's words for a reading: the distance, with an arrow for straight on or round behind.</summary>
     public static string Words(GuideReading r)
     {
-        if (MathF.Abs(r.Bearing) <= GuideReading.AheadWithin) return "▲ " + r.DistanceText;
-        if (r.Bearing < -GuideStrip.HalfSpan) return "◀ " + r.DistanceText;
-        if (r.Bearing > GuideStrip.HalfSpan) return r.DistanceText + " ▶";
-        return r.DistanceText;
+        string said = r.Place.Length == 0 ? r.DistanceText : $"{r.Place} · {r.DistanceText}";
+        if (MathF.Abs(r.Bearing) <= GuideReading.AheadWithin) return "▲ " + said;
+        if (r.Bearing < -GuideStrip.HalfSpan) return "◀ " + said;
+        if (r.Bearing > GuideStrip.HalfSpan) return said + " ▶";
+        return said;
     }
 
     protected override void LateUpdate()
@@ -66,6 +70,8 @@ public sealed class GuideStripView : Component
         var r = Guide.Reading;
         if (Strip.ActiveSelf != r.Shown) Strip.SetActive(r.Shown);
         if (!r.Shown) return;
+        float top = Banner is { ActiveInHierarchy: true } ? GuideStrip.TopUnderBanner : GuideStrip.Top;
+        Strip.GetComponent<Widget>()!.At(0.5f, 0f, 0, top, GuideStrip.Width, 40);
         float room = (GuideStrip.Width - GuideStrip.TagWidth) / 2 - 4;
         Tag.At(0.5f, 0.5f, Place(r.Bearing) * room, 0, GuideStrip.TagWidth, 32);
         Tag.Color = r.Goal == GuideGoal.Meet ? MeetColour : GoalColour;
