@@ -356,8 +356,8 @@ public sealed class AutoPlayer : IPlayBot
 
     private void Fail(string why)
     {
-        var p = _player is null ? Vector3.Zero : _player.Position;
-        Failure = $"stuck in stage {_stage} at {At}: {why}; player at ({p.X:0.0}, {p.Z:0.0})";
+        Failure = $"stuck in stage {_stage} at {At}: {why}";
+        if (_player is { } player) Failure += $"; player at ({player.Position.X:0.0}, {player.Position.Z:0.0})";
         if (_car is not null) Failure += $", car at ({_car.Position.X:0.0}, {_car.Position.Z:0.0}) heading {_car.Yaw:0}";
         _app!.Log.Error("autoplay: " + Failure);
         _log.Add(Failure);

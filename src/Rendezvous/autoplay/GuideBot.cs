@@ -3,6 +3,7 @@ using System.Numerics;
 using Rendezvous.Platform;
 using Rendezvous.Play;
 using Rendezvous.Progress;
+using Rendezvous.Scenes;
 
 namespace Rendezvous.Autoplay;
 
@@ -34,7 +35,7 @@ public sealed class GuideBot : IPlayBot
     private double _stageStart;
     private double _firstFrame = double.NaN;
     private double _lastPress = double.NegativeInfinity;
-    private WayGuide? _guide;
+    private GuideStripView? _strip;
     private GameObject? _player;
     private GameObject? _chatPanel;
 
@@ -43,7 +44,9 @@ public sealed class GuideBot : IPlayBot
     private double _feltSince;
     private bool _pushing;
     // A bump's answer: back off, then turn aside, then go on.
-    private double _backUntil = -1, _asideUntil = -1;
+    private double _backUntil = -1, _asideUntil = -1, _onwardUntil = -1;
+    private int _bumpsHere;
+    private float _distanceAtBump = float.MaxValue;
     private int _asideSign = 1;
     private int _bumps;
     private float _bestDistance = float.MaxValue;
@@ -97,7 +100,7 @@ public sealed class GuideBot : IPlayBot
             }
             _start = app.Time.PreciseTime;
             _level = app.Store.GetInt(Preferences.LevelKey);
-            _guide = app.Find("GameManager")?.GetComponent<WayGuide>();
+            _strip = app.Find("Canvas/GamePlayPanel/PlayControls/GuideStrip")?.GetComponent<GuideStripView>();
             _player = app.Find("Player");
             Say($"level {_level}, ending {_ending}: guided by the screen alone");
             Enter(Stage.Wake);
@@ -163,7 +166,7 @@ public sealed class GuideBot : IPlayBot
             }
             return;
         }
-        var reading = _guide?.Reading ?? default;
+        var reading = _strip?.Drawn ?? default;
         string mode = Shown(CarPanel) ? "car" : Shown(WalkPanel) ? "walk" : "";
         if (mode != _mode)
         {
@@ -173,7 +176,9 @@ public sealed class GuideBot : IPlayBot
             Feel(reset: true);
             _bestDistance = float.MaxValue;
             _bestAt = Now;
-            _backUntil = _asideUntil = -1;
+            _backUntil = _asideUntil = _onwardUntil = -1;
+            _bumpsHere = 0;
+            _distanceAtBump = float.MaxValue;
         }
         if (!reading.Shown || mode.Length == 0)
         {
@@ -205,6 +210,7 @@ public sealed class GuideBot : IPlayBot
         float want = r.Bearing;
         if (Now < _backUntil) want = r.Bearing + 180;
         else if (Now < _asideUntil) want = r.Bearing + 90 * _asideSign;
+        else if (Now < _onwardUntil) want = r.Bearing + 45 * _asideSign;
         else
         {
             // Turn the view towards the way, as a player lines the camera up with where they go.
@@ -215,11 +221,17 @@ public sealed class GuideBot : IPlayBot
         _pushing = true;
         if (Feel())
         {
-            // Bumped into something: a step back, then round it to one side, the other side next time.
+            // Bumped into something: a step back, then along it to one side and on past it. Again
+            // and again on the same side, further each time, before trying the other side.
+            if (r.Distance < _distanceAtBump - 2f) _bumpsHere = 0;
+            _distanceAtBump = MathF.Min(_distanceAtBump, r.Distance);
             _bumps++;
-            _asideSign = _bumps % 2 == 1 ? 1 : -1;
-            _backUntil = Now + 0.35;
-            _asideUntil = _backUntil + 0.6 + 0.2 * Math.Min(_bumps, 6);
+            _bumpsHere++;
+            if (_bumpsHere % 4 == 0) _asideSign = -_asideSign;
+            Say($"bumped into something at {At}; backing off and going round");
+            _backUntil = Now + 0.3;
+            _asideUntil = _backUntil + 0.5 + 0.35 * ((_bumpsHere - 1) % 4);
+            _onwardUntil = _asideUntil + 0.6;
             Feel(reset: true);
         }
     }
@@ -301,6 +313,7 @@ public sealed class GuideBot : IPlayBot
         {
             // Pressing on and going nowhere: into something. Back off, wheel turned away, then try again.
             _bumps++;
+            Say($"bumped into something at {At}; reversing off it");
             _asideSign = (bearing >= 0 ? 1 : -1) * (_bumps % 3 == 0 ? -1 : 1);
             _backUntil = Now + 1.3;
             Feel(reset: true);
@@ -367,7 +380,7 @@ public sealed class GuideBot : IPlayBot
 
     private void Fail(string why)
     {
-        var r = _guide?.Reading;
+        var r = _strip?.Drawn;
         Failure = $"stuck in stage {_stage} at {At}: {why}";
         if (_player is not null) Failure += $"; player at ({_player.Position.X:0.0}, {_player.Position.Z:0.0})";
         if (r is { Shown: true } seen) Failure += $"; the strip shows {seen.Goal} at {seen.Bearing:0}°, {seen.DistanceText}";

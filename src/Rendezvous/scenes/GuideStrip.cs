@@ -64,10 +64,16 @@ public sealed class GuideStripView : Component
         return said;
     }
 
+    /// <summary>The reading the strip shows on screen now; not shown while the strip is hidden.</summary>
+    public GuideReading Drawn { get; private set; }
+
+    protected override void OnDisable() => Drawn = default;
+
     protected override void LateUpdate()
     {
         if (Guide is null) return;
         var r = Guide.Reading;
+        Drawn = r;
         if (Strip.ActiveSelf != r.Shown) Strip.SetActive(r.Shown);
         if (!r.Shown) return;
         float top = Banner is { ActiveInHierarchy: true } ? GuideStrip.TopUnderBanner : GuideStrip.Top;
