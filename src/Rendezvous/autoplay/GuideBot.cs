@@ -309,7 +309,8 @@ public sealed class GuideBot : IPlayBot
         else if (_steerCarry <= -0.5f) { Hold(Key.A); _steerCarry += 1f; }
         _steerCarry = Math.Clamp(_steerCarry, -1f, 1f);
 
-        if (_held.Contains(Key.W) && Feel(after: 0.9, by: 0.4f))
+        // Stopped on the goal ring is parked, not stuck.
+        if (_held.Contains(Key.W) && r.Distance > 6 && Feel(after: 0.9, by: 0.4f))
         {
             // Pressing on and going nowhere: into something. Back off, wheel turned away, then try again.
             _bumps++;
