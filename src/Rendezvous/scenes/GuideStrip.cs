@@ -10,8 +10,8 @@ namespace Rendezvous.Scenes;
 /// </summary>
 public static class GuideStrip
 {
-    public const float Width = 520f;
-    public const float TagWidth = 200f;
+    public const float Width = 600f;
+    public const float TagWidth = 250f;
     /// <summary>Degrees from straight ahead to the strip's edge.</summary>
     public const float HalfSpan = 90f;
     /// <summary>Just under the objective line; while the briefing banner shows, under the banner.</summary>
@@ -33,6 +33,7 @@ public static class GuideStrip
         tag.BlocksPointer = false;
         tag.Outline = new Color(0.05f, 0.06f, 0.1f, 0.9f);
         var text = UiKit.Label(scene, tag.GameObject, "Text", "", 0.5f, 0.5f, 0, 0, TagWidth, 32, size: 20, color: new Color(0.05f, 0.06f, 0.1f), bold: true);
+        text.Wrap = false;
         var view = holder.AddComponent(new GuideStripView { Strip = root, Tag = tag, TagText = text });
         root.SetActive(false);
         return view;
