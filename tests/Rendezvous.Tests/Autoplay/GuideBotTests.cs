@@ -51,7 +51,7 @@ public sealed class GuideBotTests
             goals.Add(r.Goal);
             Assert.Equal(GuideStripView.Words(r), text.Content);
             float room = (GuideStrip.Width - GuideStrip.TagWidth) / 2 - 4;
-            Assert.Equal(GuideStripView.Place(r.Bearing) * room, tag.GetComponent<Image>()!.OffsetMin.X + GuideStrip.TagWidth / 2, 2);
+            Assert.Equal(GuideStripView.Place(r.Bearing) * room, tag.GetComponent<Image>()!.OffsetMin.X + GuideStrip.TagWidth / 2, tolerance: 0.01);
             checkedFrames++;
         }
         Assert.True(checkedFrames > 600);
