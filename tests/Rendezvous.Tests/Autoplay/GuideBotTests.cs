@@ -12,12 +12,16 @@ namespace Rendezvous.Tests.Autoplay;
 /// <summary>The bot that sees only the screen: it wins from the way strip alone, and the strip shows what the bot reads.</summary>
 public sealed class GuideBotTests
 {
-    /// <summary>A drive with a corner, a bus level, the longest drive and the goal behind the home. .ci/run plays all twenty.</summary>
+    /// <summary>Every level, the three sleeping spots taking turns.</summary>
+    public static TheoryData<int, int> Table()
+    {
+        var data = new TheoryData<int, int>();
+        for (int level = 1; level <= LevelContent.LevelCount; level++) data.Add(level, level % 3 + 1);
+        return data;
+    }
+
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(11, 2)]
-    [InlineData(13, 3)]
-    [InlineData(17, 1)]
+    [MemberData(nameof(Table))]
     public void The_screen_alone_leads_the_bot_to_the_good_ending_with_time_to_spare(int level, int seed)
     {
         using var game = Start(level, seed);
