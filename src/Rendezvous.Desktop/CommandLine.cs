@@ -23,6 +23,12 @@ public sealed record DesktopOptions
     public bool TestAds { get; init; } = true;
     /// <summary>Let the play-through bot play the level to this ending (1 to 3) and exit with its verdict.</summary>
     public int? Autoplay { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: the bot that finds its way from the screen alone.</summary>
+    public bool Guide { get; init; }
+
+    /// <summary>The bot the options ask for, or null.</summary>
+    public Rendezvous.Autoplay.IPlayBot? NewBot() => Autoplay is not int ending ? null
+        : Guide ? new Rendezvous.Autoplay.GuideBot(ending) : new Rendezvous.Autoplay.AutoPlayer(ending);
     /// <summary>An ending (1 to 3) of the chosen level to play at once, as if the chat had been answered.</summary>
     public int? Ending { get; init; }
 }
@@ -64,6 +70,7 @@ public static class CommandLine
           --ads off|test      simulated test ads, or none (default: test)
           --autoplay K        let the bot play the level to ending K (1 to 3); exit 0 when
                               that ending arrives in time (starts in GamePlay unless --scene)
+          --guide             with --autoplay: the bot finds its way from the screen alone
           --ending K          with --level N: play ending K (1 to 3) of level N at once;
                               with --screenshot and no --frames, quit on its last shot
           --version           print the game's version
@@ -75,7 +82,7 @@ public static class CommandLine
     {
         string? dataDir = null, scene = null, screenshot = null, script = null;
         int? seed = null, frames = null, level = null, autoplay = null, ending = null;
-        bool headless = false, bare = false, reportFirstFrame = false;
+        bool headless = false, bare = false, reportFirstFrame = false, guide = false;
         bool testAds = true;
         var seen = new HashSet<string>();
 
@@ -109,8 +116,10 @@ public static class CommandLine
                 case "--headless":
                 case "--bare-window":
                 case "--report-first-frame":
+                case "--guide":
                     if (inlineValue is not null) return Fail($"{flag} takes no value");
                     if (flag == "--headless") headless = true;
+                    else if (flag == "--guide") guide = true;
                     else if (flag == "--bare-window") bare = true;
                     else reportFirstFrame = true;
                     continue;
@@ -188,6 +197,7 @@ public static class CommandLine
         if (headless && bare) return Fail("--bare-window needs a window, so it cannot go with --headless");
 
         if (autoplay is not null && script is not null) return Fail("--autoplay and --script both drive the game; give one of them");
+        if (guide && autoplay is null) return Fail("--guide picks the bot for --autoplay K; give --autoplay too");
         // The bot plays a level, so that is where it starts unless told otherwise.
         if (autoplay is not null) scene ??= "GamePlay";
         if (ending is not null && level is null) return Fail("--ending needs --level N to say whose ending");
@@ -213,6 +223,7 @@ public static class CommandLine
             Script = script,
             TestAds = testAds,
             Autoplay = autoplay,
+            Guide = guide,
             Ending = ending,
         }, ShowHelp: false, Error: null);
     }

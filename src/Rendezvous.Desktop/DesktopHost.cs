@@ -69,7 +69,7 @@ public static class DesktopHost
             var ui = new UiRenderer(font);
 
             app.Start(options.Scene);
-            var bot = options.Autoplay is int ending ? new Rendezvous.Autoplay.AutoPlayer(ending) : null;
+            var bot = options.NewBot();
             bool shotSaved = Loop(app, options, scene, ui, font, playback, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0), bot);
             if (bot is not null) return bot.Finished ? bot.ExitCode : Program.Failed;
             if (!shotSaved)
@@ -99,7 +99,7 @@ public static class DesktopHost
 
     /// <summary>Runs frames until the end; false when the screenshot asked for on the command line could not be saved.</summary>
     private static bool Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font, AudioPlayback? playback,
-        QualityWatch quality, Rendezvous.Autoplay.AutoPlayer? bot = null)
+        QualityWatch quality, Rendezvous.Autoplay.IPlayBot? bot = null)
     {
         bool shotSaved = options.Screenshot is null;
         var stats = new FrameStats();

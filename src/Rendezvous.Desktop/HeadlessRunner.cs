@@ -15,7 +15,7 @@ public static class HeadlessRunner
             var script = LaunchChecks.Script(options.Script).Script;
             app.Start(options.Scene);
             int frames = 0;
-            var bot = options.Autoplay is int ending ? new Rendezvous.Autoplay.AutoPlayer(ending) : null;
+            var bot = options.NewBot();
             while (!app.Services.QuitRequested && (options.Frames is not int limit || frames < limit))
             {
                 script?.BeforeFrame(app, frames, file => app.Log.Warning($"no screenshot {file}: without a window there is nothing to take"));

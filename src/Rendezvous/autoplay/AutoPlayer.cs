@@ -14,10 +14,12 @@ namespace Rendezvous.Autoplay;
 /// through the car park's gap, reads the chat to the end and picks the answer for its ending.
 /// Call <see cref="BeforeFrame"/> before every frame; it reports each stage with its time.
 /// </summary>
-public sealed class AutoPlayer
+public sealed class AutoPlayer : IPlayBot
 {
     public const int Success = 0;
     public const int Stuck = 1;
+    /// <summary>Game seconds a bot waits for the level to come up (the loading screen and its ad included).</summary>
+    public const double DefaultWaitLimit = 60;
 
     private enum Stage { Waiting, Wake, ToClothes, ToCar, Driving, GettingOut, ToCarPark, ToMeet, Chat, Outcome, Done }
 
@@ -31,6 +33,7 @@ public sealed class AutoPlayer
     private double _start;
     private double _stageStart;
     private double _lastPress = double.NegativeInfinity;
+    private double _firstFrame = double.NaN;
 
     private GameObject _player = null!;
     private FollowCamera? _camera;
@@ -57,8 +60,10 @@ public sealed class AutoPlayer
     public string SleepSpot { get; private set; } = "";
     public string? Failure { get; private set; }
     public IReadOnlyList<string> Lines => _log;
-    /// <summary>Game seconds after which the bot gives up even if the clock never ran out.</summary>
+    /// <summary>Game seconds from the bot's first frame after which it gives up even if the clock never ran out.</summary>
     public double GiveUpAfter { get; set; } = 400;
+    /// <summary>Game seconds the bot waits for the level to come up before it gives up.</summary>
+    public double WaitLimit { get; set; } = DefaultWaitLimit;
 
     private double Now => _app!.Time.PreciseTime - _start;
     private string At => Now.ToString("0.0", CultureInfo.InvariantCulture) + " s";
@@ -76,14 +81,28 @@ public sealed class AutoPlayer
         foreach (var key in _held) app.Input.SetKey(key, false);
         _held.Clear();
         if (_stage == Stage.Done) return;
+        if (double.IsNaN(_firstFrame)) _firstFrame = app.Time.PreciseTime;
+        double sinceFirst = app.Time.PreciseTime - _firstFrame;
 
         if (_stage == Stage.Waiting)
         {
-            if (app.Scenes.Current?.Name != SceneNames.GamePlay || app.Find("Canvas/GamePlayPanel/AlarmButton") is null) return;
+            if (app.Scenes.Current?.Name != SceneNames.GamePlay || app.Find("Canvas/GamePlayPanel/AlarmButton") is null)
+            {
+                // A first scene that is not the level, or a level that never came up, must not keep the bot waiting for good.
+                if (sinceFirst > WaitLimit)
+                {
+                    _start = _firstFrame;
+                    string scene = app.Scenes.Current?.Name ?? "no scene";
+                    Fail(scene == SceneNames.GamePlay
+                        ? $"waited {sinceFirst:0} s for the level to come up; GamePlay shows no alarm"
+                        : $"waited {sinceFirst:0} s for the level; the scene is {scene}, not GamePlay");
+                }
+                return;
+            }
             Begin(app);
         }
 
-        if (Now > GiveUpAfter) { Fail("the bot gave up"); return; }
+        if (sinceFirst > GiveUpAfter) { Fail("the bot gave up"); return; }
         if (_stage < Stage.Outcome && Shown("Canvas/GameOverPanel"))
         {
             Fail("the clock ran out");
@@ -337,8 +356,8 @@ public sealed class AutoPlayer
 
     private void Fail(string why)
     {
-        var p = _player is null ? Vector3.Zero : _player.Position;
-        Failure = $"stuck in stage {_stage} at {At}: {why}; player at ({p.X:0.0}, {p.Z:0.0})";
+        Failure = $"stuck in stage {_stage} at {At}: {why}";
+        if (_player is { } player) Failure += $"; player at ({player.Position.X:0.0}, {player.Position.Z:0.0})";
         if (_car is not null) Failure += $", car at ({_car.Position.X:0.0}, {_car.Position.Z:0.0}) heading {_car.Yaw:0}";
         _app!.Log.Error("autoplay: " + Failure);
         _log.Add(Failure);

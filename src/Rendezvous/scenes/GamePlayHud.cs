@@ -34,6 +34,7 @@ public sealed class GamePlayHud
     public Text SpeedText = null!;
     public Text LossReasonText = null!;
     public EndPanelFigures WinFigures = null!, LossFigures = null!;
+    public GuideStripView GuideStrip = null!;
     public Button AlarmButton = null!;
     public Button WalkUp = null!, WalkDown = null!, WalkLeft = null!, WalkRight = null!;
     public Button Gas = null!, Brake = null!, SteerLeft = null!, SteerRight = null!;
@@ -81,12 +82,14 @@ public sealed class GamePlayHud
         UiKit.Box(scene, controls, "ObjectiveBox", 0.5f, 0f, 0, 76, 520, 40, UiKit.PanelColor, 12).BlocksPointer = false;
         hud.ObjectiveText = UiKit.Label(scene, controls, "ObjectiveText", "", 0.5f, 0f, 0, 76, 520, 40, size: 22);
 
+        hud.GuideStrip = Scenes.GuideStrip.Build(scene, controls);
         if (current is not null)
         {
             var banner = UiKit.Box(scene, controls, "BriefingBanner", 0.5f, 0f, 0, 128, 760, 70, UiKit.PanelColor, 14);
             banner.BlocksPointer = false;
             var bannerText = UiKit.Label(scene, banner.GameObject, "Text", current.Briefing, 0.5f, 0.5f, 0, 0, 730, 64, size: 22);
             var shown = banner.GameObject.AddComponent(new BriefingBanner { Target = bannerText, Backing = banner });
+            hud.GuideStrip.Banner = banner.GameObject;
             // The briefing panel itself only flashes; the banner is what the player gets to read.
             briefing.OnClick(shown.Show);
         }

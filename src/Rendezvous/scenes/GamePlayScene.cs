@@ -199,6 +199,14 @@ public static class GamePlayScene
             CarControlPanel = ui.CarPanel,
         });
 
+        ui.GuideStrip.Guide = managerObject.AddComponent(new WayGuide
+        {
+            Level = current,
+            Chain = chain,
+            Player = player,
+            ShownWith = [ui.MovementPanel, ui.CarPanel],
+        });
+
         managerObject.AddComponent(new ObjectiveHint
         {
             Target = ui.ObjectiveText,
@@ -293,6 +301,7 @@ public static class GamePlayScene
             bar.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * MathF.PI / 4);
         }
         foreach (var r in arrow.Children) r.GetComponent<MeshRenderer>()!.CastsShadow = false;
+        arrow.AddComponent(new ArrowFacesViewer());
         return arrow;
     }
 
