@@ -49,6 +49,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>The copy holds changes the file does not; the next save rewrites the whole table.</summary>
     private bool _unsaved;
     private bool _disposed;
+    /// <summary>Open <see cref="WritesTogether"/> scopes; while any is open, writes wait in <see cref="_together"/>.</summary>
+    private int _togetherDepth;
+    private readonly List<(string? Key, Entry? Entry)> _together = new();
 
     /// <summary>A text when <see cref="Text"/> is set, otherwise the number.</summary>
     private readonly record struct Entry(int Int, string? Text);
@@ -501,6 +504,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             if (_entries.TryGetValue(key, out var held) && held == entry)
                 return;
             _entries[key] = entry;
+            if (_togetherDepth > 0) { _together.Add((key, entry)); return; }
             Persist(_put, key, entry, $"set {key}");
         }
     }
@@ -513,6 +517,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             ObjectDisposedException.ThrowIf(_disposed, this);
             if (!_entries.Remove(key))
                 return;
+            if (_togetherDepth > 0) { _together.Add((key, null)); return; }
             Persist(_delete, key, default, $"delete {key}");
         }
     }
@@ -525,8 +530,66 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             if (_entries.Count == 0)
                 return;
             _entries.Clear();
+            if (_togetherDepth > 0) { _together.Add((null, null)); return; }
             Persist(_deleteAll, null, default, "delete all keys");
         }
+    }
+
+    public IDisposable WritesTogether()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _togetherDepth++;
+            return new Together(this);
+        }
+    }
+
+    private sealed class Together(SqliteKeyValueStore store) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            store.EndTogether();
+        }
+    }
+
+    private void EndTogether()
+    {
+        lock (_gate)
+        {
+            if (--_togetherDepth > 0 || _together.Count == 0 || _disposed) return;
+            string what = string.Join(", ", _together.Select(c => c.Key is null ? "delete all keys" : c.Entry is null ? $"delete {c.Key}" : $"set {c.Key}"));
+            if (_connection is null) { _together.Clear(); return; }
+            string? error = null;
+            bool ok = !_unsaved && WriteInOneTransaction(out error);
+            _together.Clear();
+            if (ok) { Persisted(); return; }
+            // Once a batch is refused the file may hold none of it; the whole table goes next time, in one transaction too.
+            _unsaved = true;
+            Persist(null, null, default, what);
+        }
+    }
+
+    private bool WriteInOneTransaction(out string? error)
+    {
+        var db = _connection!.Handle!;
+        error = null;
+        if (raw.sqlite3_exec(db, "BEGIN IMMEDIATE") != raw.SQLITE_OK) { error = raw.sqlite3_errmsg(db).utf8_to_string(); return false; }
+        foreach (var (key, entry) in _together)
+        {
+            bool done = key is null ? _deleteAll!.Run(null, default, out error)
+                : entry is { } e ? _put!.Run(key, e, out error)
+                : _delete!.Run(key, default, out error);
+            if (!done) { raw.sqlite3_exec(db, "ROLLBACK"); return false; }
+        }
+        if (raw.sqlite3_exec(db, "COMMIT") == raw.SQLITE_OK) return true;
+        error = raw.sqlite3_errmsg(db).utf8_to_string();
+        raw.sqlite3_exec(db, "ROLLBACK");
+        return false;
     }
 
     /// <summary>Saves what is waiting for the file, if anything, and moves the -wal into the main file.</summary>
@@ -550,11 +613,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         bool ok = _unsaved || statement is null ? RewriteAll(out error) : statement.Run(key, entry, out error);
         if (ok)
         {
-            if (_failuresInARow > 0)
-                _log.Info($"store {_where}: saved again after {_failuresInARow} failed writes; nothing was lost");
-            _failuresInARow = 0;
-            _unsaved = false;
-            Health.SavingWorks();
+            Persisted();
             return;
         }
         _unsaved = true;
@@ -565,6 +624,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             _log.Error($"store {_where}: could not {what} ({error}); the change is kept in memory and saved once the file takes writes again");
             Health.SavingFailed(forGood: false);
         }
+    }
+
+    private void Persisted()
+    {
+        if (_failuresInARow > 0)
+            _log.Info($"store {_where}: saved again after {_failuresInARow} failed writes; nothing was lost");
+        _failuresInARow = 0;
+        _unsaved = false;
+        Health.SavingWorks();
     }
 
     private bool RewriteAll(out string? error)
@@ -600,6 +668,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         {
             if (_disposed)
                 return;
+            // A batch still open at quit is saved whole rather than lost.
+            if (_together.Count > 0) { _together.Clear(); _unsaved = true; }
             if (_unsaved) Persist(null, null, default, "save before quitting");
             if (_unsaved)
                 _log.Error($"store {_where}: the file still refuses writes, so the changes of this run are lost: {string.Join(", ", _entries.Keys.Order(StringComparer.Ordinal))}");
