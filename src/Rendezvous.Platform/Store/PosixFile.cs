@@ -26,6 +26,9 @@ public static class PosixFile
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
+    [DllImport("libc", EntryPoint = "rename", SetLastError = true)]
+    private static extern int RenameCall([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
+
     [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static extern int FSync(int fd);
 
@@ -97,6 +100,26 @@ public static class PosixFile
             Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite,
             UnixCreateMode = OperatingSystem.IsWindows() ? null : PrivateFile,
         });
+    }
+
+    /// <summary>
+    /// Renames the entry at a path itself, whatever it is: a link is renamed, never what it points to
+    /// (File.Move refuses a link to a folder). The caller makes sure nothing is at the new name.
+    /// </summary>
+    public static void RenameEntry(string from, string to)
+    {
+        if (Layout is not null)
+        {
+            try
+            {
+                if (RenameCall(from, to) == 0) return;
+                int errno = Marshal.GetLastPInvokeError();
+                throw new IOException($"cannot rename {from} to {to} (error {errno})", errno);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
+        if (KindOf(from) == FileKind.Directory) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: false);
     }
 
     /// <summary>Makes a folder's entries (a new or renamed file) durable; best effort where it cannot be done.</summary>

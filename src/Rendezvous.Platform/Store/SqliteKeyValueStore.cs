@@ -116,6 +116,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 kind = FileKind.Missing;
             }
 
+            if (kind == FileKind.Regular && IsReadOnly(path))
+            {
+                // Whoever took the write permission away meant the file to stay as it is: it is read,
+                // never set aside or replaced, and this run's changes last until the game quits.
+                try { found = Check(path); }
+                catch (NotOurStoreException e) { throw new IOException($"it is read-only and cannot be read ({e.Message})", e); }
+                log.Warning($"store {path} is read-only; showing the {found?.Count ?? 0} keys it holds, and changes last until the game quits");
+                health.SavingFailed(forGood: true);
+                return new SqliteKeyValueStore(null, found ?? new Dictionary<string, Entry>(StringComparer.Ordinal), log, "the in-memory store", health);
+            }
+
             if (kind == FileKind.Regular && new FileInfo(path).Length > 0)
             {
                 try
@@ -167,6 +178,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             return new SqliteKeyValueStore(null, found ?? new Dictionary<string, Entry>(StringComparer.Ordinal), log, "the in-memory store", health);
         }
     }
+
+    /// <summary>The owner's write permission is off (or the read-only attribute on); root would write regardless, so the mode is asked, not the kernel.</summary>
+    private static bool IsReadOnly(string path) => OperatingSystem.IsWindows()
+        ? new FileInfo(path).IsReadOnly
+        : (File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0;
 
     private static string Describe(FileKind kind) => kind switch
     {
@@ -251,6 +267,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             PosixFile.CreatePrivateFolder(folder);
             string copy = Path.Combine(folder, "store.db");
             File.Copy(path, copy);
+            // The copy takes the original's mode; a read-only original must still pass the write test on its copy.
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(copy, PosixFile.PrivateFile);
             // The shared-memory index is rebuilt from the -wal, so it is not needed, and a stale one could only mislead.
             foreach (string suffix in (string[])["-wal", "-journal"])
                 if (PosixFile.KindOf(path + suffix) == FileKind.Regular) File.Copy(path + suffix, copy + suffix);
@@ -429,8 +447,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 continue;
             try
             {
-                if (kind == FileKind.Directory) Directory.Move(path, aside);
-                else if (kind != FileKind.Missing) File.Move(path, aside, overwrite: false);
+                if (kind != FileKind.Missing) PosixFile.RenameEntry(path, aside);
             }
             catch (IOException) when (Taken(aside) && attempt < 1000)
             {
@@ -441,9 +458,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             // journal; left behind, a -wal would be replayed into the fresh store.
             foreach (string suffix in CompanionSuffixes)
             {
-                var companion = PosixFile.KindOf(path + suffix);
-                if (companion == FileKind.Directory) Directory.Move(path + suffix, aside + suffix);
-                else if (companion != FileKind.Missing) File.Move(path + suffix, aside + suffix, overwrite: false);
+                if (PosixFile.KindOf(path + suffix) != FileKind.Missing) PosixFile.RenameEntry(path + suffix, aside + suffix);
             }
             return aside;
         }
