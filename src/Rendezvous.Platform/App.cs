@@ -78,9 +78,10 @@ public sealed class App : IDisposable
     {
         try
         {
-            return DataFolderLock.Take(folder);
+            return DataFolderLock.Take(folder, aside =>
+                log.Warning($"{Path.Combine(folder, DataFolderLock.FileName)} was not a plain file, so it locked nothing; moved it to {aside}"));
         }
-        catch (DataFolderInUseException e)
+        catch (Exception e) when (e is DataFolderInUseException or DataFolderLockRefusedException)
         {
             log.Error(e.Message);
             log.Dispose();
