@@ -49,6 +49,7 @@ public sealed class App : IDisposable
         _game = game;
         PosixFile.CreatePrivateFolder(options.DataPath);
         Log = new Log(Path.Combine(options.DataPath, "rendezvous.log"), options.LogToConsole);
+        ReportSharedFolder(options.DataPath, Log);
         _folderLock = TakeFolder(options.DataPath, Log);
         Time = new GameTime();
         Random = new Chance(options.Seed);
@@ -72,6 +73,20 @@ public sealed class App : IDisposable
         Log.Info($"{game.Title} starting; data in {options.DataPath}; seed {options.Seed}");
         game.ApplySettings(this);
         options.BeforeFirstScene?.Invoke(this);
+    }
+
+    /// <summary>A folder others may write to lets them change the saves or plant links; the game plays on, but says so once.</summary>
+    private static void ReportSharedFolder(string folder, Log log)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            var mode = File.GetUnixFileMode(folder);
+            if ((mode & (UnixFileMode.GroupWrite | UnixFileMode.OtherWrite)) == 0) return;
+            log.Warning($"the data folder {folder} can be written by other users (mode {Convert.ToString((int)mode, 8)}), who could change the saves; " +
+                        "and the start-up profile is not kept there (chmod 700 makes it yours alone)");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static DataFolderLock? TakeFolder(string folder, Log log)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Rendezvous.Desktop;
 using Rendezvous.Platform;
 
 namespace Rendezvous.Tests.Store;
@@ -86,5 +87,48 @@ public sealed class DataFolderTests : IDisposable
         Assert.Contains("cannot be locked against a second copy", e.Message);
         Run("chattr", "-i", Data);
         Assert.Equal(FileKind.SymbolicLink, PosixFile.KindOf(LockPath));
+    }
+
+    [Fact]
+    public void A_folder_others_can_write_to_is_reported_once_and_keeps_no_start_up_profile()
+    {
+        File.SetUnixFileMode(Data, (UnixFileMode)0b111_111_111);
+        using (var app = Start())
+        {
+            app.Tick(1 / 60f);
+            Assert.Contains("777", Assert.Single(app.Log.Recent, r => r.Level == LogLevel.Warning && r.Message.Contains("written by other users")).Message);
+        }
+        Assert.False(StartupProfile.Prepare(Data, StartupProfile.FileName));
+        Assert.Equal(FileKind.Missing, PosixFile.KindOf(Path.Combine(Data, StartupProfile.FileName)));
+
+        File.SetUnixFileMode(Data, PosixFile.PrivateFolder);
+        using (var app = Start())
+            Assert.DoesNotContain(app.Log.Recent, r => r.Level == LogLevel.Warning);
+    }
+
+    public static TheoryData<string> PlantedProfiles => ["nothing", "a link to another file", "a pipe", "a profile readable by all"];
+
+    [Theory]
+    [MemberData(nameof(PlantedProfiles))]
+    public void The_start_up_profile_is_a_private_plain_file_before_the_runtime_writes_it(string planted)
+    {
+        string profile = Path.Combine(Data, StartupProfile.FileName);
+        string victim = Path.Combine(_root, "victim.txt");
+        File.WriteAllText(victim, "untouched");
+        switch (planted)
+        {
+            case "a link to another file": File.CreateSymbolicLink(profile, victim); break;
+            case "a pipe": Assert.True(Run("mkfifo", profile)); break;
+            case "a profile readable by all":
+                File.WriteAllText(profile, "old profile");
+                File.SetUnixFileMode(profile, (UnixFileMode)0b110_100_100);
+                break;
+        }
+
+        Assert.True(StartupProfile.Prepare(Data, StartupProfile.FileName));
+
+        Assert.Equal(FileKind.Regular, PosixFile.KindOf(profile));
+        Assert.Equal(PosixFile.PrivateFile, File.GetUnixFileMode(profile));
+        Assert.Equal("untouched", File.ReadAllText(victim));
     }
 }
