@@ -18,7 +18,7 @@ public static class PosixFile
 
     private const int OWrOnly = 0x1, OCreat = 0x40, OAppend = 0x400, ONonBlock = 0x800, OCloexec = 0x80000;
     private const int ORdOnly = 0x0, ODirectory64 = 0x10000, ODirectoryArm = 0x4000;
-    private const int SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000, SIfLnk = 0xA000, SIfIfo = 0x1000;
+    internal const int SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000, SIfLnk = 0xA000, SIfIfo = 0x1000;
 
     [DllImport("libc", EntryPoint = "lstat", SetLastError = true)]
     private static extern int LStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] buffer);
@@ -36,7 +36,7 @@ public static class PosixFile
     private static extern int Close(int fd);
 
     // Where st_mode sits in struct stat, and the value of O_NOFOLLOW, differ by processor.
-    private static (int ModeOffset, int NoFollow, int Directory)? Layout =>
+    internal static (int ModeOffset, int NoFollow, int Directory)? Layout =>
         !OperatingSystem.IsLinux() ? null : RuntimeInformation.ProcessArchitecture switch
         {
             Architecture.X64 => (24, 0x20000, ODirectory64),

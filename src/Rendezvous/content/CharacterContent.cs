@@ -13,12 +13,15 @@ public static class CharacterContent
     public const string FileName = "characters.json";
     public const int MaxPrice = 100_000;
 
-    public static IReadOnlyList<CharacterData> LoadDefault(Log log)
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
+
+    public static IReadOnlyList<CharacterData> LoadDefault(Log log) => Load(DefaultPath, log);
+
+    public static IReadOnlyList<CharacterData> Load(string path, Log log)
     {
-        string path = Path.Combine(AppContext.BaseDirectory, "content", FileName);
         try
         {
-            return Parse(File.ReadAllText(path));
+            return Parse(RegularFile.ReadAllText(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -33,7 +33,7 @@ public static class ChatContent
     public static IReadOnlyList<LevelChat> Load(string path)
     {
         string json;
-        try { json = File.ReadAllText(path); }
+        try { json = Rendezvous.Platform.RegularFile.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InvalidDataException($"{path}: cannot be read: {e.Message}", e);
