@@ -17,8 +17,7 @@ public sealed class AnimatedCharacterScript : LookAlikeFigure
     protected override void Start()
     {
         int select = Store.GetInt(GameControllerScript.PlayerSelectKey);
-        // The number alone read like a stray "0" among the ad lines; it says what it counts.
-        Log.Info("closing-scene figure: stored character " + select.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info(select.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (select == 1)
         {
             BoyBody.SetActive(PlayerSelectCheck);
