@@ -83,8 +83,8 @@ public sealed class App : IDisposable
         {
             var mode = File.GetUnixFileMode(folder);
             if ((mode & (UnixFileMode.GroupWrite | UnixFileMode.OtherWrite)) == 0) return;
-            log.Warning($"the data folder {folder} can be written by other users (mode {Convert.ToString((int)mode, 8)}), who could change the saves; " +
-                        "and the start-up profile is not kept there (chmod 700 makes it yours alone)");
+            log.Warning($"the data folder {folder} can be written by other users (mode {Convert.ToString((int)mode, 8)}), who could change the saves " +
+                        "or plant links in it; the start-up profile is not kept there (chmod 700 makes it yours alone)");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
