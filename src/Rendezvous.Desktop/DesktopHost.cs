@@ -163,7 +163,7 @@ public static class DesktopHost
     private static Rendezvous.Platform.Headless.PlayScript? LoadScript(string? path, Log log)
     {
         if (path is null) return null;
-        try { return Rendezvous.Platform.Headless.PlayScript.Parse(File.ReadAllText(path), path); }
+        try { return Rendezvous.Platform.Headless.PlayScript.Parse(RegularFile.ReadAllText(path), path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
             log.Error($"play script not run: {e.Message}");

@@ -1,3 +1,4 @@
+using Rendezvous.Platform;
 using Rendezvous.Platform.Headless;
 
 namespace Rendezvous.Desktop;
@@ -15,7 +16,7 @@ public static class LaunchChecks
         if (path is null) return (null, null);
         try
         {
-            return (PlayScript.Parse(File.ReadAllText(path), path), null);
+            return (PlayScript.Parse(RegularFile.ReadAllText(path), path), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -53,6 +53,7 @@ public sealed class App : IDisposable
         Log = new Log(Path.Combine(options.DataPath, "rendezvous.log"), options.LogToConsole);
         // First, so every log a player sends names the build it came from.
         Log.Info($"{game.Title} {game.Version} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}");
+        ReportSharedFolder(options.DataPath, Log);
         _folderLock = TakeFolder(options.DataPath, Log);
         Time = new GameTime();
         Random = new Chance(options.Seed);
@@ -78,13 +79,28 @@ public sealed class App : IDisposable
         options.BeforeFirstScene?.Invoke(this);
     }
 
+    /// <summary>A folder others may write to lets them change the saves or plant links; the game plays on, but says so once.</summary>
+    private static void ReportSharedFolder(string folder, Log log)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            var mode = File.GetUnixFileMode(folder);
+            if ((mode & (UnixFileMode.GroupWrite | UnixFileMode.OtherWrite)) == 0) return;
+            log.Warning($"the data folder {folder} can be written by other users (mode {Convert.ToString((int)mode, 8)}), who could change the saves " +
+                        "or plant links in it; the start-up profile is not kept there (chmod 700 makes it yours alone)");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     private static DataFolderLock? TakeFolder(string folder, Log log)
     {
         try
         {
-            return DataFolderLock.Take(folder);
+            return DataFolderLock.Take(folder, aside =>
+                log.Warning($"{Path.Combine(folder, DataFolderLock.FileName)} was not a plain file, so it locked nothing; moved it to {aside}"));
         }
-        catch (DataFolderInUseException e)
+        catch (Exception e) when (e is DataFolderInUseException or DataFolderLockRefusedException)
         {
             log.Error(e.Message);
             log.Dispose();

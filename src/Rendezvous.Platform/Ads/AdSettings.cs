@@ -150,7 +150,7 @@ public sealed class AdSettings
     private static AdSettings ReadFile(string path, AdSettings over, Log log, bool missingIsFine)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = RegularFile.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (!missingIsFine || File.Exists(path)) log.Warning($"ad settings {path} cannot be read ({e.Message}); using the default ad settings");

@@ -57,7 +57,7 @@ public sealed class Log : IDisposable
         if (_recent.Count >= 2000) _recent.RemoveRange(0, 1000);
         _recent.Add((level, message));
         string tag = level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
-        string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {message}";
+        string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {Escape(message)}";
         if (_toConsole) ToConsole(level != LogLevel.Information, line);
         if (_file is null) return;
         try
@@ -76,6 +76,36 @@ public sealed class Log : IDisposable
             _fileFailing = true;
         }
     }
+
+    /// <summary>
+    /// Every entry is exactly one line, and nothing in it speaks to the terminal: a file name or an
+    /// ad message holding a newline would otherwise forge a line of its own, and an escape code
+    /// would reach the console raw. Control characters are written as escapes; a backslash stays as it is.
+    /// </summary>
+    public static string Escape(string message)
+    {
+        int i = 0;
+        while (i < message.Length && !NeedsEscape(message[i])) i++;
+        if (i == message.Length) return message;
+        var b = new System.Text.StringBuilder(message.Length + 16);
+        b.Append(message, 0, i);
+        for (; i < message.Length; i++)
+        {
+            char c = message[i];
+            if (!NeedsEscape(c)) { b.Append(c); continue; }
+            b.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => $"\\u{(int)c:x4}",
+            });
+        }
+        return b.ToString();
+    }
+
+    // C0, DEL and C1 controls, and the line and paragraph separators some terminals and viewers break lines at.
+    private static bool NeedsEscape(char c) => c < 0x20 || (c >= 0x7F && c <= 0x9F) || c is '\u2028' or '\u2029';
 
     private static void ToConsole(bool error, string line)
     {

@@ -69,7 +69,7 @@ public sealed class WebRequest : IOperation
         _finished = true;
         string? path = LocalPath(Address);
         if (path is null) { Fail("not a local file address"); return; }
-        try { Data = File.ReadAllBytes(path); }
+        try { Data = RegularFile.ReadAllBytes(path, RegularFile.SoundLimit); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Fail(e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.Message);

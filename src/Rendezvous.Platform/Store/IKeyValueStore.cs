@@ -16,6 +16,17 @@ public interface IKeyValueStore : IDisposable
     void DeleteAll();
     /// <summary>Flushes to persistent storage. Writes are already committed; this is kept for callers that ask for it.</summary>
     void Save();
+    /// <summary>
+    /// Until the returned object is disposed, writes only change what reads see; disposing commits
+    /// them all in one transaction, so a kill leaves either every one of them or none.
+    /// </summary>
+    IDisposable WritesTogether() => NoBatch.Instance;
     /// <summary>Whether progress was loaded and is being saved, for the one notice a menu shows when not.</summary>
     StoreHealth Health => StoreHealth.AllWell;
+}
+
+internal sealed class NoBatch : IDisposable
+{
+    public static readonly NoBatch Instance = new();
+    public void Dispose() { }
 }

@@ -18,13 +18,16 @@ public static class PosixFile
 
     private const int OWrOnly = 0x1, OCreat = 0x40, OAppend = 0x400, ONonBlock = 0x800, OCloexec = 0x80000;
     private const int ORdOnly = 0x0, ODirectory64 = 0x10000, ODirectoryArm = 0x4000;
-    private const int SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000, SIfLnk = 0xA000, SIfIfo = 0x1000;
+    internal const int SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000, SIfLnk = 0xA000, SIfIfo = 0x1000;
 
     [DllImport("libc", EntryPoint = "lstat", SetLastError = true)]
     private static extern int LStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] buffer);
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport("libc", EntryPoint = "rename", SetLastError = true)]
+    private static extern int RenameCall([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
 
     [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static extern int FSync(int fd);
@@ -33,7 +36,7 @@ public static class PosixFile
     private static extern int Close(int fd);
 
     // Where st_mode sits in struct stat, and the value of O_NOFOLLOW, differ by processor.
-    private static (int ModeOffset, int NoFollow, int Directory)? Layout =>
+    internal static (int ModeOffset, int NoFollow, int Directory)? Layout =>
         !OperatingSystem.IsLinux() ? null : RuntimeInformation.ProcessArchitecture switch
         {
             Architecture.X64 => (24, 0x20000, ODirectory64),
@@ -97,6 +100,26 @@ public static class PosixFile
             Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite,
             UnixCreateMode = OperatingSystem.IsWindows() ? null : PrivateFile,
         });
+    }
+
+    /// <summary>
+    /// Renames the entry at a path itself, whatever it is: a link is renamed, never what it points to
+    /// (File.Move refuses a link to a folder). The caller makes sure nothing is at the new name.
+    /// </summary>
+    public static void RenameEntry(string from, string to)
+    {
+        if (Layout is not null)
+        {
+            try
+            {
+                if (RenameCall(from, to) == 0) return;
+                int errno = Marshal.GetLastPInvokeError();
+                throw new IOException($"cannot rename {from} to {to} (error {errno})", errno);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
+        if (KindOf(from) == FileKind.Directory) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: false);
     }
 
     /// <summary>Makes a folder's entries (a new or renamed file) durable; best effort where it cannot be done.</summary>

@@ -49,6 +49,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>The copy holds changes the file does not; the next save rewrites the whole table.</summary>
     private bool _unsaved;
     private bool _disposed;
+    /// <summary>Open <see cref="WritesTogether"/> scopes; while any is open, writes wait in <see cref="_together"/>.</summary>
+    private int _togetherDepth;
+    private readonly List<(string? Key, Entry? Entry)> _together = new();
 
     /// <summary>A text when <see cref="Text"/> is set, otherwise the number.</summary>
     private readonly record struct Entry(int Int, string? Text);
@@ -113,6 +116,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 kind = FileKind.Missing;
             }
 
+            if (kind == FileKind.Regular && IsReadOnly(path))
+            {
+                // Whoever took the write permission away meant the file to stay as it is: it is read,
+                // never set aside or replaced, and this run's changes last until the game quits.
+                try { found = Check(path); }
+                catch (NotOurStoreException e) { throw new IOException($"it is read-only and cannot be read ({e.Message})", e); }
+                log.Warning($"store {path} is read-only; showing the {found?.Count ?? 0} keys it holds, and changes last until the game quits");
+                health.SavingFailed(forGood: true);
+                return new SqliteKeyValueStore(null, found ?? new Dictionary<string, Entry>(StringComparer.Ordinal), log, "the in-memory store", health);
+            }
+
             if (kind == FileKind.Regular && new FileInfo(path).Length > 0)
             {
                 try
@@ -164,6 +178,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             return new SqliteKeyValueStore(null, found ?? new Dictionary<string, Entry>(StringComparer.Ordinal), log, "the in-memory store", health);
         }
     }
+
+    /// <summary>The owner's write permission is off (or the read-only attribute on); root would write regardless, so the mode is asked, not the kernel.</summary>
+    private static bool IsReadOnly(string path) => OperatingSystem.IsWindows()
+        ? new FileInfo(path).IsReadOnly
+        : (File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0;
 
     private static string Describe(FileKind kind) => kind switch
     {
@@ -248,6 +267,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             PosixFile.CreatePrivateFolder(folder);
             string copy = Path.Combine(folder, "store.db");
             File.Copy(path, copy);
+            // The copy takes the original's mode; a read-only original must still pass the write test on its copy.
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(copy, PosixFile.PrivateFile);
             // The shared-memory index is rebuilt from the -wal, so it is not needed, and a stale one could only mislead.
             foreach (string suffix in (string[])["-wal", "-journal"])
                 if (PosixFile.KindOf(path + suffix) == FileKind.Regular) File.Copy(path + suffix, copy + suffix);
@@ -426,8 +447,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 continue;
             try
             {
-                if (kind == FileKind.Directory) Directory.Move(path, aside);
-                else if (kind != FileKind.Missing) File.Move(path, aside, overwrite: false);
+                if (kind != FileKind.Missing) PosixFile.RenameEntry(path, aside);
             }
             catch (IOException) when (Taken(aside) && attempt < 1000)
             {
@@ -438,9 +458,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             // journal; left behind, a -wal would be replayed into the fresh store.
             foreach (string suffix in CompanionSuffixes)
             {
-                var companion = PosixFile.KindOf(path + suffix);
-                if (companion == FileKind.Directory) Directory.Move(path + suffix, aside + suffix);
-                else if (companion != FileKind.Missing) File.Move(path + suffix, aside + suffix, overwrite: false);
+                if (PosixFile.KindOf(path + suffix) != FileKind.Missing) PosixFile.RenameEntry(path + suffix, aside + suffix);
             }
             return aside;
         }
@@ -501,6 +519,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             if (_entries.TryGetValue(key, out var held) && held == entry)
                 return;
             _entries[key] = entry;
+            if (_togetherDepth > 0) { _together.Add((key, entry)); return; }
             Persist(_put, key, entry, $"set {key}");
         }
     }
@@ -513,6 +532,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             ObjectDisposedException.ThrowIf(_disposed, this);
             if (!_entries.Remove(key))
                 return;
+            if (_togetherDepth > 0) { _together.Add((key, null)); return; }
             Persist(_delete, key, default, $"delete {key}");
         }
     }
@@ -525,8 +545,66 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             if (_entries.Count == 0)
                 return;
             _entries.Clear();
+            if (_togetherDepth > 0) { _together.Add((null, null)); return; }
             Persist(_deleteAll, null, default, "delete all keys");
         }
+    }
+
+    public IDisposable WritesTogether()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _togetherDepth++;
+            return new Together(this);
+        }
+    }
+
+    private sealed class Together(SqliteKeyValueStore store) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            store.EndTogether();
+        }
+    }
+
+    private void EndTogether()
+    {
+        lock (_gate)
+        {
+            if (--_togetherDepth > 0 || _together.Count == 0 || _disposed) return;
+            string what = string.Join(", ", _together.Select(c => c.Key is null ? "delete all keys" : c.Entry is null ? $"delete {c.Key}" : $"set {c.Key}"));
+            if (_connection is null) { _together.Clear(); return; }
+            string? error = null;
+            bool ok = !_unsaved && WriteInOneTransaction(out error);
+            _together.Clear();
+            if (ok) { Persisted(); return; }
+            // Once a batch is refused the file may hold none of it; the whole table goes next time, in one transaction too.
+            _unsaved = true;
+            Persist(null, null, default, what);
+        }
+    }
+
+    private bool WriteInOneTransaction(out string? error)
+    {
+        var db = _connection!.Handle!;
+        error = null;
+        if (raw.sqlite3_exec(db, "BEGIN IMMEDIATE") != raw.SQLITE_OK) { error = raw.sqlite3_errmsg(db).utf8_to_string(); return false; }
+        foreach (var (key, entry) in _together)
+        {
+            bool done = key is null ? _deleteAll!.Run(null, default, out error)
+                : entry is { } e ? _put!.Run(key, e, out error)
+                : _delete!.Run(key, default, out error);
+            if (!done) { raw.sqlite3_exec(db, "ROLLBACK"); return false; }
+        }
+        if (raw.sqlite3_exec(db, "COMMIT") == raw.SQLITE_OK) return true;
+        error = raw.sqlite3_errmsg(db).utf8_to_string();
+        raw.sqlite3_exec(db, "ROLLBACK");
+        return false;
     }
 
     /// <summary>Saves what is waiting for the file, if anything, and moves the -wal into the main file.</summary>
@@ -550,11 +628,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         bool ok = _unsaved || statement is null ? RewriteAll(out error) : statement.Run(key, entry, out error);
         if (ok)
         {
-            if (_failuresInARow > 0)
-                _log.Info($"store {_where}: saved again after {_failuresInARow} failed writes; nothing was lost");
-            _failuresInARow = 0;
-            _unsaved = false;
-            Health.SavingWorks();
+            Persisted();
             return;
         }
         _unsaved = true;
@@ -565,6 +639,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             _log.Error($"store {_where}: could not {what} ({error}); the change is kept in memory and saved once the file takes writes again");
             Health.SavingFailed(forGood: false);
         }
+    }
+
+    private void Persisted()
+    {
+        if (_failuresInARow > 0)
+            _log.Info($"store {_where}: saved again after {_failuresInARow} failed writes; nothing was lost");
+        _failuresInARow = 0;
+        _unsaved = false;
+        Health.SavingWorks();
     }
 
     private bool RewriteAll(out string? error)
@@ -600,6 +683,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         {
             if (_disposed)
                 return;
+            // A batch still open at quit is saved whole rather than lost.
+            if (_together.Count > 0) { _together.Clear(); _unsaved = true; }
             if (_unsaved) Persist(null, null, default, "save before quitting");
             if (_unsaved)
                 _log.Error($"store {_where}: the file still refuses writes, so the changes of this run are lost: {string.Join(", ", _entries.Keys.Order(StringComparer.Ordinal))}");

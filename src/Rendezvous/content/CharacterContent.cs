@@ -13,12 +13,15 @@ public static class CharacterContent
     public const string FileName = "characters.json";
     public const int MaxPrice = 100_000;
 
-    public static IReadOnlyList<CharacterData> LoadDefault(Log log)
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
+
+    public static IReadOnlyList<CharacterData> LoadDefault(Log log) => Load(DefaultPath, log);
+
+    public static IReadOnlyList<CharacterData> Load(string path, Log log)
     {
-        string path = Path.Combine(AppContext.BaseDirectory, "content", FileName);
         try
         {
-            return Parse(File.ReadAllText(path));
+            return Parse(RegularFile.ReadAllText(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -50,11 +53,12 @@ public static class CharacterContent
             foreach (var item in array.EnumerateArray())
             {
                 string where = $"{file}: characters[{i}]";
+                if (item.ValueKind != JsonValueKind.Object) throw new ContentException($"{where} must be an object with a name, figure, price and colours");
                 string name = Str(item, "name", where);
                 if (name.Trim().Length == 0 || name.Length > 14) throw new ContentException($"{where}: name must be 1 to 14 characters");
                 string figure = Str(item, "figure", where);
                 if (figure is not ("male" or "female")) throw new ContentException($"{where}: figure \"{figure}\" must be \"male\" or \"female\"");
-                if (!item.TryGetProperty("price", out var p) || !p.TryGetInt32(out int price) || price < 0 || price > MaxPrice)
+                if (!item.TryGetProperty("price", out var p) || p.ValueKind != JsonValueKind.Number || !p.TryGetInt32(out int price) || price < 0 || price > MaxPrice)
                     throw new ContentException($"{where}: price must be a whole number from 0 to {MaxPrice}");
                 var cap = item.TryGetProperty("cap", out _) ? Hex(item, "cap", where) : (Color?)null;
                 list.Add(new CharacterData(name, figure == "female", price, Hex(item, "shirt", where), Hex(item, "hair", where), cap));

@@ -33,7 +33,7 @@ public static class ChatContent
     public static IReadOnlyList<LevelChat> Load(string path)
     {
         string json;
-        try { json = File.ReadAllText(path); }
+        try { json = Rendezvous.Platform.RegularFile.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InvalidDataException($"{path}: cannot be read: {e.Message}", e);
@@ -43,6 +43,20 @@ public static class ChatContent
 
     public static IReadOnlyList<LevelChat> Parse(string json, string source = ContentFile)
     {
+        var problems = new List<string>();
+        var chats = ParseEach(json, source, problems);
+        if (problems.Count > 0) throw new InvalidDataException(problems[0]);
+        return chats!;
+    }
+
+    /// <summary>
+    /// The chat of each level, or null for a level whose entry is broken, with every problem found
+    /// in the order of the file. A slip in one level's chat takes only that level's chat away; a
+    /// file that is not JSON, or has no list of levels, takes them all.
+    /// </summary>
+    public static LevelChat?[] ParseEach(string json, string source, List<string> problems)
+    {
+        var chats = new LevelChat?[LevelCount];
         JsonDocument document;
         try
         {
@@ -50,24 +64,32 @@ public static class ChatContent
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{source}: is not valid JSON: {e.Message}", e);
+            problems.Add($"{source}: is not valid JSON: {e.Message}");
+            return chats;
         }
 
         using (document)
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("levels", out var levels))
-                throw Problem(source, "levels", "is missing");
+            {
+                problems.Add(Problem(source, "levels", "is missing").Message);
+                return chats;
+            }
             if (levels.ValueKind != JsonValueKind.Array)
-                throw Problem(source, "levels", "must be a list");
+            {
+                problems.Add(Problem(source, "levels", "must be a list").Message);
+                return chats;
+            }
             if (levels.GetArrayLength() != LevelCount)
-                throw Problem(source, "levels", $"has {levels.GetArrayLength()} entries; the game has {LevelCount} levels");
+                problems.Add(Problem(source, "levels", $"has {levels.GetArrayLength()} entries; the game has {LevelCount} levels").Message);
 
-            var chats = new List<LevelChat>(LevelCount);
             int i = 0;
             foreach (var entry in levels.EnumerateArray())
             {
-                chats.Add(Level(entry, i, source));
+                if (i == LevelCount) break;
+                try { chats[i] = Level(entry, i, source); }
+                catch (InvalidDataException e) { problems.Add(e.Message); }
                 i++;
             }
             return chats;

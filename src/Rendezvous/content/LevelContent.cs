@@ -198,7 +198,7 @@ public static class LevelContent
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -220,7 +220,7 @@ public static class LevelContent
             for (int i = 0; i < array.Count; i++)
             {
                 var element = array[i];
-                string where = element.ValueKind == JsonValueKind.Object && element.TryGetProperty("number", out var n) && n.TryGetInt32(out int number)
+                string where = element.ValueKind == JsonValueKind.Object && element.TryGetProperty("number", out var n) && n.ValueKind == JsonValueKind.Number && n.TryGetInt32(out int number)
                     ? $"level {number}" : $"levels[{i}]";
                 levels.Add(ReadLevel(new Fields(file, where, element, "")));
             }

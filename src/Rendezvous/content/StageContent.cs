@@ -59,7 +59,7 @@ public static class StageContent
     public static IReadOnlyDictionary<string, StageShot> Load(string path, IEnumerable<string> groups, IEnumerable<string> propKinds)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = RegularFile.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException($"{Path.GetFileName(path)}: cannot be read: {e.Message}", e);

@@ -53,13 +53,14 @@ public sealed class GameControllerScript : Component
     }
 
     /// <summary>
-    /// The 0-based index of a 1-based stored choice. None chosen yet, or a number past the end of
-    /// the choices, falls back to the first choice rather than failing the level's set-up.
+    /// The 0-based index of a 1-based stored choice. None chosen yet (0, as on a fresh install), or
+    /// a number past the end of the choices, falls back to the first choice rather than failing the
+    /// level's set-up; only the second is odd enough to report.
     /// </summary>
     private int OrFirst(int stored, int count, string what, string key)
     {
         if (stored >= 1 && stored <= count) return stored - 1;
-        if (_warned.Add(key)) Log.Warning($"stored {what} {stored} (\"{key}\") is not one of the {count} choices; using the first");
+        if (stored != 0 && _warned.Add(key)) Log.Warning($"stored {what} {stored} (\"{key}\") is not one of the {count} choices; using the first");
         return 0;
     }
 

@@ -148,10 +148,15 @@ public sealed class GameManager : Component
 
         int n = GameObject.Scene.FindObjectOfType<LevelManager>()?.Levels.Length ?? 0;
         var prefs = Preferences.Instance;
-        if (prefs.UnlockLevel < n && prefs.Level == prefs.UnlockLevel + 1)
+        // The unlock and the stars go to the disk together: a kill between them would leave a won level starless for good.
+        using (Store.WritesTogether())
         {
-            prefs.UnlockLevel = prefs.UnlockLevel + 1;
-            Log.Info($"level {prefs.Level} won; levels up to {prefs.UnlockLevel + 1} are open");
+            if (prefs.UnlockLevel < n && prefs.Level == prefs.UnlockLevel + 1)
+            {
+                prefs.UnlockLevel = prefs.UnlockLevel + 1;
+                Log.Info($"level {prefs.Level} won; levels up to {prefs.UnlockLevel + 1} are open");
+            }
+            GetComponent<LevelStarsRecorder>()?.RecordWin();
         }
         if (prefs.Level >= n) NextLevelButton.SetActive(false);
         StartCoroutine(WaitToShowAd());

@@ -4,8 +4,9 @@ using Rendezvous.Progress;
 namespace Rendezvous.Play;
 
 /// <summary>
-/// Watches the game manager for a win and stores the stars it earned. It keeps the level's full
-/// time from the start, because the manager counts its own copy down.
+/// Stores the stars a win earned. The game manager calls it while it writes the unlock, in the same
+/// store transaction, so a kill can never leave a won level without its stars. It keeps the level's
+/// full time from the start, because the manager counts its own copy down.
 /// </summary>
 public sealed class LevelStarsRecorder : Component
 {
@@ -21,9 +22,15 @@ public sealed class LevelStarsRecorder : Component
         _limit = _level >= 1 && _level <= times.Length ? times[_level - 1] : 0;
     }
 
+    // Only for a win that did not come through the manager's LevelComplete.
     protected override void Update()
     {
-        if (_recorded || !GameManager.isLevelCompleted || _limit <= 0) return;
+        if (GameManager.isLevelCompleted) RecordWin();
+    }
+
+    public void RecordWin()
+    {
+        if (_recorded || _limit <= 0) return;
         _recorded = true;
         float left = Math.Max(0, Manager.LevelTime[_level - 1]);
         int earned = LevelStars.ForTimeLeft(left, _limit);

@@ -25,10 +25,11 @@ public sealed class Preferences : Component
 
     // The range each value can take from the game's own controls. A stored value outside it comes
     // from a damaged or hand-edited store and is read as the nearest end: an unlock of int.MaxValue
-    // would wrap round to "level 1" when one is added, and a negative one would never grow.
-    private static readonly (string Key, int Min, int Max)[] Ranges =
+    // would wrap round to "level 1" when one is added, and a negative one would never grow. Sound and
+    // music are off only at 1, so any other value reads as on (0), the way the toggles read it too.
+    private static readonly (string Key, int Min, int Max, int? Outside)[] Ranges =
     [
-        (QualityKey, 0, MaxQuality), (SoundKey, 0, 1), (MusicKey, 0, 1), (UnlockLevelKey, 0, LevelCount), (ScoreKey, 0, MaxScore),
+        (QualityKey, 0, MaxQuality, null), (SoundKey, 0, 1, 0), (MusicKey, 0, 1, 0), (UnlockLevelKey, 0, LevelCount, null), (ScoreKey, 0, MaxScore, null),
     ];
 
     // Each odd value is reported once a run, not at each of the many loads a frame makes.
@@ -112,10 +113,10 @@ public sealed class Preferences : Component
     /// <summary>The value under the key of one row of <see cref="Ranges"/>, kept inside its range.</summary>
     private int Read(int row)
     {
-        var (key, min, max) = Ranges[row];
+        var (key, min, max, outside) = Ranges[row];
         int value = _store.GetInt(key);
         if (value >= min && value <= max) return value;
-        int used = Math.Clamp(value, min, max);
+        int used = outside ?? Math.Clamp(value, min, max);
         if (Reported.Add((key, value)))
             App.Current?.Log.Warning($"stored {key} is {value}, which the game never writes (it runs from {min} to {max}); reading it as {used}");
         return used;

@@ -38,19 +38,39 @@ public static class ChatPanelBuilder
     private static readonly Key[] Shortcuts = [Key.Digit1, Key.Digit2, Key.Digit3];
 
     /// <summary>
-    /// Builds the panels from the shipped file. A broken file is logged and leaves the levels
-    /// without a chat, so they end on their timer instead of the scene failing to build.
+    /// Builds the panels from the shipped file. A level whose chat is broken is logged and left
+    /// without one (an empty panel), so it ends on its timer; the other levels keep theirs.
     /// </summary>
-    public static GameObject[] Build(Scene scene, GameObject canvas, Log log)
+    public static GameObject[] Build(Scene scene, GameObject canvas, Log log) => Build(scene, canvas, ChatContent.DefaultPath, log);
+
+    public static GameObject[] Build(Scene scene, GameObject canvas, string path, Log log)
     {
-        IReadOnlyList<LevelChat> chats;
-        try { chats = ChatContent.Load(ChatContent.DefaultPath); }
-        catch (InvalidDataException e)
+        string json;
+        try { json = RegularFile.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error(e.Message);
+            log.Error($"{ChatContent.ContentFile}: cannot be read: {e.Message}; the levels have no chat and end on their timer");
             return [];
         }
-        return Build(scene, canvas, chats);
+        var problems = new List<string>();
+        var chats = ChatContent.ParseEach(json, ChatContent.ContentFile, problems);
+        var missing = Enumerable.Range(1, chats.Length).Where(level => chats[level - 1] is null).ToList();
+        foreach (string problem in problems) log.Error(problem);
+        if (missing.Count == chats.Length) log.Error($"{ChatContent.ContentFile}: no level has a chat, so every level ends on its timer");
+        else if (missing.Count > 0)
+            log.Error($"{ChatContent.ContentFile}: no chat for level {string.Join(", ", missing)}, which end{(missing.Count == 1 ? "s" : "")} on the timer; the other levels keep theirs");
+        var panels = new GameObject[chats.Length];
+        for (int i = 0; i < chats.Length; i++)
+        {
+            if (chats[i] is { } chat) panels[i] = BuildPanel(scene, canvas, chat);
+            else
+            {
+                // An empty stand-in keeps the panels indexed by level; opening it shows nothing.
+                panels[i] = scene.Create(PanelName(i + 1), canvas);
+                panels[i].SetActive(false);
+            }
+        }
+        return panels;
     }
 
     /// <summary>One inactive panel per chat, named ChatPanel1, ChatPanel2... in order.</summary>

@@ -76,4 +76,22 @@ public sealed class LogTests
             throw new InvalidOperationException("broken on purpose");
         }
     }
+
+    [Theory]
+    [InlineData("a file name with a newline", "cannot read \"a\n2026-01-01 00:00:00.000 [error] forged.json\"", "a\\n2026")]
+    [InlineData("a carriage return", "ad failed: x\r2026 [error] forged", "x\\r2026")]
+    [InlineData("terminal escape codes", "name \u001b[2J\u001b]0;owned\u0007 here", "\\u001b[2J")]
+    [InlineData("a C1 control and a line separator", "a\u0085b\u2028c", "a\\u0085b\\u2028c")]
+    public void Every_entry_is_one_line_with_its_control_characters_escaped(string what, string message, string written)
+    {
+        var stream = new MemoryStream();
+        using (var log = new Log(stream))
+            log.Warning(message);
+        string text = System.Text.Encoding.UTF8.GetString(stream.ToArray());
+
+        Assert.True(text.EndsWith('\n') && text.IndexOf('\n') == text.Length - 1, what);
+        Assert.DoesNotContain(text[..^1], c => c < 0x20 || c is >= '\u007f' and <= '\u009f' or '\u2028' or '\u2029');
+        Assert.Contains(written, text);
+        Assert.Equal("plain \\ text", Log.Escape("plain \\ text"));
+    }
 }

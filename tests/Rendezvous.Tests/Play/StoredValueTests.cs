@@ -4,7 +4,7 @@ using Rendezvous.Progress;
 
 namespace Rendezvous.Tests.Play;
 
-/// <summary>Values in the store that no control of the game writes: read as the nearest sensible end, said once.</summary>
+/// <summary>Values in the store that no control of the game writes: read as the nearest sensible end (sound and music as on), said once.</summary>
 public sealed class StoredValueTests
 {
     public static TheoryData<string, int, int> Odd => new()
@@ -16,9 +16,10 @@ public sealed class StoredValueTests
         { Preferences.UnlockLevelKey, int.MinValue, 0 },
         { Preferences.QualityKey, 4, 3 },
         { Preferences.QualityKey, -2, 0 },
-        { Preferences.SoundKey, 2, 1 },
+        // Sound and music are off only at 1: any other value is on.
+        { Preferences.SoundKey, 2, 0 },
         { Preferences.SoundKey, -1, 0 },
-        { Preferences.MusicKey, 7, 1 },
+        { Preferences.MusicKey, 7, 0 },
         { Preferences.MusicKey, int.MinValue, 0 },
         { Preferences.ScoreKey, -100, 0 },
         { Preferences.ScoreKey, int.MaxValue, Preferences.MaxScore },

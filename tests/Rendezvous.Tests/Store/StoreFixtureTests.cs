@@ -106,7 +106,7 @@ public sealed class StoreFixtureTests : IDisposable
     }
 
     /// <summary>How each broken thing is made, and what the game then starts with.</summary>
-    public enum Outcome { ReadWriteWithData, SetAsideAndFresh, MemoryOnly }
+    public enum Outcome { ReadWriteWithData, SetAsideAndFresh, MemoryOnly, ShownNotSaved }
 
     public static TheoryData<string, Outcome> Fixtures => new()
     {
@@ -121,6 +121,8 @@ public sealed class StoreFixtureTests : IDisposable
         { "a dangling symlink", Outcome.SetAsideAndFresh },
         { "a symlink to a store elsewhere", Outcome.SetAsideAndFresh },
         { "a FIFO", Outcome.SetAsideAndFresh },
+        { "a symlink to a folder", Outcome.SetAsideAndFresh },
+        { "a sound store made read-only", Outcome.ShownNotSaved },
         { "an unwritable folder", Outcome.MemoryOnly },
     };
 
@@ -178,6 +180,15 @@ public sealed class StoreFixtureTests : IDisposable
             case "a FIFO":
                 Run("mkfifo", _path);
                 break;
+            case "a symlink to a folder":
+                Directory.CreateDirectory(Path.Combine(_folder, "pictures"));
+                File.WriteAllText(Path.Combine(_folder, "pictures", "inside.txt"), "mine");
+                File.CreateSymbolicLink(_path, Path.Combine(_folder, "pictures"));
+                break;
+            case "a sound store made read-only":
+                WriteStore(s => s.SetInt("kept", 1));
+                File.SetUnixFileMode(_path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+                break;
             case "an unwritable folder":
                 WriteStore(s => s.SetInt("kept", 1));
                 if (!Freeze()) return; // nothing here can make a folder refuse root's writes
@@ -215,6 +226,15 @@ public sealed class StoreFixtureTests : IDisposable
                     Assert.Equal(kindBefore, PosixFile.KindOf(aside));
                     if (bytesBefore is not null) Assert.Equal(bytesBefore, File.ReadAllBytes(aside));
                     if (kindBefore == FileKind.Directory) Assert.Equal("mine", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+                    if (fixture == "a symlink to a folder") Assert.Equal("mine", File.ReadAllText(Path.Combine(_folder, "pictures", "inside.txt")));
+                    break;
+                case Outcome.ShownNotSaved:
+                    Assert.True(store.InMemoryOnly);
+                    Assert.Equal(1, store.GetInt("kept"));
+                    Assert.Equal(StoreHealth.NoSavingNotice, store.Health.Notice);
+                    Assert.Contains("read-only", Assert.Single(Messages(LogLevel.Warning)));
+                    Assert.Empty(Messages(LogLevel.Error));
+                    Assert.Empty(Directory.GetFileSystemEntries(_folder, "store.db.corrupt-*"));
                     break;
                 case Outcome.MemoryOnly:
                     Assert.True(store.InMemoryOnly);
@@ -225,6 +245,11 @@ public sealed class StoreFixtureTests : IDisposable
                     break;
             }
             store.SetInt("after", 9);
+        }
+        if (outcome == Outcome.ShownNotSaved)
+        {
+            Assert.Equal(bytesBefore, File.ReadAllBytes(_path));
+            return;
         }
         if (outcome == Outcome.MemoryOnly)
         {
