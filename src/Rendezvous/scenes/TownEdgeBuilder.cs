@@ -16,7 +16,17 @@ public static class TownEdgeBuilder
     public const float HedgeHeight = 1.3f;
     public const float HedgeThickness = 0.6f;
     /// <summary>How far the ground runs on past the town on every side: past the farthest any camera draws.</summary>
-    public const float CountryReach = 600f;
+    public const float CountryReach = 700f;
+    /// <summary>The town's own ground reaches this far past the planned town; the country's fields start there.</summary>
+    public const float GroundMargin = 40f;
+    /// <summary>
+    /// The fields nearest the town are cut this small: the cheap lighting shades and fogs a flat
+    /// piece by its corners, so a piece much bigger than this would look fogged right under the car.
+    /// </summary>
+    private const float FieldSize = 80f;
+    private const float FieldRing = 160f;
+    /// <summary>The hedge is built in lengths no longer than this, for the same reason.</summary>
+    private const float HedgeLength = 24f;
 
     /// <summary>The ground inside the hedge: everything a car or a walker can reach.</summary>
     public static Area PlayArea(Area townBounds) => townBounds.Inflate(HedgeMargin);
@@ -24,24 +34,47 @@ public static class TownEdgeBuilder
     public static void Build(Scene scene, GameObject root, LevelData level, Area townBounds)
     {
         var edge = scene.Create("TownEdge", root);
+        var mats = new Dictionary<Color, Material>();
         var palette = level.Town.Palette;
         var field = Color.Lerp(palette.Ground, new Color(0.42f, 0.62f, 0.3f), 0.5f);
+        var crop = new Color(0.82f, 0.74f, 0.42f);
         bool sea = level.Town.Style == "seaside";
+        var random = new Random(level.Town.Seed);
 
-        var far = townBounds.Inflate(CountryReach);
-        Piece(scene, edge, "Country", PrimitiveMesh.Plane, far.Center, new Vector3(far.Width, 1, far.Depth), palette.Ground);
+        var ground = townBounds.Inflate(GroundMargin);
+        Piece(scene, mats, edge, "Ground", PrimitiveMesh.Plane, ground.Center, new Vector3(ground.Width, 1, ground.Depth), palette.Ground);
+
+        // A patchwork of fields all round, then open country in four great pieces out to the
+        // horizon. A seaside town's south is the sea (the town life lays it), out to the haze.
+        var fields = ground.Inflate(FieldRing);
+        var xs = Cuts(fields.MinX, ground.MinX, ground.MaxX, fields.MaxX);
+        var zs = Cuts(fields.MinZ, ground.MinZ, ground.MaxZ, fields.MaxZ);
+        int n = 0;
+        for (int i = 0; i + 1 < xs.Count; i++)
+            for (int j = 0; j + 1 < zs.Count; j++)
+            {
+                var cell = new Area(xs[i], zs[j], xs[i + 1], zs[j + 1]);
+                if (ground.Contains(cell.Center) || (sea && cell.MaxZ <= ground.MinZ + 0.01f)) continue;
+                float k = (float)random.NextDouble();
+                var tint = k < 0.25f ? Color.Lerp(field, crop, 0.3f + (float)random.NextDouble() * 0.4f) : Color.Lerp(palette.Ground, field, k);
+                Piece(scene, mats, edge, $"Field{n++}", PrimitiveMesh.Plane, cell.Center with { Y = -0.01f }, new Vector3(cell.Width, 1, cell.Depth), tint);
+            }
+        var far = fields.Inflate(CountryReach);
+        var open = Color.Lerp(palette.Ground, field, 0.5f);
+        Piece(scene, mats, edge, "CountryNorth", PrimitiveMesh.Plane, new Vector3(far.Center.X, -0.02f, (fields.MaxZ + far.MaxZ) / 2), new Vector3(far.Width, 1, far.MaxZ - fields.MaxZ), open);
+        if (!sea) Piece(scene, mats, edge, "CountrySouth", PrimitiveMesh.Plane, new Vector3(far.Center.X, -0.02f, (fields.MinZ + far.MinZ) / 2), new Vector3(far.Width, 1, fields.MinZ - far.MinZ), open);
+        Piece(scene, mats, edge, "CountryEast", PrimitiveMesh.Plane, new Vector3((fields.MaxX + far.MaxX) / 2, -0.02f, fields.Center.Z), new Vector3(far.MaxX - fields.MaxX, 1, fields.Depth), open);
+        Piece(scene, mats, edge, "CountryWest", PrimitiveMesh.Plane, new Vector3((fields.MinX + far.MinX) / 2, -0.02f, fields.Center.Z), new Vector3(fields.MinX - far.MinX, 1, fields.Depth), open);
 
         var play = PlayArea(townBounds);
-        Hedge(scene, edge, play, palette.Leaves[0].Scaled(0.7f));
+        Hedge(scene, mats, edge, play, palette.Leaves[0].Scaled(0.85f));
 
         // The hills stand well beyond the ring road and its walkers, a fixed pattern turned by the
         // town's seed, so every town has its own skyline and keeps it.
-        var random = new Random(level.Town.Seed);
         var country = townBounds.Inflate(TownLifeBuilder.RingMargin + TownLifeBuilder.RingWidth + 14f);
         int hills = 0;
-        foreach (var (side, along) in Sides())
+        foreach (var side in new[] { Side.North, Side.East, Side.South, Side.West })
         {
-            // A seaside town's south side is the sea.
             if (sea && side == Side.South) continue;
             for (int i = 0; i < 4; i++)
             {
@@ -52,21 +85,28 @@ public static class TownEdgeBuilder
                 var at = OnSide(country, side, t, outward);
                 var tint = field.Scaled(0.8f + 0.2f * (float)random.NextDouble());
                 // A sphere sunk to its middle is a dome; squashed, a rolling hill.
-                Piece(scene, edge, $"Hill{hills++}", PrimitiveMesh.Sphere, at, new Vector3(width, height * 2, width * (0.6f + 0.5f * (float)random.NextDouble())), tint);
+                Piece(scene, mats, edge, $"Hill{hills++}", PrimitiveMesh.Sphere, at, new Vector3(width, height * 2, width * (0.6f + 0.5f * (float)random.NextDouble())), tint);
             }
-            // A band of field along each side, between the ring road and the hills.
-            var band = OnSide(country, side, 0.5f, 6f);
-            bool across = side is Side.North or Side.South;
-            float length = (across ? country.Width : country.Depth) + 30f;
-            var size = across ? new Vector3(length, 1, 14f) : new Vector3(14f, 1, length);
-            var crop = Color.Lerp(field, new Color(0.85f, 0.75f, 0.4f), (float)random.NextDouble() * 0.6f);
-            Piece(scene, edge, $"Field{along}", PrimitiveMesh.Plane, band with { Y = 0.004f }, size, crop);
         }
     }
 
-    private enum Side { North, East, South, West }
+    /// <summary>Cuts from the outer edge to the ground's edge, across the ground, and on to the far edge, no piece longer than a field.</summary>
+    private static List<float> Cuts(float outerMin, float min, float max, float outerMax)
+    {
+        var cuts = new List<float>();
+        void Span(float from, float to, bool last)
+        {
+            int pieces = Math.Max(1, (int)MathF.Ceiling((to - from) / FieldSize));
+            for (int i = 0; i < pieces; i++) cuts.Add(from + (to - from) * i / pieces);
+            if (last) cuts.Add(to);
+        }
+        Span(outerMin, min, false);
+        Span(min, max, false);
+        Span(max, outerMax, true);
+        return cuts;
+    }
 
-    private static IEnumerable<(Side, int)> Sides() => [(Side.North, 0), (Side.East, 1), (Side.South, 2), (Side.West, 3)];
+    private enum Side { North, East, South, West }
 
     /// <summary>A point outside one side of the area: t along it from its lower corner, this far out.</summary>
     private static Vector3 OnSide(Area a, Side side, float t, float outward) => side switch
@@ -77,31 +117,45 @@ public static class TownEdgeBuilder
         _ => new Vector3(a.MinX - outward, 0, a.MinZ + a.Depth * t),
     };
 
-    /// <summary>Four solid lengths of hedge, their inner faces on the play area's edge, overlapping at the corners.</summary>
-    private static void Hedge(Scene scene, GameObject parent, Area play, Color leaves)
+    /// <summary>Solid lengths of hedge, their inner faces on the play area's edge, overlapping at the corners.</summary>
+    private static void Hedge(Scene scene, Dictionary<Color, Material> mats, GameObject parent, Area play, Color leaves)
     {
         const float h = HedgeHeight, t = HedgeThickness;
         var hedge = scene.Create("Hedge", parent);
-        float midX = (play.MinX + play.MaxX) / 2, midZ = (play.MinZ + play.MaxZ) / 2;
-        float longX = play.Width + 2 * t, longZ = play.Depth + 2 * t;
-        Solid(scene, hedge, "North", new Vector3(midX, h / 2, play.MaxZ + t / 2), new Vector3(longX, h, t), leaves);
-        Solid(scene, hedge, "South", new Vector3(midX, h / 2, play.MinZ - t / 2), new Vector3(longX, h, t), leaves);
-        Solid(scene, hedge, "East", new Vector3(play.MaxX + t / 2, h / 2, midZ), new Vector3(t, h, longZ), leaves);
-        Solid(scene, hedge, "West", new Vector3(play.MinX - t / 2, h / 2, midZ), new Vector3(t, h, longZ), leaves);
+        int n = 0;
+        void Run(float fromX, float fromZ, float toX, float toZ)
+        {
+            float length = MathF.Max(MathF.Abs(toX - fromX), MathF.Abs(toZ - fromZ));
+            int pieces = Math.Max(1, (int)MathF.Ceiling(length / HedgeLength));
+            bool alongX = MathF.Abs(toX - fromX) > MathF.Abs(toZ - fromZ);
+            for (int i = 0; i < pieces; i++)
+            {
+                float a = (i + 0.5f) / pieces;
+                var at = new Vector3(fromX + (toX - fromX) * a, h / 2, fromZ + (toZ - fromZ) * a);
+                var size = alongX ? new Vector3(length / pieces, h, t) : new Vector3(t, h, length / pieces);
+                Solid(scene, mats, hedge, $"Hedge{n++}", at, size, leaves);
+            }
+        }
+        float x0 = play.MinX - t, x1 = play.MaxX + t, z0 = play.MinZ - t, z1 = play.MaxZ + t;
+        Run(x0, play.MaxZ + t / 2, x1, play.MaxZ + t / 2);
+        Run(x0, play.MinZ - t / 2, x1, play.MinZ - t / 2);
+        Run(play.MaxX + t / 2, z0, play.MaxX + t / 2, z1);
+        Run(play.MinX - t / 2, z0, play.MinX - t / 2, z1);
     }
 
-    private static void Solid(Scene scene, GameObject parent, string name, Vector3 at, Vector3 size, Color color)
+    private static void Solid(Scene scene, Dictionary<Color, Material> mats, GameObject parent, string name, Vector3 at, Vector3 size, Color color)
     {
-        var go = Piece(scene, parent, name, PrimitiveMesh.Box, at, size, color);
+        var go = Piece(scene, mats, parent, name, PrimitiveMesh.Box, at, size, color);
         go.AddComponent(new BoxCollider { Size = Vector3.One });
     }
 
-    private static GameObject Piece(Scene scene, GameObject parent, string name, PrimitiveMesh mesh, Vector3 at, Vector3 size, Color color)
+    private static GameObject Piece(Scene scene, Dictionary<Color, Material> mats, GameObject parent, string name, PrimitiveMesh mesh, Vector3 at, Vector3 size, Color color)
     {
         var go = scene.Create(name, parent, at);
         go.LocalScale = size;
         // The country is far and flat, and its hills would throw shadows across half the town.
-        go.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = new Material($"Country {name}", color), CastsShadow = false });
+        if (!mats.TryGetValue(color, out var material)) mats[color] = material = new Material($"Country {color.R:0.00} {color.G:0.00} {color.B:0.00}", color);
+        go.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material, CastsShadow = false });
         return go;
     }
 }
