@@ -23,10 +23,10 @@ public static class TownEdgeBuilder
     /// The fields nearest the town are cut this small: the cheap lighting shades and fogs a flat
     /// piece by its corners, so a piece much bigger than this would look fogged right under the car.
     /// </summary>
-    private const float FieldSize = 80f;
-    private const float FieldRing = 160f;
+    private const float FieldSize = 120f;
+    private const float FieldRing = 120f;
     /// <summary>The hedge is built in lengths no longer than this, for the same reason.</summary>
-    private const float HedgeLength = 24f;
+    private const float HedgeLength = 60f;
 
     /// <summary>The ground inside the hedge: everything a car or a walker can reach.</summary>
     public static Area PlayArea(Area townBounds) => townBounds.Inflate(HedgeMargin);
@@ -76,9 +76,9 @@ public static class TownEdgeBuilder
         foreach (var side in new[] { Side.North, Side.East, Side.South, Side.West })
         {
             if (sea && side == Side.South) continue;
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < 3; i++)
             {
-                float t = (i + 0.2f + 0.6f * (float)random.NextDouble()) / 4f;
+                float t = (i + 0.2f + 0.6f * (float)random.NextDouble()) / 3f;
                 float width = 34f + 36f * (float)random.NextDouble();
                 float height = 5f + 9f * (float)random.NextDouble();
                 float outward = width * 0.45f + 30f * (float)random.NextDouble();
