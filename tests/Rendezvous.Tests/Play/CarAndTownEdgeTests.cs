@@ -3,11 +3,12 @@ using Rendezvous.Content;
 using Rendezvous.Platform;
 using Rendezvous.Play;
 using Rendezvous.Scenes;
+using Xunit.Abstractions;
 
 namespace Rendezvous.Tests.Play;
 
 /// <summary>How the car drives and how the town keeps it: the hedge, the wheel, the chase camera, the reset offer and the car park's gap.</summary>
-public sealed class CarAndTownEdgeTests
+public sealed class CarAndTownEdgeTests(ITestOutputHelper output)
 {
     private const string ResetCar = "Canvas/GamePlayPanel/PlayControls/CarControlPanel/ResetCarButton";
 
@@ -140,6 +141,7 @@ public sealed class CarAndTownEdgeTests
         for (int i = 0; i < 60; i++) { play.Game.Frames(1); worst = MathF.Max(worst, Lag()); }
         play.Game.KeyUp(Key.D);
         play.Game.HoldKey(Key.W, 20);
+        output.WriteLine($"chase camera: {worst:0.0}° behind in a full-lock turn, {Lag():0.00}° a third of a second after");
         Assert.True(worst < 8f, $"in a full-lock turn the camera trails the heading by {worst:0.0}°");
         Assert.True(Lag() < 1.5f, $"a third of a second after the wheel comes straight the camera is {Lag():0.0}° off the heading");
     }
@@ -170,6 +172,7 @@ public sealed class CarAndTownEdgeTests
         Assert.False(double.IsNaN(stuckAt), "the fence stops the car");
         double waited = offeredAt - stuckAt;
         Assert.True(car.GetComponent<CarRecovery>()!.OnRoads(car.Position), "the car stands on the road");
+        output.WriteLine($"stuck against the fence to Reset car: {waited:0.00} s");
         Assert.InRange(waited, 0.5, 2.0);
         Assert.True(MathF.Abs(vehicle.Speed) < 0.5f, "still against the fence");
         play.Game.Tap(Key.R);
@@ -193,6 +196,7 @@ public sealed class CarAndTownEdgeTests
         play.Game.Until(() => play.Game.IsActive(ResetCar), 2.5, "Reset car is offered off the road");
         double waited = play.Game.App.Time.PreciseTime - offAt;
         play.Game.KeyUp(Key.W);
+        output.WriteLine($"off the road to Reset car: {waited:0.00} s");
         Assert.True(waited <= 2.0, $"Reset car came {waited:0.00} s after leaving the road");
         play.Game.Tap(Key.R);
         Assert.Contains(data.Town.Roads, r => r.Area.Contains(car.Position));
