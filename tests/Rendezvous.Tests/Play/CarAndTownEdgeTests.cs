@@ -89,7 +89,7 @@ public sealed class CarAndTownEdgeTests(ITestOutputHelper output)
         play.Game.Seconds(1.5);
         Assert.Null(play.Player.Parent);
         var (r, a) = CarTriggerScript.Local(lot, play.Player.Position);
-        Assert.True(CarTriggerScript.Inside(r, a + TownGeometry.LotHalfDepth) || a > -TownGeometry.LotHalfDepth, $"the player got out at {play.Player.Position}, outside the lot");
+        Assert.True(a > -TownGeometry.LotHalfDepth && MathF.Abs(r) < TownGeometry.LotHalfWidth, $"the player got out at {play.Player.Position}, outside the lot");
     }
 
     [Fact]
