@@ -17,8 +17,12 @@ public sealed class ChaseCamera : Component
     public float Height { get; set; } = 3f;
     /// <summary>Height above the car's origin that the camera looks at.</summary>
     public float LookHeight { get; set; } = 1.2f;
-    /// <summary>How quickly the camera swings behind the car's heading; higher is tighter.</summary>
-    public float TurnSmoothing { get; set; } = 4f;
+    /// <summary>
+    /// How quickly the camera swings behind the car's heading; higher is tighter. Tight enough that
+    /// in a full-lock turn it trails the nose by only a few degrees and settles within a third of a
+    /// second of the wheel coming straight, so the view never seems to turn on after the car has stopped.
+    /// </summary>
+    public float TurnSmoothing { get; set; } = 12f;
     /// <summary>How quickly the camera follows the car's height over bumps.</summary>
     public float HeightSmoothing { get; set; } = 6f;
     public bool AvoidObstacles { get; set; } = true;

@@ -537,12 +537,34 @@ public sealed class AutoPlayer : IPlayBot
                 var way = TownGeometry.Bounds(data.CarPark, -3, 3, -TownGeometry.LotHalfDepth - 8, 0);
                 _grid.SetCost(way.MinX, way.MinZ, way.MaxX, way.MaxZ, 1f);
             }
-            var path = _grid.FindPath(car.Position, Target);
+            var path = Approach(_bot._data) is { } approach && _grid.FindPath(car.Position, approach) is { } toGap
+                ? Straight(toGap, Target)
+                : _grid.FindPath(car.Position, Target);
             _path = path ?? new List<Vector3> { car.Position, Target };
             if (path is null) _bot._app!.Log.Warning("autoplay: no road found to the car park; driving straight at it");
             _closest = 0;
             _bestLeft = float.MaxValue;
             _bestLeftAt = _bot.Now;
+        }
+
+        /// <summary>
+        /// A point out on the street square in front of the car park's gap: the car comes to it
+        /// first and drives in from there straight, as a driver lines up on a narrow gate rather
+        /// than cutting the corner into the fence beside it.
+        /// </summary>
+        private static Vector3? Approach(LevelData? data) =>
+            data is null ? null : data.CarPark.ToWorld(0, -TownGeometry.LotHalfDepth - ApproachDistance);
+
+        private const float ApproachDistance = 6f;
+
+        /// <summary>The path on to its end, then on in a straight line to a goal, a metre a point.</summary>
+        private static List<Vector3> Straight(List<Vector3> path, Vector3 goal)
+        {
+            var from = path[^1];
+            float length = Vector3.Distance(from, goal);
+            for (float t = 1f; t < length; t += 1f) path.Add(Vector3.Lerp(from, goal, t / length));
+            path.Add(goal);
+            return path;
         }
 
         private float Left(int from)
@@ -583,7 +605,8 @@ public sealed class AutoPlayer : IPlayBot
                 return;
             }
 
-            float look = 4.5f + 0.45f * MathF.Abs(speed);
+            // Lining up on the car park's gap, look closer ahead, so the car keeps to the line in.
+            float look = left < 20 ? 3.5f : 4.5f + 0.45f * MathF.Abs(speed);
             var aim = PointAhead(_closest, look);
             float angle = Turn.Wrap(Turn.Heading(aim - p) - heading);
 

@@ -5,9 +5,10 @@ using Rendezvous.Platform;
 namespace Rendezvous.Play;
 
 /// <summary>
-/// The way out of a crash: when the driver has pressed the pedals for a few seconds without the
-/// car getting anywhere, a "reset car" button comes up, and pressing it (or its key) puts the car
-/// back on the nearest road, pointing along it towards the car park.
+/// The way out of a crash: when the driver has pressed the pedals for a moment without the car
+/// getting anywhere, or has left the roads, a "reset car" button comes up, and pressing it (or its
+/// key) puts the car back on the nearest road, pointing along it the way the roads lead to the car
+/// park. A car that somehow gets out of the town or below the ground is put back at once.
 /// </summary>
 public sealed class CarRecovery : Component
 {
@@ -15,26 +16,80 @@ public sealed class CarRecovery : Component
     public GameObject ResetButton = null!;
     public IReadOnlyList<Road> Roads = Array.Empty<Road>();
     public Vector3 ParkPoint;
+    /// <summary>Where the car drives onto the roads' network for the car park: the point on a road nearest the car park's gap.</summary>
+    public Vector3? ParkEntrance;
+    /// <summary>Off the roads but where a car belongs: its own bay, the car park and its driveway.</summary>
+    public IReadOnlyList<Area> Yards = Array.Empty<Area>();
+    /// <summary>All the ground a car may reach; a car beyond it (or fallen through the ground) is put back at once.</summary>
+    public Area? PlayArea;
     /// <summary>Seconds of pressing on without moving before the button is offered.</summary>
-    public float StuckSeconds = 3f;
+    public float StuckSeconds = 1.2f;
+    /// <summary>Seconds off the roads before the button is offered.</summary>
+    public float OffRoadSeconds = 1.2f;
+    /// <summary>How far past a road's edge the car's middle may stray (the pavement) and still count as on it.</summary>
+    public float RoadMargin = 2.5f;
+    /// <summary>Below this height the car has gone through the ground.</summary>
+    public const float FallenBelow = -1f;
 
     private float _stuckFor;
+    private float _offRoadFor;
+    private float _fineFor;
 
     protected override void Start() => ResetButton.SetActive(false);
 
     protected override void Update()
     {
+        if (Escaped()) PutBack("it left the town");
         if (Vehicle.Occupant is null)
         {
-            _stuckFor = 0;
+            _stuckFor = _offRoadFor = _fineFor = 0;
             if (ResetButton.ActiveSelf) ResetButton.SetActive(false);
             return;
         }
+        float dt = Time.DeltaTime;
+        float speed = MathF.Abs(Vehicle.Speed);
         bool pressing = Input.GetKey(Key.W) || Input.GetKey(Key.S) || Input.GetKey(Key.Up) || Input.GetKey(Key.Down)
             || Vehicle.Gas is { IsHeld: true } || Vehicle.Brake is { IsHeld: true };
-        if (pressing && MathF.Abs(Vehicle.Speed) < 0.5f) _stuckFor += Time.DeltaTime;
-        else if (MathF.Abs(Vehicle.Speed) > 2f) _stuckFor = 0;
-        if (_stuckFor >= StuckSeconds && !ResetButton.ActiveSelf) ResetButton.SetActive(true);
+        if (pressing && speed < 0.5f) _stuckFor += dt;
+        else if (speed > 2f) _stuckFor = 0;
+        bool onRoad = OnRoads(Vehicle.GameObject.Position);
+        _offRoadFor = onRoad ? 0 : _offRoadFor + dt;
+        // Back on the road and going well for a while, the offer is taken back.
+        _fineFor = onRoad && speed > 2f ? _fineFor + dt : 0;
+
+        if ((_stuckFor >= StuckSeconds || _offRoadFor >= OffRoadSeconds) && !ResetButton.ActiveSelf) ResetButton.SetActive(true);
+        else if (_fineFor >= 2f && _stuckFor == 0 && ResetButton.ActiveSelf) ResetButton.SetActive(false);
+    }
+
+    /// <summary>Whether a car's middle here is on a road (or its pavement) or in a place a car belongs.</summary>
+    public bool OnRoads(Vector3 p)
+    {
+        if (TownGeometry.DistanceToRoad(Roads, p) <= RoadMargin) return true;
+        foreach (var yard in Yards) if (yard.Contains(p)) return true;
+        return Roads.Count == 0;
+    }
+
+    /// <summary>Whether the car stands outside the town's reach or has gone through the ground.</summary>
+    public bool Escaped()
+    {
+        var p = Vehicle.GameObject.Position;
+        return p.Y < FallenBelow || (PlayArea is { } area && !area.Contains(p));
+    }
+
+    private void PutBack(string why)
+    {
+        var spot = Placement(Vehicle.GameObject.Position);
+        if (spot is null && PlayArea is { } area)
+        {
+            // Nowhere clear on a road: at least back inside, on the ground.
+            var p = Vehicle.GameObject.Position;
+            var inside = area.Inflate(-3f);
+            spot = (new Vector3(Math.Clamp(p.X, inside.MinX, inside.MaxX), 0, Math.Clamp(p.Z, inside.MinZ, inside.MaxZ)), Vehicle.GameObject.Yaw);
+        }
+        if (spot is not { } s) return;
+        Vehicle.ResetTo(s.Position, s.Yaw);
+        Log.Warning($"car put back onto the road at ({s.Position.X:0.0}, {s.Position.Z:0.0}): {why}");
+        _stuckFor = _offRoadFor = 0;
     }
 
     public void OnClickResetCar()
@@ -46,7 +101,7 @@ public sealed class CarRecovery : Component
             Log.Info($"car reset onto the road at ({spot.Position.X:0.0}, {spot.Position.Z:0.0})");
         }
         else Log.Warning("no clear stretch of road near the car to put it back on");
-        _stuckFor = 0;
+        _stuckFor = _offRoadFor = 0;
         ResetButton.SetActive(false);
     }
 
@@ -64,7 +119,9 @@ public sealed class CarRecovery : Component
             if (length < 1e-3f) continue;
             var dir = along / length;
             float t = Math.Clamp(Vector3.Dot(origin - a, dir), 0, length);
-            var towardsPark = Vector3.Dot(ParkPoint - (a + dir * t), dir) >= 0 ? dir : -dir;
+            var towardsPark = ParkEntrance is { } gate
+                ? (RoadRoutes.Distance(Roads, a + dir * (t + 2f), gate) <= RoadRoutes.Distance(Roads, a + dir * (t - 2f), gate) ? dir : -dir)
+                : Vector3.Dot(ParkPoint - (a + dir * t), dir) >= 0 ? dir : -dir;
             float yaw = MathF.Atan2(towardsPark.X, towardsPark.Z) * 180f / MathF.PI;
             // The nearest point first, then a few car lengths either way until one is clear.
             for (int k = 0; k < 12; k++)

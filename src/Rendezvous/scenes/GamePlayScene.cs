@@ -111,6 +111,7 @@ public static class GamePlayScene
             var level = levels[i];
             var group = scene.Create($"Level{level.Number}", groupsRoot);
             groups[i] = group;
+            group.AddComponent(new PlayAreaGuard { Player = player, PlayArea = TownBuilder.PlayArea(level) });
             var goals = BuildGoals(scene, group, level);
             var meetPoints = level.MeetPoints.Select((m, k) => scene.Create($"MeetPoint{k + 1}", group, m.Spot.Position, m.Spot.Yaw)).ToArray();
             goals[3].Position = meetPoints[0].Position;
@@ -352,6 +353,7 @@ public static class GamePlayScene
             levelCompeteFailScript = switcher,
             playerCustomScript = chain,
             CarRigidBody = body,
+            CarPark = level.CarPark,
         });
         car.AddComponent(new CarRigidBodyScript());
         var recovery = car.AddComponent(new CarRecovery
@@ -360,6 +362,9 @@ public static class GamePlayScene
             ResetButton = ui.ResetCarButton,
             Roads = level.Town.Roads,
             ParkPoint = level.CarPark.Position,
+            ParkEntrance = level.CarParkEntrance,
+            Yards = TownBuilder.CarYards(level),
+            PlayArea = TownBuilder.PlayArea(level),
         });
         ui.ResetCarButton.GetComponent<Button>()!.OnClick(() =>
         {

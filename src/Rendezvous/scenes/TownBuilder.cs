@@ -56,6 +56,37 @@ public static class TownBuilder
         _ => new(7f, 10f, 6f, 8f, 3f, 3.8f, 3.5f, 5f, 3f, 6f, 0.2f, 0f, 14f, 6, 0.2f, 0f, 30f, 26),
     };
 
+    /// <summary>
+    /// How far from the road's edge a verge tree's trunk stands: past the pavement and a car's
+    /// width more, so a car that strays off the asphalt brushes grass, not bark.
+    /// </summary>
+    public const float VergeTreeSetback = 4.4f;
+
+    /// <summary>The ground inside the hedge round a level's town: all that a car or a walker can reach.</summary>
+    public static Area PlayArea(LevelData level) => TownEdgeBuilder.PlayArea(TownBounds(level));
+
+    /// <summary>The ground off the roads where a car belongs: its bay, the car park and the driveway up to its gap.</summary>
+    public static IReadOnlyList<Area> CarYards(LevelData level)
+    {
+        float toRoad = TownGeometry.DistanceToRoad(level.Town.Roads, level.CarParkEntrance);
+        float gap = TownGeometry.EntranceGap / 2 + 1f;
+        return
+        [
+            Area.Around(level.Car.X, level.Car.Z, TownGeometry.CarClearance + 1f),
+            level.CarParkLot.Inflate(1f),
+            TownGeometry.Bounds(level.CarPark, -gap, gap, -TownGeometry.LotHalfDepth - toRoad - 1f, -TownGeometry.LotHalfDepth + 1f),
+        ];
+    }
+
+    /// <summary>The planned town: its streets and a margin for the houses along them.</summary>
+    public static Area TownBounds(LevelData level)
+    {
+        var roads = level.Town.Roads;
+        var bounds = roads[0].Area;
+        foreach (var r in roads) bounds = Union(bounds, r.Area);
+        return bounds.Inflate(22);
+    }
+
     // Trees and lamps are capped so a town stays at a few hundred primitives for software rendering.
     private const int MaxTrees = 34;
     private const int MaxLamps = 14;
@@ -69,9 +100,7 @@ public static class TownBuilder
         var roads = town.Roads;
         var keepOut = KeepOuts(level);
 
-        var bounds = roads[0].Area;
-        foreach (var r in roads) bounds = Union(bounds, r.Area);
-        bounds = bounds.Inflate(22);
+        var bounds = TownBounds(level);
 
         var houses = new List<PlannedHouse>();
         var solids = new List<Area>();
@@ -115,9 +144,10 @@ public static class TownBuilder
             int side = 1;
             for (float t = start + rules.LampStep / 2; t < end && lamps.Count < MaxLamps; t += rules.LampStep, side = -side)
             {
-                var p = Kerb(road, side, t, 1.0f);
-                var spot = Area.Around(p.X, p.Z, 0.5f);
-                if (Clear(spot, roads, 0.2f, keepOut, solids, 0.8f) && Clear(spot, smallThings, 3f))
+                // At the kerb's edge of the pavement, clear of a car driven along the pavement itself.
+                var p = Kerb(road, side, t, 0.6f);
+                var spot = Area.Around(p.X, p.Z, 0.3f);
+                if (Clear(spot, roads, 0.2f, keepOut, solids, 1.0f) && Clear(spot, smallThings, 3.2f))
                 {
                     lamps.Add(p);
                     smallThings.Add(spot);
@@ -134,9 +164,9 @@ public static class TownBuilder
             {
                 for (float t = start + random.Range(2, rules.KerbTreeStep); t < end && trees.Count < MaxTrees; t += rules.KerbTreeStep * random.Range(0.8f, 1.3f))
                 {
-                    var p = Kerb(road, side, t, 1.8f);
+                    var p = Kerb(road, side, t, VergeTreeSetback);
                     var spot = Area.Around(p.X, p.Z, 0.6f);
-                    if (Clear(spot, roads, 0.8f, keepOut, solids, 1.2f) && Clear(spot, smallThings, 2.5f))
+                    if (Clear(spot, roads, VergeTreeSetback - 0.8f, keepOut, solids, 1.2f) && Clear(spot, smallThings, 2.5f))
                     {
                         trees.Add(NewTree(p, rules, random, town.Palette.Leaves.Count));
                         smallThings.Add(spot);
@@ -149,7 +179,7 @@ public static class TownBuilder
         {
             var p = new Vector3(random.Range(bounds.MinX, bounds.MaxX), 0, random.Range(bounds.MinZ, bounds.MaxZ));
             var spot = Area.Around(p.X, p.Z, 0.6f);
-            if (Clear(spot, roads, 3f, keepOut, solids, 2f) && Clear(spot, smallThings, 3f))
+            if (Clear(spot, roads, VergeTreeSetback - 0.6f, keepOut, solids, 2f) && Clear(spot, smallThings, 3f))
             {
                 trees.Add(NewTree(p, rules, random, town.Palette.Leaves.Count));
                 smallThings.Add(spot);
@@ -337,8 +367,7 @@ public static class TownBuilder
             sun.LocalRotation = Quaternion.CreateFromYawPitchRoll(town.Sun.Yaw * MathF.PI / 180f, town.Sun.Pitch * MathF.PI / 180f, 0);
             sun.AddComponent(new Light { Kind = LightKind.Directional, Color = town.Sun.Color, Intensity = town.Sun.Intensity });
 
-            var b = plan.Bounds.Inflate(40);
-            Flat("Ground", root, b.Center.X, 0, b.Center.Z, b.Width, b.Depth, town.Palette.Ground);
+            TownEdgeBuilder.Build(scene, root, level, plan.Bounds);
 
             Roads(level, root);
             Houses(level, plan, root);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rendezvous.Content;
 using Rendezvous.Platform;
 using Rendezvous.Platform.Headless;
 using Rendezvous.Play;
@@ -104,14 +105,20 @@ internal sealed class LevelPlay : IDisposable
         Game.Frames(3);
     }
 
-    /// <summary>Drives the car straight in through the car park's entrance.</summary>
+    /// <summary>Drives the car straight in through the car park's entrance (set up a few metres in front of the gap).</summary>
     public void ParkCar()
     {
-        var park = Trigger("CarParkTrigger");
+        var lot = Data.CarPark;
         var car = Car!;
-        car.Position = park.Position with { Y = 0 };
-        Game.Frames(2);
+        car.GetComponent<VehicleController>()!.ResetTo(lot.ToWorld(0, -TownGeometry.LotHalfDepth - 5f), lot.Yaw);
+        Game.Frames(1);
+        Game.KeyDown(Key.W);
+        Game.Until(() => !car.FindChild("CarController")!.ActiveSelf, 6, "the car parks");
+        Game.KeyUp(Key.W);
     }
+
+    /// <summary>The level as the game loaded it.</summary>
+    public LevelData Data => LevelContent.LoadDefault(Game.App.Log).First(l => l.Number == Level);
 
     /// <summary>Wakes, dresses, drives and parks, then is placed at the drawn meeting point, where the chat opens.</summary>
     public void ToTheMeeting()

@@ -148,16 +148,16 @@ public sealed class TaskChainTests
         using var play = new LevelPlay(4);
         play.WakeUp();
         var scene = play.Game.Scene;
-        var tagged = scene.Create("TaggedRoot", null, new Vector3(30, 0, -30));
+        var tagged = scene.Create("TaggedRoot", null, new Vector3(30, 0, -12));
         tagged.Tag = Tags.ClothChange;
         var child = scene.Create("UntaggedChild", tagged);
         child.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3, 3, 3) });
-        play.PlacePlayer(new Vector3(30, 0, -30));
+        play.PlacePlayer(new Vector3(30, 0, -12));
         Assert.False(play.ClothButton);
 
         child.Tag = Tags.ClothChange;
         play.Away();
-        play.PlacePlayer(new Vector3(30, 0, -30));
+        play.PlacePlayer(new Vector3(30, 0, -12));
         Assert.True(play.ClothButton);
     }
 
