@@ -193,6 +193,7 @@ public static class GamePlayScene
         FrontEndScenes.AddMusic(scene);
 
         managerObject.AddComponent(new LabelSightLines { Root = world, Player = player });
+        FirstDayKeys.Build(scene, ui.PlayControls, player);
 
         managerObject.AddComponent(new WalkUntilSeated
         {
