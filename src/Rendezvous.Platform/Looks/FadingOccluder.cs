@@ -118,6 +118,7 @@ public sealed class FadingOccluder : Component
 public sealed class OccluderFader : Component
 {
     private bool _cut = true;
+    private Vector3 _lastEye;
 
     public GameObject? Target { get; set; }
     /// <summary>Heights over the target's feet that must stay in view: its feet, its middle and its head.</summary>
@@ -126,6 +127,8 @@ public sealed class OccluderFader : Component
     public GameObject? AlsoKeep { get; set; }
     /// <summary>Per second: how fast a piece fades out and back.</summary>
     public float FadeRate { get; set; } = 5f;
+    /// <summary>A camera that moves farther than this in one frame has cut to a new view.</summary>
+    public float JumpDistance { get; set; } = 1.5f;
 
     protected internal override void OnEnable() => _cut = true;
 
@@ -149,6 +152,10 @@ public sealed class OccluderFader : Component
         var eye = GameObject.Position;
         var feet = Target.Position;
         var occluders = App.Cameras.Occluders;
+        // A camera that has just come on, or cut to a new place (the player got up, left the car),
+        // shows the clear view at once rather than fading into it.
+        if (Vector3.DistanceSquared(eye, _lastEye) > JumpDistance * JumpDistance) _cut = true;
+        _lastEye = eye;
         float step = _cut ? 1f : FadeRate * Time.DeltaTime;
         for (int i = 0; i < occluders.Count; i++)
         {
@@ -162,7 +169,6 @@ public sealed class OccluderFader : Component
             float shown = o.Shown;
             o.SetShown(shown < goal ? MathF.Min(goal, shown + step) : MathF.Max(goal, shown - step));
         }
-        // A camera that has just come on cuts straight to the clear view rather than fading into it.
         _cut = false;
     }
 }
