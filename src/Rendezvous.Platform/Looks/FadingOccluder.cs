@@ -16,6 +16,10 @@ public sealed class FadingOccluder : Component
     private Vector3[] _reach = Array.Empty<Vector3>();
     private int[] _versions = Array.Empty<int>();
     private bool _gathered;
+    // The world box round every piece, worked out again when the group is moved: most sight lines
+    // miss a piece's box altogether, so one test says no for the whole house or tree.
+    private Vector3 _min, _max;
+    private int _boundsVersion = -1;
 
     /// <summary>How much of the piece still shows once it is in the way: 0 cuts it away.</summary>
     public float Opacity { get; set; } = 0.22f;
@@ -42,6 +46,7 @@ public sealed class FadingOccluder : Component
     {
         if (_gathered) return;
         _gathered = true;
+        _boundsVersion = -1;
         GameObject.GetComponentsInChildren(_renderers);
         // Flat pieces (floors, rugs) lie under the sight lines and never need to fade.
         _renderers.RemoveAll(r => r.Mesh == PrimitiveMesh.Plane);
@@ -60,6 +65,9 @@ public sealed class FadingOccluder : Component
     /// <summary>Whether the segment passes through any of the piece's shapes (each taken as its box, which holds it).</summary>
     internal bool Crosses(Vector3 from, Vector3 to)
     {
+        if (_boundsVersion != GameObject.PlacementVersion) UpdateBounds();
+        var centre = (_min + _max) * 0.5f;
+        if (!SegmentMeetsBox(from - centre, to - centre, (_max - _min) * 0.5f)) return false;
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
@@ -75,6 +83,25 @@ public sealed class FadingOccluder : Component
             if (SegmentMeetsBox(a, b, _reach[i])) return true;
         }
         return false;
+    }
+
+    private void UpdateBounds()
+    {
+        _boundsVersion = GameObject.PlacementVersion;
+        _min = new Vector3(float.MaxValue);
+        _max = new Vector3(float.MinValue);
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            ref readonly var world = ref _renderers[i].GameObject.WorldMatrix;
+            var h = _reach[i];
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var p = Vector3.Transform(new Vector3((corner & 1) == 0 ? -h.X : h.X, (corner & 2) == 0 ? -h.Y : h.Y, (corner & 4) == 0 ? -h.Z : h.Z), world);
+                _min = Vector3.Min(_min, p);
+                _max = Vector3.Max(_max, p);
+            }
+        }
+        if (_renderers.Count == 0) _min = _max = GameObject.Position;
     }
 
     internal void SetShown(float shown)
