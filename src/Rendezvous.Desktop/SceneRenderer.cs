@@ -285,8 +285,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _renderers.Count; i++)
         {
             var renderer = _renderers[i];
-            var color = renderer.SharedMaterial.Color;
-            if (color.A <= 0.001f) continue;
+            // A piece faded out of the camera's way is drawn see-through, with what stands behind it.
+            float alpha = renderer.SharedMaterial.Color.A * renderer.Fade;
+            if (alpha <= 0.001f) continue;
             ref readonly var localToWorld = ref renderer.GameObject.WorldMatrix;
             float reach = MeshReach[(int)renderer.Mesh] * ViewVolume.ScaleOf(in localToWorld);
             var centre = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
@@ -297,7 +298,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             _drawn++;
             float distance = Vector3.Distance(centre, eye);
-            if (color.A >= 0.999f) _solid[_solidCount++] = new Visible(distance - reach, i);
+            if (alpha >= 0.999f) _solid[_solidCount++] = new Visible(distance - reach, i);
             else _clear[_clearCount++] = new Visible(-distance, i);
         }
         _solid.AsSpan(0, _solidCount).Sort(ByKey);
@@ -319,7 +320,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 glow = amplitude * (0.55f + 0.45f * MathF.Sin(seconds * MathF.Tau * 1.2f));
             }
             _lit?.SetGlow(glow);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(material.Color);
+            var color = material.Color;
+            if (renderer.Fade < 1f) color = color.WithAlpha(color.A * renderer.Fade);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(color);
 
             ref readonly var localToWorld = ref renderer.GameObject.WorldMatrix;
             var parts = _parts[(int)renderer.Mesh];
@@ -369,6 +372,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var renderer in _renderers)
             {
                 var color = renderer.SharedMaterial.Color;
+                color = color.WithAlpha(color.A * renderer.Fade);
                 if ((color.A >= 0.999f) != opaque || color.A <= 0.001f) continue;
                 var localToWorld = renderer.GameObject.LocalToWorld;
                 foreach (var part in _parts[(int)renderer.Mesh])

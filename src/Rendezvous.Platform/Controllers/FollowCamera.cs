@@ -46,6 +46,11 @@ public sealed class FollowCamera : Component
     public float MinHeight { get; set; } = 0.4f;
     /// <summary>Closer to the target than this, the camera rises to look over it.</summary>
     public float LiftBelow { get; set; } = 2.2f;
+    /// <summary>
+    /// Stay put behind see-through things (pieces that fade out of the way) rather than pull in
+    /// in front of them: the camera then moves only as the player does, never in jumps.
+    /// </summary>
+    public bool ThroughSeeThrough { get; set; } = true;
 
     protected internal override void OnEnable()
     {
@@ -98,7 +103,8 @@ public sealed class FollowCamera : Component
         {
             // Something low in the way (the bedroom's wall, a hedge, a tree's crown): look over it
             // from a little higher before pulling in close behind the head.
-            position = OverTheTopOrPullIn(App.Physics, pivot, position, Target.Root, MaxRise, Target.Position + new Vector3(0, 0.6f, 0));
+            bool through = ThroughSeeThrough;
+            position = OverTheTopOrPullIn(App.Physics, pivot, position, Target.Root, MaxRise, Target.Position + new Vector3(0, 0.6f, 0), through);
             // Pulled in close by a wall, a camera at head height would look into the back of the
             // head; lifting it looks over the shoulder and down instead.
             // Under a roof there is nowhere to rise to, so then it stays where the wall put it.
@@ -112,24 +118,42 @@ public sealed class FollowCamera : Component
                 rise = MathF.Max(rise, MathF.Min(LiftBelow - close, 0.7f));
                 var lifted = position + new Vector3(0, rise, 0);
                 // The lift may stop a little short under an eave; any real rise still helps.
-                var safe = PullIn(App.Physics, pivot, lifted, Target.Root);
+                var safe = PullIn(App.Physics, pivot, lifted, Target.Root, through);
                 if (safe.Y > position.Y + 0.2f) position = safe;
             }
-            position = KeepOffWalls(App.Physics, pivot, position, Target.Root);
+            position = KeepOffWalls(App.Physics, pivot, position, Target.Root, through);
         }
         position.Y = MathF.Max(position.Y, Target.Position.Y + MinHeight);
         GameObject.Position = position;
         // Squeezed right up behind the head by a wall, look past it the way the player faces
         // rather than straight down at the hair.
         float squeeze = Math.Clamp((1.2f - Vector3.Distance(position, pivot)) / 1.2f, 0f, 1f);
-        GameObject.LookAt(pivot + Angles.Direction(Yaw) * (0.7f * squeeze));
+        GameObject.LookAt(LookPoint(position, pivot + Angles.Direction(Yaw) * (0.7f * squeeze), Yaw));
+    }
+
+    /// <summary>
+    /// Where to look so the view's heading is the camera's own heading, whatever pushed the camera
+    /// aside: walking goes by that heading, so the keys mean on screen what they do on the ground.
+    /// The look point is the aim point slid along the heading's side axis until it lies dead ahead.
+    /// </summary>
+    internal static Vector3 LookPoint(Vector3 eye, Vector3 aim, float yaw)
+    {
+        var forward = Angles.Direction(yaw);
+        var flat = aim - eye;
+        flat.Y = 0;
+        float ahead = Vector3.Dot(flat, forward);
+        // A camera pushed level with or past the aim point looks a little ahead along its heading.
+        if (ahead < 0.3f) ahead = 0.3f;
+        var point = eye + forward * ahead;
+        point.Y = aim.Y;
+        return point;
     }
 
     /// <summary>
     /// Moves the camera away from any wall closer than its near view on the level, then checks the
     /// sight line again, so a camera squeezed along a wall does not see through it.
     /// </summary>
-    internal static Vector3 KeepOffWalls(PhysicsWorld physics, Vector3 pivot, Vector3 position, GameObject ignore)
+    internal static Vector3 KeepOffWalls(PhysicsWorld physics, Vector3 pivot, Vector3 position, GameObject ignore, bool throughSeeThrough = false)
     {
         const float Clearance = 0.35f;
         // Out in the open, one look at the bounds nearby says all four short rays would miss.
@@ -138,11 +162,11 @@ public sealed class FollowCamera : Component
         for (int i = 0; i < 4; i++)
         {
             var dir = i switch { 0 => Vector3.UnitX, 1 => -Vector3.UnitX, 2 => Vector3.UnitZ, _ => -Vector3.UnitZ };
-            if (physics.Raycast(position, dir, Clearance, out var hit, includeTriggers: false, ignore: ignore))
+            if (physics.Raycast(position, dir, Clearance, out var hit, includeTriggers: false, ignore: ignore, throughSeeThrough: throughSeeThrough))
                 push -= dir * (Clearance - hit.Distance);
         }
         if (push == Vector3.Zero) return position;
-        return PullIn(physics, pivot, position + push, ignore);
+        return PullIn(physics, pivot, position + push, ignore, throughSeeThrough);
     }
 
     /// <summary>
@@ -150,36 +174,38 @@ public sealed class FollowCamera : Component
     /// when the sight line is clear already or no rise clears it.
     /// </summary>
     internal static Vector3? OverTheTop(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, GameObject ignore, float maxRise, Vector3? alsoSee = null) =>
-        OverTheTop(physics, pivot, wanted, ignore, maxRise, alsoSee, out _);
+        OverTheTop(physics, pivot, wanted, ignore, maxRise, alsoSee, false, out _);
 
     /// <summary>The place over the top when there is one, else the place pulled in: the first sight line serves both.</summary>
-    internal static Vector3 OverTheTopOrPullIn(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, GameObject ignore, float maxRise, Vector3? alsoSee = null) =>
-        OverTheTop(physics, pivot, wanted, ignore, maxRise, alsoSee, out var pulledIn) ?? pulledIn;
+    internal static Vector3 OverTheTopOrPullIn(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, GameObject ignore, float maxRise, Vector3? alsoSee = null,
+        bool throughSeeThrough = false) =>
+        OverTheTop(physics, pivot, wanted, ignore, maxRise, alsoSee, throughSeeThrough, out var pulledIn) ?? pulledIn;
 
-    private static Vector3? OverTheTop(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, GameObject ignore, float maxRise, Vector3? alsoSee, out Vector3 pulledIn)
+    private static Vector3? OverTheTop(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, GameObject ignore, float maxRise, Vector3? alsoSee,
+        bool through, out Vector3 pulledIn)
     {
-        pulledIn = PullIn(physics, pivot, wanted, ignore);
+        pulledIn = PullIn(physics, pivot, wanted, ignore, through);
         if (pulledIn == wanted) return null;
         for (float rise = 0.5f; rise <= maxRise + 1e-3f; rise += 0.5f)
         {
             var lifted = wanted + new Vector3(0, rise, 0);
-            if (PullIn(physics, pivot, lifted, ignore) != lifted) continue;
+            if (PullIn(physics, pivot, lifted, ignore, through) != lifted) continue;
             // Over a wall that hides all but the head, pulling in shows more of the player.
-            if (alsoSee is { } low && PullIn(physics, low, lifted, ignore) != lifted) return null;
+            if (alsoSee is { } low && PullIn(physics, low, lifted, ignore, through) != lifted) return null;
             return lifted;
         }
         return null;
     }
 
     /// <summary>The camera placed in front of the first solid thing between the pivot and where it wants to be.</summary>
-    internal static Vector3 PullIn(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, GameObject ignore)
+    internal static Vector3 PullIn(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, GameObject ignore, bool throughSeeThrough = false)
     {
         const float Margin = 0.3f, Closest = 0.5f;
         var back = wanted - pivot;
         float length = back.Length();
         if (length < 1e-4f) return wanted;
         var dir = back / length;
-        if (!physics.Raycast(pivot, dir, length + Margin, out var hit, includeTriggers: false, ignore: ignore)) return wanted;
+        if (!physics.Raycast(pivot, dir, length + Margin, out var hit, includeTriggers: false, ignore: ignore, throughSeeThrough: throughSeeThrough)) return wanted;
         // Keep the margin where there is room for it; close to a wall, stop just short of it, never beyond.
         float distance = hit.Distance - Margin;
         if (distance < Closest) distance = MathF.Min(Closest, hit.Distance - 0.08f);

@@ -35,6 +35,14 @@ public sealed class CameraStack
         _stack.Insert(at, c);
     }
     internal void Remove(Camera c) => _stack.Remove(c);
+
+    private readonly List<FadingOccluder> _occluders = new();
+
+    /// <summary>The pieces that fade out of a camera's way, those that are on.</summary>
+    public IReadOnlyList<FadingOccluder> Occluders => _occluders;
+
+    internal void AddOccluder(FadingOccluder o) { if (!_occluders.Contains(o)) _occluders.Add(o); }
+    internal void RemoveOccluder(FadingOccluder o) => _occluders.Remove(o);
 }
 
 public enum LightKind { Directional, Point }

@@ -63,5 +63,8 @@ public sealed class MeshRenderer : Component
 
     public bool CastsShadow { get; set; } = true;
 
+    /// <summary>How much of the renderer is drawn, 1 whole, 0 not at all: a piece in a camera's way fades.</summary>
+    public float Fade { get; set; } = 1f;
+
     internal override bool WantsUpdate => false;
 }

@@ -21,6 +21,9 @@ public abstract class Collider : Component
             if (GameObject is not null) App.Physics.CollidersChanged();
         }
     }
+    /// <summary>Blocks bodies, but a camera's sight line passes through it (the piece fades instead).</summary>
+    public bool SeeThrough { get; set; }
+
     private Vector3 _center;
     private WorldShape _shape;
     // The object's placement version the cached shape was worked out for; -1 when the shape itself changed.

@@ -258,10 +258,11 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The nearest collider the ray meets within the distance. A ray that starts inside a shape
     /// does not hit that shape, so a ray cast from a body's own middle sees past the body.
-    /// Colliders on the ignored object and its children are skipped.
+    /// Colliders on the ignored object and its children are skipped, and so are see-through ones
+    /// when the ray is a camera's sight line that looks through them.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = true,
-        GameObject? ignore = null)
+        GameObject? ignore = null, bool throughSeeThrough = false)
     {
         hit = default;
         if (direction.LengthSquared() < 1e-12f || !(maxDistance >= 0)) return false;
@@ -286,6 +287,7 @@ public sealed partial class PhysicsWorld
             var c = candidates[i];
             ref readonly var shape = ref c.Shape;
             if (ignore is not null && IsUnder(c.GameObject, ignore)) continue;
+            if (throughSeeThrough && c.SeeThrough) continue;
             bool met = shape.IsSphere
                 ? RaySphere(in shape, origin, dir, out float distance, out var normal)
                 : RayBox(in shape, origin, dir, out distance, out normal);

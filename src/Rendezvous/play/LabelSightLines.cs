@@ -5,8 +5,10 @@ namespace Rendezvous.Play;
 
 /// <summary>
 /// Place labels are written over the picture, so on their own they would show through houses.
-/// This looks along the sight line from the camera to each label, a few labels a frame, and hides
-/// the ones with something solid in the way.
+/// This looks along two sight lines to each label, a few labels a frame: the camera's, and the
+/// player's own from head height. A label shows only when both are clear. The camera sees through
+/// what fades out of its way, so the player's line is what keeps a sign beyond the bedroom's back
+/// wall from pointing the way through that wall.
 /// </summary>
 public sealed class LabelSightLines : Component
 {
@@ -17,6 +19,8 @@ public sealed class LabelSightLines : Component
     public int PerFrame = 3;
     /// <summary>A label this close behind what the line meets still shows: a sign stands on its own building.</summary>
     public float Slack = 1.2f;
+    /// <summary>The player's eyes over their feet.</summary>
+    public float EyeHeight = 1.7f;
 
     private readonly List<WorldLabel> _labels = new();
     private int _next;
@@ -41,10 +45,20 @@ public sealed class LabelSightLines : Component
             _next = (_next + 1) % _labels.Count;
             var label = _labels[_next];
             if (label.IsDestroyed || !label.IsActiveAndEnabled) continue;
-            var to = label.GameObject.Position - eye;
-            float distance = to.Length();
+            float distance = Vector3.Distance(label.GameObject.Position, eye);
             if (distance > label.MaxDistance || distance < 1e-3f) { label.Hidden = false; continue; }
-            label.Hidden = App.Physics.Raycast(eye, to / distance, MathF.Max(distance - Slack, 0), out _, includeTriggers: false, ignore: ignore);
+            label.Hidden = Blocked(eye, label.GameObject.Position, ignore, throughSeeThrough: true)
+                || (Player is { } player && player.ActiveInHierarchy
+                    && Blocked(player.Position + new Vector3(0, EyeHeight, 0), label.GameObject.Position, ignore, throughSeeThrough: false));
         }
+    }
+
+    private bool Blocked(Vector3 from, Vector3 to, GameObject? ignore, bool throughSeeThrough)
+    {
+        var line = to - from;
+        float distance = line.Length();
+        if (distance < 1e-3f) return false;
+        return App.Physics.Raycast(from, line / distance, MathF.Max(distance - Slack, 0), out _, includeTriggers: false,
+            ignore: ignore, throughSeeThrough: throughSeeThrough);
     }
 }

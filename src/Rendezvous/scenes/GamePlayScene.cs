@@ -64,6 +64,7 @@ public static class GamePlayScene
         var sky = SkyFor(current);
         cameraObject.AddComponent(new Camera { Background = sky });
         var follow = cameraObject.AddComponent(new FollowCamera { Target = player });
+        var fader = cameraObject.AddComponent(new OccluderFader { Target = player });
 
         player.AddComponent(new CharacterMover
         {
@@ -86,6 +87,7 @@ public static class GamePlayScene
 
         var arrowsRoot = scene.Create("RouteArrows", player, new Vector3(0, 2.35f, 0));
         player.AddComponent(new ArrowOutOfTheWay { Arrows = arrowsRoot });
+        fader.AlsoKeep = arrowsRoot;
 
         // ---- every level's object group ----
         var groupsRoot = scene.Create("LevelGroups", world);
@@ -143,8 +145,8 @@ public static class GamePlayScene
 
         var sleepers = new[]
         {
-            BuildSleeper(scene, world, "SleeperUnderBlanket", player, ui, skinsBoy[0], skinsGirl[0], boy.Skin, girl.Skin, blanket: true, home.Root.Position),
-            BuildSleeper(scene, world, "SleeperCurledUp", player, ui, skinsBoy[0], skinsGirl[0], boy.Skin, girl.Skin, blanket: false, home.Root.Position),
+            BuildSleeper(scene, world, "SleeperUnderBlanket", player, follow, ui, skinsBoy[0], skinsGirl[0], boy.Skin, girl.Skin, blanket: true, home.Root.Position),
+            BuildSleeper(scene, world, "SleeperCurledUp", player, follow, ui, skinsBoy[0], skinsGirl[0], boy.Skin, girl.Skin, blanket: false, home.Root.Position),
         };
 
         var managerObject = scene.Create("GameManager");
@@ -192,6 +194,7 @@ public static class GamePlayScene
         FrontEndScenes.AddMusic(scene);
 
         managerObject.AddComponent(new LabelSightLines { Root = world, Player = player });
+        FirstDayKeys.Build(scene, ui.PlayControls, player);
 
         managerObject.AddComponent(new WalkUntilSeated
         {
@@ -412,7 +415,7 @@ public static class GamePlayScene
     /// <summary>How far beside the sleeping spot's middle the sleeper stands up: clear of a bed's edge with room to spare.</summary>
     private const float GetUpStep = 1.3f;
 
-    private static Sleeper BuildSleeper(Scene scene, GameObject parent, string name, GameObject player, GamePlayHud ui,
+    private static Sleeper BuildSleeper(Scene scene, GameObject parent, string name, GameObject player, FollowCamera follow, GamePlayHud ui,
         Material boySkin, Material girlSkin, MeshRenderer playerBoySkin, MeshRenderer playerGirlSkin, bool blanket, Vector3 roomCentre)
     {
         var root = scene.Create(name, parent);
@@ -452,6 +455,7 @@ public static class GamePlayScene
             var at = pose.Position with { Y = 0 };
             player.Position = scene.App.Physics.Move(at, Vector3.Zero, 0.45f, player);
             player.Rotation = GameObject.YawRotation(pose.Yaw);
+            WakeView.FaceTheWayOut(follow, player.Position);
             activation.PalyerThingsObjectFunction();
             activation.Panel1ActiveFunction();
         });

@@ -335,6 +335,13 @@ public static class TownBuilder
             return go;
         }
 
+        /// <summary>Lets the piece fade out of the walking camera's way rather than hide the player behind it.</summary>
+        private static GameObject Fades(GameObject piece)
+        {
+            piece.AddComponent(new FadingOccluder());
+            return piece;
+        }
+
         private GameObject Box(string name, GameObject parent, Vector3 at, Vector3 size, Color color, bool solid = false, float glow = 0) =>
             Piece(name, parent, PrimitiveMesh.Box, at, size, color, solid, 0, glow);
 
@@ -447,7 +454,7 @@ public static class TownBuilder
                 bool sideways = h.Yaw is 90 or 270;
                 float w = sideways ? h.Footprint.Depth : h.Footprint.Width;
                 float d = sideways ? h.Footprint.Width : h.Footprint.Depth;
-                var house = Group($"House{i}", group, h.Footprint.Center, h.Yaw);
+                var house = Fades(Group($"House{i}", group, h.Footprint.Center, h.Yaw));
                 var wall = palette.Walls[h.Wall];
                 var roof = palette.Roofs[h.Roof];
                 Box("Body", house, new Vector3(0, h.Height / 2, 0), new Vector3(w, h.Height, d), wall, solid: true);
@@ -489,7 +496,7 @@ public static class TownBuilder
             for (int i = 0; i < plan.Trees.Count; i++)
             {
                 var t = plan.Trees[i];
-                var tree = Group($"Tree{i}", group, t.Position);
+                var tree = Fades(Group($"Tree{i}", group, t.Position));
                 var colour = leaves[t.Leaves];
                 switch (t.Shape)
                 {
@@ -552,7 +559,7 @@ public static class TownBuilder
 
         private void ClothesStall(LevelData level, GameObject root)
         {
-            var stall = Group("ClothesStall", root, level.Clothes.Position, level.Clothes.Yaw);
+            var stall = Fades(Group("ClothesStall", root, level.Clothes.Position, level.Clothes.Yaw));
             var trim = level.Town.Palette.Roofs[0];
             var panel = level.Town.Palette.Walls[level.Town.Palette.Walls.Count - 1];
             Flat("Floor", stall, 0, Layer.Surface, -0.3f, 2.8f, 2.4f, Wood);
@@ -578,7 +585,7 @@ public static class TownBuilder
 
         private void BusStop(LevelData level, GameObject root)
         {
-            var stop = Group("BusStop", root, level.Car.Position, level.Car.Yaw);
+            var stop = Fades(Group("BusStop", root, level.Car.Position, level.Car.Yaw));
             var frame = new Color(0.25f, 0.45f, 0.35f);
             Flat("Slab", stop, 0, Layer.Surface, -0.3f, 3.8f, 2.2f, Pavement);
             Box("Back", stop, new Vector3(0, 1.25f, -1.0f), new Vector3(3.2f, 2.3f, 0.08f), Glass, solid: true, glow: 0.1f);
@@ -824,14 +831,15 @@ public static class TownBuilder
 
             Flat("Lawn", home, 0, Layer.Lawn, 0, TownGeometry.HomeHalfSize * 2, TownGeometry.HomeHalfSize * 2, Grass);
             Flat("Floor", home, 0, Layer.Floor, 0, half * 2, half * 2, new Color(0.72f, 0.55f, 0.38f));
-            Box("WallBack", home, new Vector3(0, height / 2, -half), new Vector3(half * 2 + thick, height, thick), wall, solid: true);
-            Box("WallLeft", home, new Vector3(-half, height / 2, 0), new Vector3(thick, height, half * 2 + thick), wall, solid: true);
-            Box("WallRight", home, new Vector3(half, height / 2, 0), new Vector3(thick, height, half * 2 + thick), wall, solid: true);
+            // Each wall fades on its own, so the room keeps the walls that are not in the way.
+            Fades(Box("WallBack", home, new Vector3(0, height / 2, -half), new Vector3(half * 2 + thick, height, thick), wall, solid: true));
+            Fades(Box("WallLeft", home, new Vector3(-half, height / 2, 0), new Vector3(thick, height, half * 2 + thick), wall, solid: true));
+            Fades(Box("WallRight", home, new Vector3(half, height / 2, 0), new Vector3(thick, height, half * 2 + thick), wall, solid: true));
             float piece = half - door + thick / 2;
-            Box("WallFrontLeft", home, new Vector3(-door - piece / 2, height / 2, half), new Vector3(piece, height, thick), wall, solid: true);
-            Box("WallFrontRight", home, new Vector3(door + piece / 2, height / 2, half), new Vector3(piece, height, thick), wall, solid: true);
+            Fades(Box("WallFrontLeft", home, new Vector3(-door - piece / 2, height / 2, half), new Vector3(piece, height, thick), wall, solid: true));
+            Fades(Box("WallFrontRight", home, new Vector3(door + piece / 2, height / 2, half), new Vector3(piece, height, thick), wall, solid: true));
 
-            var bed = Group("Bed", home, new Vector3(-2.6f, 0, -2.7f));
+            var bed = Fades(Group("Bed", home, new Vector3(-2.6f, 0, -2.7f)));
             Box("Frame", bed, new Vector3(0, 0.2f, 0), new Vector3(1.5f, 0.4f, 2.1f), DarkWood, solid: true);
             Box("Mattress", bed, new Vector3(0, 0.475f, 0), new Vector3(1.4f, 0.15f, 2f), White);
             Box("Pillow", bed, new Vector3(0, 0.6f, -0.75f), new Vector3(0.9f, 0.12f, 0.4f), new Color(0.85f, 0.9f, 0.98f));
@@ -843,13 +851,13 @@ public static class TownBuilder
             var shade = Piece("LampShade", home, PrimitiveMesh.Cone, new Vector3(-1.45f, 0.92f, -3.5f), new Vector3(0.4f, 0.3f, 0.4f), LampGlow, glow: 0.9f);
             shade.AddComponent(new Light { Kind = LightKind.Point, Color = LampGlow, Intensity = 0.8f, Range = 9f });
 
-            var wardrobe = Group("Wardrobe", home, new Vector3(2.5f, 0, -3.5f));
+            var wardrobe = Fades(Group("Wardrobe", home, new Vector3(2.5f, 0, -3.5f)));
             Box("Body", wardrobe, new Vector3(0, 1.05f, 0), new Vector3(1.6f, 2.1f, 0.7f), Wood, solid: true);
             Box("Seam", wardrobe, new Vector3(0, 1.05f, 0.36f), new Vector3(0.03f, 1.9f, 0.02f), DarkWood);
             Piece("KnobLeft", wardrobe, PrimitiveMesh.Sphere, new Vector3(-0.12f, 1.05f, 0.38f), new Vector3(0.07f, 0.07f, 0.07f), Metal);
             Piece("KnobRight", wardrobe, PrimitiveMesh.Sphere, new Vector3(0.12f, 1.05f, 0.38f), new Vector3(0.07f, 0.07f, 0.07f), Metal);
 
-            var sofa = Group("Sofa", home, new Vector3(3.25f, 0, 1f));
+            var sofa = Fades(Group("Sofa", home, new Vector3(3.25f, 0, 1f)));
             var cloth = new Color(0.55f, 0.3f, 0.35f);
             Box("Seat", sofa, new Vector3(0, 0.225f, 0), new Vector3(0.8f, 0.45f, 2f), cloth, solid: true);
             Box("Back", sofa, new Vector3(0.5f, 0.45f, 0), new Vector3(0.22f, 0.9f, 2f), cloth.Scaled(0.85f), solid: true);

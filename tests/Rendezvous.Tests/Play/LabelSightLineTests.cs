@@ -32,4 +32,33 @@ public sealed class LabelSightLineTests
         game.Frames(5);
         Assert.False(label.Hidden);
     }
+
+    /// <summary>
+    /// A roofless room's back wall, 2.6 m high, between the player and a sign 3 m up beyond it; the
+    /// camera hangs high over the room and sees the sign over the wall.
+    /// </summary>
+    [Theory]
+    [InlineData(-2f, true)]   // inside the room: the sign would point the way through the wall
+    [InlineData(-6f, false)]  // out past the wall, on the sign's side
+    public void A_sign_shows_only_where_the_player_could_see_it_from_where_they_stand(float playerZ, bool hidden)
+    {
+        WorldLabel label = null!;
+        using var game = HeadlessGame.Start(new GameDefinition
+        {
+            Title = "Labels",
+            FirstScene = "Home",
+            RegisterScenes = scenes => scenes.Register("Home", s =>
+            {
+                var world = s.Create("World");
+                var player = s.Create("Player", null, new Vector3(0, 0, playerZ));
+                s.Create("Eye", null, new Vector3(0, 6, 2)).AddComponent<Camera>();
+                label = s.Create("Sign", world, new Vector3(0, 3, -9)).AddComponent(new WorldLabel { Text = "Dressing room", MaxDistance = 45 });
+                var wall = s.Create("WallBack", world, new Vector3(0, 0, -4));
+                wall.AddComponent(new BoxCollider { Size = new Vector3(8, 2.6f, 0.2f), Center = new Vector3(0, 1.3f, 0) });
+                s.Create("Watcher").AddComponent(new LabelSightLines { Root = world, Player = player });
+            }),
+        });
+        game.Frames(5);
+        Assert.Equal(hidden, label.Hidden);
+    }
 }
