@@ -325,6 +325,8 @@ public static class GamePlayScene
         var chase = scene.Create("CarCamera", car);
         chase.AddComponent(new Camera { Background = SkyFor(level) });
         chase.AddComponent(new ChaseCamera { Target = car });
+        // Trees and houses between the chase camera and the car fade too, as on foot.
+        chase.AddComponent(new OccluderFader { Target = car, Heights = [0.4f, 1.4f] });
         chase.SetActive(false);
 
         car.AddComponent(new VehicleController
