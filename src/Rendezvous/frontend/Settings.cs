@@ -17,7 +17,8 @@ public sealed class Settings : Component
     protected override void Start()
     {
         var prefs = Preferences.Instance;
-        qualityDropdown.SetValueWithoutNotify(prefs.Quality == 0 ? 0 : prefs.Quality - 1);
+        // The level in force, not the stored number: a fresh store holds 0 and draws at the default.
+        qualityDropdown.SetValueWithoutNotify(Math.Clamp(App.Services.QualityLevel, Quality.Low, Quality.High) - 1);
         soundToggle.SetIsOnWithoutNotify(prefs.Sound != 1);
         musicToggle.SetIsOnWithoutNotify(prefs.Music != 1);
     }

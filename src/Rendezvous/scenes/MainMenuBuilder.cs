@@ -14,6 +14,7 @@ namespace Rendezvous.Scenes;
 public static class MainMenuBuilder
 {
     public const int ColourCount = 5;
+    private const float LockHeight = 44;
     private static readonly Color Night = Color.FromHex("1d1730");
     private static readonly Color Plum = Color.FromHex("2b2140");
     private static readonly Color Gold = Color.FromHex("ffcc4d");
@@ -281,9 +282,14 @@ public static class MainMenuBuilder
             for (int s = 0; s < 3; s++)
                 UiKit.Label(scene, stars, "Star" + (s + 1), "★", 0.5f, 1f, (s - 1) * 32f, -12, 32, 34, size: 28, color: Gold);
             stars.AddComponent(new LevelsStarHandler());
+            // The padlock takes the stars' half of the button, so the day's number still reads.
             var lockMark = scene.Create(LevelSelection.LockName, b.GameObject);
-            lockMark.AddComponent(new Image { Color = new Color(0.1f, 0.08f, 0.16f, 0.9f), CornerRadius = 16 }).Fill();
-            UiKit.Label(scene, lockMark, "Padlock", "🔒", 0.5f, 0.5f, 0, 0, 60, 60, size: 40);
+            var veil = lockMark.AddComponent(new Image { Color = new Color(0.1f, 0.08f, 0.16f, 0.9f), CornerRadius = 16 });
+            veil.AnchorMin = new Vector2(0, 1);
+            veil.AnchorMax = new Vector2(1, 1);
+            veil.OffsetMin = new Vector2(0, -LockHeight);
+            veil.OffsetMax = Vector2.Zero;
+            UiKit.Label(scene, lockMark, "Padlock", "🔒", 0.5f, 0.5f, 0, 0, 44, 44, size: 30);
             buttons[i] = b;
         }
         selection.Levels = buttons;
@@ -293,7 +299,6 @@ public static class MainMenuBuilder
         {
             LevelButtons = buttons,
             Hint = lockedHint,
-            Unlocked = Math.Clamp(Preferences.Instance.UnlockLevel + 1, 1, levelCount),
         });
         UiKit.Label(scene, panel, "StarsHint", "Win with half the clock left for ★★★, a quarter for ★★.", 0.5f, 1f, 0, -40, 900, 36, size: 22, color: Soft);
         return panel;
