@@ -126,7 +126,7 @@ public sealed unsafe class FontAtlas : IDisposable
         for (int i = 0; i < text.Length;)
         {
             int cp = NextCodepoint(text, ref i);
-            if (cp == '\n' || cp == '\r') continue;
+            if (cp == '\n' || cp == '\r' || IsJoiner(cp)) continue;
             width += !_glyphIndex.ContainsKey(cp) && IsStandIn(cp) ? StandInWidth(size) : Advance(Glyph(cp)) * scale;
             count++;
         }
@@ -145,7 +145,7 @@ public sealed unsafe class FontAtlas : IDisposable
         for (int i = 0; i < text.Length;)
         {
             int cp = NextCodepoint(text, ref i);
-            if (cp == '\n' || cp == '\r') continue;
+            if (cp == '\n' || cp == '\r' || IsJoiner(cp)) continue;
             if (!_glyphIndex.ContainsKey(cp) && IsStandIn(cp))
             {
                 Flush(buffer, ref n, ref pen, ref runWidth, size, spacing, color);
@@ -170,6 +170,12 @@ public sealed unsafe class FontAtlas : IDisposable
         i += Math.Max(1, used);
         return rune.Value;
     }
+
+    /// <summary>
+    /// The parts of an emoji sequence that shape the symbol before them (joiners, skin tones,
+    /// emoji style); the font has none of them, and each would show as a "?" of its own.
+    /// </summary>
+    private bool IsJoiner(int cp) => !_glyphIndex.ContainsKey(cp) && cp is 0x200D or (>= 0xFE00 and <= 0xFE0F) or (>= 0x1F3FB and <= 0x1F3FF);
 
     private void Flush(int[] buffer, ref int n, ref Vector2 pen, ref float runWidth, float size, float spacing, Color color)
     {
