@@ -84,6 +84,7 @@ public static class MainMenuBuilder
         var exit = BuildExitPanel(scene, canvas, menu);
         var noCoins = BuildNotEnoughCoins(scene, canvas, select.Selection);
         var noVideo = BuildNoVideoPanel(scene, canvas, menu);
+        var noReward = BuildNoRewardPanel(scene, canvas, menu, levels.GetComponent<LevelSelection>()!);
 
         foreach (var panel in new[] { main, select.Panel, levels }) MakeRoomForBanner(panel);
 
@@ -99,6 +100,7 @@ public static class MainMenuBuilder
             Layers =
             {
                 new(noVideo, () => { menu.ButtonClickSound(); noVideo.SetActive(false); }, "Window/CloseButton"),
+                new(noReward, () => { menu.ButtonClickSound(); noReward.SetActive(false); }, "Window/CloseButton"),
                 new(noCoins, select.Selection.OnClickCloseNotEnoughCoins, "Window/OkButton"),
                 new(exit, menu.OnClickCancelQuitButton, "Window/CancelButton"),
                 new(settings.GameObject, settings.OnClickCloseButton, "Window/QualityDropdown"),
@@ -391,6 +393,25 @@ public static class MainMenuBuilder
             menu.ButtonClickSound();
             panel.SetActive(false);
         }, UiKit.Accent, labelSize: 24);
+        return panel;
+    }
+
+    /// <summary>After the no-video panel, which the ad manager finds by its place among the canvas's children.</summary>
+    private static GameObject BuildNoRewardPanel(Scene scene, GameObject canvas, MenuManager menu, LevelSelection levels)
+    {
+        var panel = UiKit.Screen(scene, canvas, "NoRewardPanel", Dim);
+        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 560, 260, Color.FromHex("2e2748"), 20).GameObject;
+        UiKit.Label(scene, box, "Title", "No coins this time", 0.5f, 0f, 0, 60, 500, 50, size: 32, bold: true, color: Gold);
+        var text = UiKit.Label(scene, box, "Text", "", 0.5f, 0f, 0, 120, 480, 60, size: 22);
+        text.Wrap = true;
+        UiKit.Button(scene, box, "CloseButton", "OK", 0.5f, 1f, 0, -30, 200, 56, () =>
+        {
+            menu.ButtonClickSound();
+            panel.SetActive(false);
+        }, UiKit.Accent, labelSize: 24);
+        panel.SetActive(false);
+        levels.NoRewardPanel = panel;
+        levels.NoRewardText = text;
         return panel;
     }
 

@@ -1,7 +1,9 @@
+using Rendezvous.Ads;
 using Rendezvous.Platform;
 using Rendezvous.Platform.Headless;
 using Rendezvous.Progress;
 using Xunit;
+using static Rendezvous.Tests.Ads.AdsFixture;
 
 namespace Rendezvous.Tests.FrontEnd;
 
@@ -118,5 +120,50 @@ public class NewUserTests
 
         game.Click($"{Levels}/BackButton");
         Assert.True(game.IsActive(Main));
+    }
+
+    public static TheoryData<string, string?> Videos => new()
+    {
+        { "video network, watched", null },
+        { "video network, skipped", AdsSDK.SkippedReason },
+        { "AdMob, skipped", AdsSDK.StoppedReason },
+        { "Audience Network, failed", AdsSDK.FailedReason },
+    };
+
+    [Theory]
+    [MemberData(nameof(Videos))]
+    public void A_rewarded_video_that_pays_nothing_says_why(string how, string? told)
+    {
+        var settings = how switch
+        {
+            "AdMob, skipped" => With((AdSettings.VideoAdNetwork, "rewardedVideo", Never)),
+            "Audience Network, failed" => With((AdSettings.VideoAdNetwork, "rewardedVideo", Never), (AdSettings.AdMob, "rewardedVideo", Never),
+                (AdSettings.AudienceNetwork, "rewardedVideo", new AdBehaviour { End = AdVideoEnd.Failed })),
+            _ => AdSettings.Default,
+        };
+        using var game = HeadlessGame.Start(RendezvousGame.Definition, beforeFirstScene: app =>
+        {
+            app.Store.SetInt(SaveDataScript.PlayerSelectKey, 1);
+            app.AdNetworks.TurnOn(settings);
+        });
+        game.Frames(2);
+        game.Click($"{Main}/PlayButton");
+        game.Seconds(2);
+        game.Click($"{Levels}/GetCoinsButton");
+        game.Frames(2);
+        if (how.EndsWith("watched")) game.WatchToTheEnd();
+        else if (game.Screen().FullScreen is not null)
+        {
+            game.Seconds(AdScreen.SkipAfter);
+            game.ClickSkip();
+        }
+        game.Frames(3);
+        Assert.Equal(told is null ? AdsSDK.RewardCoins : 0, game.Coins());
+        Assert.Equal(told is not null, game.IsActive("Canvas/NoRewardPanel"));
+        if (told is null) return;
+        Assert.Equal(told, game.Text("Canvas/NoRewardPanel/Window/Text"));
+        game.Tap(Key.Enter);
+        Assert.False(game.IsActive("Canvas/NoRewardPanel"));
+        Assert.True(game.IsActive(Levels));
     }
 }
