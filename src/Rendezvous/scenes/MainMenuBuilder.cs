@@ -52,9 +52,7 @@ public static class MainMenuBuilder
             foreach (var hair in person.Hair.Children) hair.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("MenuHair" + i, c.Hair);
             if (c.Cap is { } cap)
             {
-                var capMaterial = new Material("MenuCap" + i, cap);
-                Figures.Part(scene, person.Hair, "Cap", PrimitiveMesh.Sphere, new Vector3(0, 1.7f, 0), new Vector3(0.39f, 0.2f, 0.39f), capMaterial);
-                Figures.Part(scene, person.Hair, "Peak", PrimitiveMesh.Box, new Vector3(0, 1.68f, 0.2f), new Vector3(0.3f, 0.04f, 0.18f), capMaterial);
+                Figures.Cap(scene, person.Hair, "Cap", new Material("MenuCap" + i, cap));
             }
             person.Root.AddComponent(new Turntable());
             person.Root.SetActive(i == 0);
@@ -194,6 +192,7 @@ public static class MainMenuBuilder
         // Colours: each swatch carries a dimming veil; the chosen colour's veil is lifted.
         UiKit.Label(scene, panel, "ColourLabel", "Colour", 0.5f, 1f, -470, -130, 120, 40, size: 24, align: TextAlign.Left);
         var veils = new GameObject[ColourCount];
+        var rings = new GameObject[ColourCount];
         var tones = Palette.SkinTones("Swatch");
         for (int i = 0; i < ColourCount; i++)
         {
@@ -210,8 +209,13 @@ public static class MainMenuBuilder
             veil.AddComponent(new Image { Color = new Color(0.05f, 0.04f, 0.1f, 0.5f), CornerRadius = 26 }).Fill();
             veil.SetActive(i != storedColour);
             veils[i] = veil;
+            var ring = scene.Create("Ring", swatch.GameObject);
+            ring.AddComponent(new Image { Color = Color.Clear, Outline = Gold, OutlineWidth = 4, CornerRadius = 33 }).Fill(-7);
+            ring.SetActive(i == storedColour);
+            rings[i] = ring;
         }
         profile.ColorSelectButton = veils;
+        change.Rings = rings;
 
         UiKit.Label(scene, panel, "NameLabel", "Name", 0.5f, 1f, 110, -130, 100, 40, size: 24, align: TextAlign.Left);
         var keyboard = panel.AddComponent(new KeyBoardScript());

@@ -166,4 +166,53 @@ public class NewUserTests
         Assert.False(game.IsActive("Canvas/NoRewardPanel"));
         Assert.True(game.IsActive(Levels));
     }
+
+    [Fact]
+    public void The_chosen_colour_is_ringed_and_only_it()
+    {
+        using var game = Menu();
+        game.Click($"{Main}/PlayButton");
+        void Chosen(int colour)
+        {
+            for (int i = 1; i <= 5; i++)
+                Assert.Equal(i == colour, game.IsActive($"{Select}/Colour{i}/Ring"));
+        }
+        Chosen(1);
+        game.Click($"{Select}/Colour4");
+        Chosen(4);
+        game.Click($"{Select}/SelectButton");
+        game.Restart();
+        game.Frames(2);
+        game.Click($"{Main}/PlayButton");
+        game.Click($"{Levels}/CharactersButton");
+        Chosen(4);
+    }
+
+    [Fact]
+    public void No_hair_shows_through_a_cap_at_the_front_or_over_the_crown()
+    {
+        using var game = Menu();
+        const string Sporty = "Characters/Character3";
+        const float Brim = 1.62f;
+        var hair = game.Find($"{Sporty}/Hair/Top");
+        var crown = game.Find($"{Sporty}/Hair/Cap/Crown");
+        var head = game.Find($"{Sporty}/Head");
+        // The sphere is drawn as a polygon inside its true outline, so what covers must do so with room to spare.
+        static bool Inside(System.Numerics.Vector3 p, GameObject shape, float room = 0.96f)
+        {
+            var d = (p - shape.LocalPosition) / (shape.LocalScale / 2);
+            return d.LengthSquared() < room * room;
+        }
+        for (int a = 0; a < 48; a++)
+        for (int b = 1; b < 24; b++)
+        {
+            float yaw = a * MathF.Tau / 48, pitch = b * MathF.PI / 24 - MathF.PI / 2;
+            var unit = new System.Numerics.Vector3(MathF.Cos(pitch) * MathF.Sin(yaw), MathF.Sin(pitch), MathF.Cos(pitch) * MathF.Cos(yaw));
+            var p = hair.LocalPosition + unit * hair.LocalScale / 2;
+            // Under the brim, hair may show at the sides and the back as under any cap, but not on the forehead.
+            bool forehead = p.Z > 0 && MathF.Abs(p.X) < 0.1f;
+            if (p.Y < Brim && !forehead) continue;
+            Assert.True(Inside(p, crown) || Inside(p, head), $"hair at {p} shows through the cap");
+        }
+    }
 }
