@@ -213,6 +213,8 @@ public static class GamePlayScene
             ui.CoverPanel, ui.FadeImage, ui.GamePlayPanel, player, chain, controller);
         chain.ChatPanel = ui.ChatPanels;
         ChatPanelBuilder.Wire(ui.ChatPanels, director);
+        // Made after the camera, so it turns the view the walking camera has just placed.
+        scene.Create("ChatFraming").AddComponent(new Story.ChatFraming { Panels = ui.ChatPanels, Player = player, Chain = chain });
         if (EndingPreview.Ending != 0) scene.Create("EndingPreview").AddComponent(new EndingPreviewScript { Director = director, Chain = chain });
 
     }
