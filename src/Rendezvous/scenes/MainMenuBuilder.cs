@@ -404,9 +404,9 @@ public static class MainMenuBuilder
     private static GameObject BuildNoRewardPanel(Scene scene, GameObject canvas, MenuManager menu, LevelSelection levels)
     {
         var panel = UiKit.Screen(scene, canvas, "NoRewardPanel", Dim);
-        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 560, 260, Color.FromHex("2e2748"), 20).GameObject;
-        UiKit.Label(scene, box, "Title", "No coins this time", 0.5f, 0f, 0, 60, 500, 50, size: 32, bold: true, color: Gold);
-        var text = UiKit.Label(scene, box, "Text", "", 0.5f, 0f, 0, 120, 480, 60, size: 22);
+        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 560, 290, Color.FromHex("2e2748"), 20).GameObject;
+        UiKit.Label(scene, box, "Title", "No coins this time", 0.5f, 0f, 0, 50, 500, 50, size: 32, bold: true, color: Gold);
+        var text = UiKit.Label(scene, box, "Text", "", 0.5f, 0f, 0, 112, 480, 72, size: 22);
         text.Wrap = true;
         UiKit.Button(scene, box, "CloseButton", "OK", 0.5f, 1f, 0, -30, 200, 56, () =>
         {
