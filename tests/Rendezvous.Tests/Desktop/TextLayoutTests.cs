@@ -45,16 +45,20 @@ public class TextLayoutTests
     }
 
     // Strings a name field, a file name or a content file can hand the renderer.
-    public static TheoryData<string> Hostile => new()
-    {
+    // Built in code, not in attributes: an attribute's string cannot hold half of a surrogate pair.
+    private static readonly string[] HostileText =
+    [
         "Jo\uD83D", "\uD83Da", "\uDE00lone low", "a\uD83D\uD83Db", "😀😀😀😀😀😀😀😀😀😀",
         "שלום עולם", "مرحبا بالعالم", "👨‍👩‍👧‍👦👨‍👩‍👧‍👦👨‍👩‍👧‍👦", "e\u0301e\u0301e\u0301e\u0301", "\uFFFF\u0000\u202E", "\uD83D",
-    };
+    ];
+
+    public static TheoryData<int> Hostile => [.. Enumerable.Range(0, HostileText.Length)];
 
     [Theory]
     [MemberData(nameof(Hostile))]
-    public void Any_string_is_read_codepoint_by_codepoint_and_wrapped_between_whole_characters(string text)
+    public void Any_string_is_read_codepoint_by_codepoint_and_wrapped_between_whole_characters(int index)
     {
+        string text = HostileText[index];
         // Measured as the font does, a codepoint at a time, and in a box a few characters wide.
         MeasureText measure = span =>
         {
