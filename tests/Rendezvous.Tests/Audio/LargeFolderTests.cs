@@ -98,4 +98,16 @@ public sealed class LargeFolderTests
         game.Frames(2);
         Assert.Equal([$"{StatusLine}Successful, Path : {Path.Combine(data.Root, shown)}"], game.Lines(StatusLine));
     }
+
+    [Fact]
+    public void A_burst_of_typing_longer_than_a_frame_takes_never_leaves_half_a_character()
+    {
+        using var data = new TempTree("data");
+        using var game = OpenWindow(data);
+        game.ClickField();
+        game.Type(new string('a', 63) + "😀");
+        string typed = game.Drawn("textfield").Single().Text;
+        Assert.Equal(new string('a', 63), typed);
+        Assert.DoesNotContain(typed, char.IsSurrogate);
+    }
 }
