@@ -14,7 +14,8 @@ public sealed class Settings : Component
     public Toggle soundToggle = null!;
     public Toggle musicToggle = null!;
 
-    protected override void Start()
+    // Each opening, not once: what is in force may have changed since the panel was last shown.
+    protected override void OnEnable()
     {
         var prefs = Preferences.Instance;
         // The level in force, not the stored number: a fresh store holds 0 and draws at the default.
