@@ -130,7 +130,7 @@ public sealed class OnScreenKeyboard
         // Typed capitals stay as typed; the on-screen shift only shapes clicked letters.
         if (typed.Length > 0)
         {
-            k.Append(k.Type == KeyboardType.Numeric ? string.Concat(typed.Where(char.IsAsciiDigit)) : typed);
+            k.Append(k.Type == KeyboardType.Numeric ? string.Concat(typed.Where(char.IsDigit)) : typed);
             k.Shift = false;
         }
         if (input.GetKeyDown(Key.Backspace)) Backspace(k);
