@@ -28,9 +28,6 @@ public sealed class AdScreenRenderer
     // Countdown texts change once a second; keeping the last one spares a string every frame.
     private int _shownLeft = -1, _shownSkip = -1;
     private string _leftText = "", _skipText = "";
-    private FullScreenAd? _titled;
-    private string _title = "";
-    private readonly Dictionary<string, string> _bannerTitles = new();
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<FontAtlas, AdScreenRenderer> ByFont = new();
 
@@ -57,11 +54,7 @@ public sealed class AdScreenRenderer
         float size = 20f * _scale;
         var badge = DrawBadge(new Vector2(r.X + 10 * _scale, r.Y + (r.Height - size * 1.5f) / 2), size);
         float x = badge.X + badge.Width + 14 * _scale;
-        if (!_bannerTitles.TryGetValue(banner.Network, out var title)) _bannerTitles[banner.Network] = title = banner.Network + " test banner";
-        Text(title, new Vector2(x, r.Y + (r.Height - size) / 2), size, Ink);
-        float detailSize = 16f * _scale;
-        float w = _font.Measure(banner.Detail, detailSize);
-        Text(banner.Detail, new Vector2(r.X + r.Width - w - 14 * _scale, r.Y + (r.Height - detailSize) / 2), detailSize, Ink);
+        Text(banner.Caption, new Vector2(x, r.Y + (r.Height - size) / 2), size, Ink);
     }
 
     private void DrawFullScreen(AdScreen screen, FullScreenAd ad)
@@ -71,9 +64,8 @@ public sealed class AdScreenRenderer
         DrawBadge(new Vector2(area.X + 24 * _scale, area.Y + 24 * _scale), 28f * _scale);
 
         float titleSize = 40f * _scale;
-        if (ad != _titled) { _titled = ad; _title = ad.Network + " \u00b7 test " + ad.Title.ToLowerInvariant(); }
-        Centred(_title, area.Y + 110 * _scale, area, titleSize, Light);
-        Centred(ad.Detail, area.Y + 160 * _scale, area, 22f * _scale, Dim);
+        Centred(ad.Caption, area.Y + 110 * _scale, area, titleSize, Light);
+        Centred(ad.Note, area.Y + 160 * _scale, area, 22f * _scale, Dim);
 
         // The picture: a card, with moving stripes standing in for a video.
         float cardW = MathF.Min(area.Width * 0.62f, (area.Height - 330 * _scale) * 16f / 9f);

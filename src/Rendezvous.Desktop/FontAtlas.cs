@@ -123,11 +123,10 @@ public sealed unsafe class FontAtlas : IDisposable
         float spacing = Spacing(size);
         float width = 0;
         int count = 0;
-        for (int i = 0; i < text.Length; i++)
+        for (int i = 0; i < text.Length;)
         {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) { cp = char.ConvertToUtf32(text[i], text[i + 1]); i++; }
-            if (cp == '\n' || cp == '\r') continue;
+            int cp = NextCodepoint(text, ref i);
+            if (cp == '\n' || cp == '\r' || IsJoiner(cp)) continue;
             width += !_glyphIndex.ContainsKey(cp) && IsStandIn(cp) ? StandInWidth(size) : Advance(Glyph(cp)) * scale;
             count++;
         }
@@ -143,11 +142,10 @@ public sealed unsafe class FontAtlas : IDisposable
         int n = 0;
         float runWidth = 0;
         var pen = topLeft;
-        for (int i = 0; i < text.Length; i++)
+        for (int i = 0; i < text.Length;)
         {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) { cp = char.ConvertToUtf32(text[i], text[i + 1]); i++; }
-            if (cp == '\n' || cp == '\r') continue;
+            int cp = NextCodepoint(text, ref i);
+            if (cp == '\n' || cp == '\r' || IsJoiner(cp)) continue;
             if (!_glyphIndex.ContainsKey(cp) && IsStandIn(cp))
             {
                 Flush(buffer, ref n, ref pen, ref runWidth, size, spacing, color);
@@ -161,6 +159,23 @@ public sealed unsafe class FontAtlas : IDisposable
         }
         Flush(buffer, ref n, ref pen, ref runWidth, size, spacing, color);
     }
+
+    /// <summary>
+    /// The codepoint at a position, moving past it. Half of a surrogate pair (cut text, a broken
+    /// file name) reads as the replacement character instead of stopping the frame.
+    /// </summary>
+    public static int NextCodepoint(ReadOnlySpan<char> text, ref int i)
+    {
+        System.Text.Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
+        i += Math.Max(1, used);
+        return rune.Value;
+    }
+
+    /// <summary>
+    /// The parts of an emoji sequence that shape the symbol before them (joiners, skin tones,
+    /// emoji style); the font has none of them, and each would show as a "?" of its own.
+    /// </summary>
+    private bool IsJoiner(int cp) => !_glyphIndex.ContainsKey(cp) && cp is 0x200D or (>= 0xFE00 and <= 0xFE0F) or (>= 0x1F3FB and <= 0x1F3FF);
 
     private void Flush(int[] buffer, ref int n, ref Vector2 pen, ref float runWidth, float size, float spacing, Color color)
     {

@@ -114,8 +114,14 @@ public sealed class GuiRenderer
         if (align != GuiAlign.UpperLeft && width > box.Width + 0.5f)
         {
             float room = box.Width - _font.Measure(Ellipsis, size);
-            int n = span.Length;
-            while (n > 0 && _font.Measure(span[..n], size) > room) n--;
+            // Whole characters only, so the cut never leaves half an emoji before the ellipsis.
+            int n = 0;
+            while (n < span.Length)
+            {
+                int next = n + System.Globalization.StringInfo.GetNextTextElementLength(span[n..]);
+                if (_font.Measure(span[..next], size) > room) break;
+                n = next;
+            }
             span = span[..n];
             width = (n > 0 ? _font.Measure(span, size) : 0) + _font.Measure(Ellipsis, size);
             cut = true;

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Rendezvous.Desktop;
 
 /// <summary>Width in pixels of a piece of one line of text.</summary>
@@ -58,13 +60,18 @@ public static class TextLayout
             if (lastFit > lineStart) lineEnd = lastFit;
             else
             {
-                // One word wider than the box: cut it where it overflows, keeping at least one letter a line.
-                lineEnd = lineStart + 1;
+                // One word wider than the box: cut it where it overflows, between whole characters,
+                // keeping at least one a line.
                 int limit = end;
                 int space = text.IndexOf(' ', lineStart, end - lineStart);
                 if (space > lineStart) limit = space;
-                while (lineEnd < limit && measure(text.AsSpan(lineStart, lineEnd + 1 - lineStart)) <= maxWidth) lineEnd++;
-                if (char.IsHighSurrogate(text[lineEnd - 1]) && lineEnd < limit) lineEnd++;
+                lineEnd = lineStart + StringInfo.GetNextTextElementLength(text.AsSpan(lineStart, limit - lineStart));
+                while (lineEnd < limit)
+                {
+                    int next = lineEnd + StringInfo.GetNextTextElementLength(text.AsSpan(lineEnd, limit - lineEnd));
+                    if (measure(text.AsSpan(lineStart, next - lineStart)) > maxWidth) break;
+                    lineEnd = next;
+                }
             }
 
             lines.Add((lineStart, TrimEnd(text, lineStart, lineEnd) - lineStart));

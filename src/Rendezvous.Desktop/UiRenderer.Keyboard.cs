@@ -48,7 +48,7 @@ public sealed partial class UiRenderer
         string shown = text.Length == 0 && !caret ? "" : text + (caret ? "|" : "");
         if (text.Length == 0) DrawLine("Type your name", field with { X = field.X + 16 * _scale }, size * 0.8f, new RColor(160, 150, 180, 255), TextAlign.Left);
         if (shown.Length > 0) DrawLine(shown, field with { X = field.X + 16 * _scale, Width = field.Width - 32 * _scale }, size, Light, TextAlign.Left);
-        string count = $"{text.Length}/{current.CharacterLimit}";
+        string count = $"{current.Length}/{current.CharacterLimit}";
         DrawLine(count, new Rectangle(panel.X, panel.Y + 6 * _scale, panel.Width - 28 * _scale, 28 * _scale), 18 * _scale, new RColor(190, 180, 210, 255), TextAlign.Right);
         DrawLine("Enter: done · Esc: cancel", new Rectangle(panel.X + 28 * _scale, panel.Y + 6 * _scale, panel.Width, 28 * _scale), 18 * _scale, new RColor(190, 180, 210, 255), TextAlign.Left);
 

@@ -100,7 +100,7 @@ public sealed partial class UiRenderer
         }
         if (image.Outline is { } outline)
         {
-            float thickness = MathF.Max(1f, 2f * _scale);
+            float thickness = MathF.Max(1f, image.OutlineWidth * _scale);
             var line = Colors.ToRaylib(outline);
             if (radius > 0.5f) Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, radius), CornerSegments, thickness, line);
             else Raylib.DrawRectangleLinesEx(rect, thickness, line);

@@ -9,11 +9,14 @@ public sealed class AdBanner
         Detail = detail;
         Height = height;
         Clicked = clicked;
+        Caption = network + " test banner";
     }
 
     public string Network { get; }
-    /// <summary>The placement or ad unit it was asked for.</summary>
+    /// <summary>The placement or ad unit it was asked for: for the log, never for the screen.</summary>
     public string Detail { get; }
+    /// <summary>What the banner says about itself: its network and kind.</summary>
+    public string Caption { get; }
     public float Height { get; }
     public bool AtBottom { get; init; }
     internal Action? Clicked { get; }
@@ -33,12 +36,25 @@ public sealed class FullScreenAd
         Detail = detail;
         Length = length;
         Scripted = scripted;
+        Caption = network + " \u00b7 test " + title.ToLowerInvariant();
+        // A placement's identifier means nothing to a player (a test one reads "YOUR_PLACEMENT_ID");
+        // what the kind asks of them does.
+        Note = length <= 0 ? "Close it to go on"
+            : title.StartsWith("Rewarded", StringComparison.Ordinal) ? "Watch it to the end to earn the coins"
+            : $"It can be skipped after {SkipAfterText} s";
     }
+
+    private static readonly string SkipAfterText = AdScreen.SkipAfter.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public string Network { get; }
     /// <summary>"Interstitial", "Video" or "Rewarded video".</summary>
     public string Title { get; }
+    /// <summary>The placement or ad unit it was asked for: for the log, never for the screen.</summary>
     public string Detail { get; }
+    /// <summary>The heading on the screen: the network and the kind of ad.</summary>
+    public string Caption { get; }
+    /// <summary>The line under the heading: what this kind of ad asks of the player.</summary>
+    public string Note { get; }
     /// <summary>Seconds the video runs; 0 for an interstitial.</summary>
     public float Length { get; }
     public bool IsVideo => Length > 0;

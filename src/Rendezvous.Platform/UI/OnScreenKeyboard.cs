@@ -13,7 +13,7 @@ public sealed class TouchScreenKeyboard
     {
         Type = type;
         CharacterLimit = characterLimit;
-        Buffer.Append(text.Length > characterLimit ? text[..characterLimit] : text);
+        Set(text);
     }
 
     internal StringBuilder Buffer { get; } = new();
@@ -21,12 +21,38 @@ public sealed class TouchScreenKeyboard
     public int CharacterLimit { get; }
     public KeyboardStatus Status { get; internal set; } = KeyboardStatus.Visible;
     public string Text => Buffer.ToString();
+    /// <summary>Whole characters typed, which is what the limit counts.</summary>
+    public int Length { get; private set; }
     public bool Active => Status == KeyboardStatus.Visible;
     /// <summary>The player finished with done (Enter, or the Done key).</summary>
     public bool Done => Status == KeyboardStatus.Done;
     public bool WasCanceled => Status == KeyboardStatus.Canceled;
     /// <summary>Capitals while on, as the shift key of a phone keyboard.</summary>
     public bool Shift { get; internal set; } = true;
+
+    /// <summary>
+    /// The whole text after an edit: broken halves are dropped and the limit cuts after a whole
+    /// character, so a name never ends in half an emoji.
+    /// </summary>
+    internal void Set(string text)
+    {
+        string clean = TextElements.Truncate(TextElements.Clean(text), CharacterLimit);
+        Buffer.Clear().Append(clean);
+        Length = TextElements.Count(clean);
+    }
+
+    internal void Append(ReadOnlySpan<char> typed)
+    {
+        // Even at the limit: an accent typed last still joins the last letter, and Set cuts the rest.
+        if (typed.Length == 0) return;
+        Set(string.Concat(Buffer.ToString(), typed));
+    }
+
+    internal void Backspace()
+    {
+        if (Buffer.Length == 0) return;
+        Set(Buffer.ToString(0, TextElements.LastStart(Buffer.ToString())));
+    }
 }
 
 public enum KeyboardKeyKind { Character, Shift, Backspace, Space, Cancel, Done }
@@ -101,13 +127,12 @@ public sealed class OnScreenKeyboard
         if (k is not { Active: true }) return false;
         var input = _app.Input;
         string typed = input.TypedText;
-        for (int i = 0; i < typed.Length; i++)
+        // Typed capitals stay as typed; the on-screen shift only shapes clicked letters.
+        if (typed.Length > 0)
         {
-            // Typed capitals stay as typed; the on-screen shift only shapes clicked letters.
-            if (k.Type == KeyboardType.Numeric && !char.IsDigit(typed[i])) continue;
-            if (!char.IsControl(typed[i]) && k.Buffer.Length < k.CharacterLimit) k.Buffer.Append(typed[i]);
+            k.Append(k.Type == KeyboardType.Numeric ? string.Concat(typed.Where(char.IsDigit)) : typed);
+            k.Shift = false;
         }
-        if (typed.Length > 0) k.Shift = false;
         if (input.GetKeyDown(Key.Backspace)) Backspace(k);
         if (input.GetKeyDown(Key.Enter)) Close(k, KeyboardStatus.Done);
         else if (input.GetKeyDown(Key.Escape)) Close(k, KeyboardStatus.Canceled);
@@ -127,15 +152,16 @@ public sealed class OnScreenKeyboard
 
     private static void Append(TouchScreenKeyboard k, char c)
     {
-        if (k.Buffer.Length >= k.CharacterLimit) return;
+        if (k.Length >= k.CharacterLimit) return;
         if (k.Type == KeyboardType.Numeric && !char.IsDigit(c)) return;
-        k.Buffer.Append(k.Shift ? char.ToUpperInvariant(c) : c);
+        char shaped = k.Shift ? char.ToUpperInvariant(c) : c;
+        k.Append(new ReadOnlySpan<char>(in shaped));
         k.Shift = false;
     }
 
     private static void Backspace(TouchScreenKeyboard k)
     {
-        if (k.Buffer.Length > 0) k.Buffer.Length--;
+        k.Backspace();
         if (k.Buffer.Length == 0) k.Shift = true;
     }
 

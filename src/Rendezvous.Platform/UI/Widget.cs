@@ -102,6 +102,8 @@ public class Image : Widget
     public string? Icon { get; set; }
     public Color IconColor { get; set; } = Color.White;
     public Color? Outline { get; set; }
+    /// <summary>The outline's thickness in canvas units.</summary>
+    public float OutlineWidth { get; set; } = 2f;
 }
 
 public enum TextAlign { Left, Center, Right }

@@ -15,6 +15,26 @@ public sealed partial class AdsSDK
     /// <summary>The no-video panel is this child of the front end's "Canvas".</summary>
     public const int NoVideoPanelIndex = 6;
 
+    public const string SkippedReason = "The video was skipped before its end, so no coins were paid.";
+    public const string FailedReason = "The video could not be shown, so no coins were paid.";
+    public const string StoppedReason = "The video stopped before its end, so no coins were paid.";
+
+    /// <summary>
+    /// A rewarded video went away without paying, with the sentence that says why: a player who
+    /// skipped would otherwise wonder where the coins went.
+    /// </summary>
+    public event Action<string>? RewardWithheld;
+
+    // Which network's rewarded video is up and not yet paid; the others' callbacks stay silent.
+    private string? _unpaidVideo;
+
+    private void Withhold(string network, string reason)
+    {
+        if (_unpaidVideo != network) return;
+        _unpaidVideo = null;
+        RewardWithheld?.Invoke(reason);
+    }
+
     public bool isRewardVideoAvailable() =>
         (rewardBasedVideo is not null && rewardBasedVideo.IsLoaded()) || isLoaded || Networks.Video.IsReady(placementId);
 
@@ -24,11 +44,13 @@ public sealed partial class AdsSDK
         var options = new VideoShowOptions { ResultCallback = HandleShowResult };
         if (Networks.Video.IsReady(placementId))
         {
+            _unpaidVideo = VideoAdNetwork.Name;
             Networks.Video.Show(placementId, options);
             return;
         }
         if (rewardBasedVideo is not null && rewardBasedVideo.IsLoaded())
         {
+            _unpaidVideo = AdMobNetwork.Name;
             rewardBasedVideo.Show();
             RequestAdmobRewardBasedVideo();
             return;
@@ -37,6 +59,7 @@ public sealed partial class AdsSDK
         // that has loaded is asked to show, or the player would get neither a video nor the panel.
         if (isLoaded && rewardedVideoAd is not null && rewardedVideoAd.IsValid())
         {
+            _unpaidVideo = AudienceNetwork.Name;
             rewardedVideoAd.Show();
             isLoaded = false;
             LoadFBRewardedVideo();
@@ -61,13 +84,16 @@ public sealed partial class AdsSDK
         switch (result)
         {
             case VideoShowResult.Finished:
+                if (_unpaidVideo == VideoAdNetwork.Name) _unpaidVideo = null;
                 GrantReward();
                 break;
             case VideoShowResult.Skipped:
                 Log.Warning("Video was skipped - Do NOT reward the player");
+                Withhold(VideoAdNetwork.Name, SkippedReason);
                 break;
             case VideoShowResult.Failed:
                 Log.Error("Video failed to show");
+                Withhold(VideoAdNetwork.Name, FailedReason);
                 break;
         }
     }
@@ -109,10 +135,16 @@ public sealed partial class AdsSDK
 
     public void HandleRewardBasedVideoStarted(object? sender, EventArgs args) => Log.Info("HandleRewardBasedVideoStarted event received");
 
-    public void HandleRewardBasedVideoClosed(object? sender, EventArgs args) => Log.Info("HandleRewardBasedVideoClosed event received");
+    public void HandleRewardBasedVideoClosed(object? sender, EventArgs args)
+    {
+        Log.Info("HandleRewardBasedVideoClosed event received");
+        // The reward comes before the close; a close with none still owed means it ended early.
+        Withhold(AdMobNetwork.Name, StoppedReason);
+    }
 
     public void HandleRewardBasedVideoRewarded(object? sender, AdMobReward args)
     {
+        if (_unpaidVideo == AdMobNetwork.Name) _unpaidVideo = null;
         GrantReward();
         Log.Info("HandleRewardBasedVideoRewarded event received for " + args.Amount.ToString(CultureInfo.InvariantCulture) + " " + args.Type);
     }
@@ -143,6 +175,7 @@ public sealed partial class AdsSDK
         {
             Log.Info("Rewarded video ad did close.");
             didClose = true;
+            if (_unpaidVideo == AudienceNetwork.Name) _unpaidVideo = null;
             GrantReward();
             // The one that closed: the replacement loading in rewardedVideoAd goes on loading.
             ad.Dispose();
@@ -152,6 +185,7 @@ public sealed partial class AdsSDK
             if (didClose) return;
             Log.Info("Rewarded video activity destroyed without being closed first.");
             Log.Info("Game should resume. User should not get a reward.");
+            Withhold(AudienceNetwork.Name, FailedReason);
         };
         ad.LoadAd();
     }

@@ -100,12 +100,17 @@ public sealed class FileSelector : Component
     public static FileSelector GetFile(SelectFileFunction callback, string extension) =>
         GetFile((App.Current ?? throw new InvalidOperationException("no app is running")).Services.DataPath, callback, extension);
 
-    public void Open() => _open = true;
+    public void Open()
+    {
+        _open = true;
+        // A window opened again reads its folder afresh: files may have come and gone meanwhile.
+        _listedPath = null;
+    }
 
     public void Open(string startingDirectory)
     {
         path = startingDirectory;
-        _open = true;
+        Open();
     }
 
     public void Close()
@@ -151,6 +156,50 @@ public sealed class FileSelector : Component
         gui.Window(0, windowDimensions, _content, "Select a " + extension + " File", windowStyle);
     }
 
+    // What the folder in view holds, read when the path changes rather than every frame: a folder
+    // of thousands of names would otherwise be listed, and its buttons made, sixty times a second.
+    private string? _listedPath;
+    private string[] _ancestorNames = Array.Empty<string>(), _ancestorPaths = Array.Empty<string>();
+    private string[] _directoryNames = Array.Empty<string>(), _directoryPaths = Array.Empty<string>();
+    private string[] _fileNames = Array.Empty<string>();
+    private HashSet<string> _listedFiles = new(StringComparer.Ordinal);
+    private string _folderName = "";
+    // Whether the name in the box can be selected, worked out when the name or the folder changes.
+    private string? _checkedFile, _checkedPath;
+    private string _chosen = "";
+    private bool _selectable;
+    private const int CellsPerRow = 4;
+
+    private void ListFolder(FileSystem files)
+    {
+        if (_listedPath == path) return;
+        // A file name belongs to the folder it was picked in; it must not follow the player into another.
+        if (_listedPath is not null) file = "";
+        _listedPath = path;
+        _ancestorNames = GetParentDirectories(path, false);
+        _ancestorPaths = GetParentDirectories(path, true);
+        _directoryPaths = GetChildDirectories(path, true);
+        _directoryNames = Names(_directoryPaths, false);
+        _fileNames = GetFiles(path, false, extension);
+        // In name order, not the disk's: a long list must be searchable by eye.
+        Array.Sort(_directoryNames, _directoryPaths, StringComparer.OrdinalIgnoreCase);
+        Array.Sort(_fileNames, StringComparer.OrdinalIgnoreCase);
+        _listedFiles = new HashSet<string>(_fileNames, StringComparer.Ordinal);
+        _folderName = files.Name(path);
+        _checkedFile = null;
+    }
+
+    private void CheckChoice(FileSystem files)
+    {
+        if (_checkedFile == file && _checkedPath == path) return;
+        _checkedFile = file;
+        _checkedPath = path;
+        _chosen = path + files.Separator + file;
+        // A listed name counts as there even when it cannot be spelled back to the disk (a name
+        // that is not valid UTF-8 reads with replacement characters), so it can be picked as well.
+        _selectable = file.Length > 0 && files.Extension(_chosen) == extension && (_listedFiles.Contains(file) || files.FileExists(_chosen));
+    }
+
     /// <summary>The window's content; the GUI calls it while it draws the window.</summary>
     public void DrawFileSelector(int windowId)
     {
@@ -158,14 +207,16 @@ public sealed class FileSelector : Component
         if (gui is null) return;
         float width = windowDimensions.Width;
         var files = Files;
+        ListFolder(files);
         scrollPosition = gui.BeginScrollView(scrollPosition);
 
         gui.Label("Path : ", titleStyle);
         gui.BeginRow();
-        var ancestors = GetParentDirectories(path, false);
+        var ancestors = _ancestorNames;
         float separator = gui.CalcSize(" > ", labelStyle).X;
         float limit = width - 30;
         float running = 0;
+        string? browse = null;
         for (int i = 0; i < ancestors.Length; i++)
         {
             float b = gui.CalcSize(ancestors[i], buttonStyle).X;
@@ -178,8 +229,7 @@ public sealed class FileSelector : Component
             }
             if (gui.Button(ancestors[i], buttonStyle, b))
             {
-                var full = GetParentDirectories(path, true);
-                if (i < full.Length) path = full[i];
+                if (i < _ancestorPaths.Length) browse = _ancestorPaths[i];
                 break;
             }
             gui.Label(" > ", labelStyle, separator);
@@ -191,50 +241,19 @@ public sealed class FileSelector : Component
                 running = 0;
             }
         }
-        gui.Label(files.Name(path), buttonStyle);
+        gui.Label(_folderName, buttonStyle);
         gui.EndRow();
         gui.Space(1);
 
         float cell = (width - 80) * 0.25f;
         gui.Label("Directories : ", titleStyle);
-        gui.BeginRow();
-        var directories = GetChildDirectories(path, false);
-        for (int i = 0; i < directories.Length; i++)
-        {
-            if (gui.Button(directories[i], buttonStyle, cell))
-            {
-                var full = GetChildDirectories(path, true);
-                if (i < full.Length) path = full[i];
-                break;
-            }
-            gui.Space(10);
-            if (i % 4 == 3)
-            {
-                gui.EndRow();
-                gui.BeginRow();
-            }
-        }
-        gui.EndRow();
+        int opened = Grid(gui, _directoryNames, cell);
+        if (opened >= 0 && browse is null) browse = _directoryPaths[opened];
         gui.Space(1);
 
         gui.Label("Files : ", titleStyle);
-        gui.BeginRow();
-        var names = GetFiles(path, false, extension);
-        for (int i = 0; i < names.Length; i++)
-        {
-            if (gui.Button(names[i], buttonStyle, cell))
-            {
-                file = names[i];
-                break;
-            }
-            gui.Space(10);
-            if (i % 4 == 3)
-            {
-                gui.EndRow();
-                gui.BeginRow();
-            }
-        }
-        gui.EndRow();
+        int picked = Grid(gui, _fileNames, cell);
+        if (picked >= 0) file = _fileNames[picked];
         gui.Space(1);
 
         gui.BeginRow();
@@ -242,13 +261,34 @@ public sealed class FileSelector : Component
         file = gui.TextField(file, textFieldStyle);
         gui.EndRow();
 
-        string chosen = path + files.Separator + file;
-        if (files.FileExists(chosen) && files.Extension(chosen) == extension && gui.Button("Select"))
-            Finish(Status.Successful, chosen);
+        CheckChoice(files);
+        if (_selectable && gui.Button("Select"))
+            Finish(Status.Successful, _chosen);
         else if (gui.Button("Cancel"))
             Finish(Status.Cancelled, "");
 
         gui.EndScrollView();
+        if (browse is not null) path = browse;
+    }
+
+    /// <summary>Buttons four to a row; only the rows in sight are made. Returns the one clicked, or -1.</summary>
+    private static int Grid(ImmediateGui gui, string[] names, float cell)
+    {
+        int clicked = -1;
+        var rows = gui.BeginRows(names.Length, CellsPerRow, buttonStyle.Height);
+        while (clicked < 0 && gui.NextRow(ref rows, out int row))
+        {
+            gui.BeginRow();
+            int last = Math.Min(names.Length, (row + 1) * CellsPerRow);
+            for (int i = row * CellsPerRow; i < last; i++)
+            {
+                if (gui.Button(names[i], buttonStyle, cell)) { clicked = i; break; }
+                gui.Space(10);
+            }
+            gui.EndRow();
+        }
+        gui.EndRows(ref rows);
+        return clicked;
     }
 
     // ---- the folders ----

@@ -10,6 +10,9 @@ public sealed class LevelSelection : Component
     public const string LockName = "lock";
 
     public Button[] Levels = Array.Empty<Button>();
+    /// <summary>Says why a rewarded video paid nothing; optional.</summary>
+    public GameObject? NoRewardPanel;
+    public Text? NoRewardText;
 
     protected override void Start()
     {
@@ -33,6 +36,21 @@ public sealed class LevelSelection : Component
     public void OnClickGetCoins()
     {
         MenuManager.instance?.ButtonClickSound();
-        AdsSDK.Request(a => a.ShowRewardedVideoAd());
+        AdsSDK.Request(a =>
+        {
+            // Once, however many videos are asked for: the ad manager outlives this screen.
+            a.RewardWithheld -= OnRewardWithheld;
+            a.RewardWithheld += OnRewardWithheld;
+            a.ShowRewardedVideoAd();
+        });
     }
+
+    private void OnRewardWithheld(string reason)
+    {
+        if (NoRewardPanel is null || !IsAlive(this)) return;
+        if (NoRewardText is not null) NoRewardText.Content = reason;
+        NoRewardPanel.SetActive(true);
+    }
+
+    protected override void OnDestroy() => AdsSDK.Request(a => a.RewardWithheld -= OnRewardWithheld);
 }

@@ -41,10 +41,14 @@ public sealed class MenuManager : Component
 
     private static bool CharacterChosen => SaveDataScript.PlayerSelectValue != 0;
 
+    /// <summary>Whether the characters were opened from the day screen, where Back then returns.</summary>
+    private bool _charactersFromDays;
+
     public void OnClickPlayButton()
     {
         ButtonClickSound();
         MainMenuPanel.SetActive(false);
+        _charactersFromDays = false;
         if (CharacterChosen) LevelSelectionPanel.SetActive(true);
         else PlayerSelectionPanel.SetActive(true);
     }
@@ -79,13 +83,16 @@ public sealed class MenuManager : Component
     public void OnClickBackToMainMenuButton()
     {
         ButtonClickSound();
-        MainMenuPanel.SetActive(true);
         PlayerSelectionPanel.SetActive(false);
+        if (_charactersFromDays && CharacterChosen) LevelSelectionPanel.SetActive(true);
+        else MainMenuPanel.SetActive(true);
+        _charactersFromDays = false;
     }
 
     public void OnClickBackToPlayerSelectionButton()
     {
         ButtonClickSound();
+        _charactersFromDays = false;
         if (CharacterChosen)
         {
             LevelSelectionPanel.SetActive(false);
@@ -104,6 +111,7 @@ public sealed class MenuManager : Component
         ButtonClickSound();
         LevelSelectionPanel.SetActive(false);
         PlayerSelectionPanel.SetActive(true);
+        _charactersFromDays = true;
     }
 
     public void OnClickSettingButton()

@@ -10,6 +10,8 @@ public sealed class PlayerSelectionColorChangeScript : Component
     public MeshRenderer Boyrend = null!;
     public MeshRenderer Girlrend = null!;
     public MeshRenderer GirlLegRend = null!;
+    /// <summary>One ring per colour button; the chosen colour's ring shows, so the choice reads at a glance.</summary>
+    public GameObject[] Rings = Array.Empty<GameObject>();
 
     public void BodyColorChangeFunction(int value)
     {
@@ -21,5 +23,6 @@ public sealed class PlayerSelectionColorChangeScript : Component
         Boyrend.SharedMaterial = BoyBodyColor[value];
         Girlrend.SharedMaterial = GirlBodyColor[value];
         GirlLegRend.SharedMaterial = GirlBodyColor[value];
+        for (int i = 0; i < Rings.Length; i++) Rings[i].SetActive(i == value);
     }
 }

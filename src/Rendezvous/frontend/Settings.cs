@@ -14,10 +14,12 @@ public sealed class Settings : Component
     public Toggle soundToggle = null!;
     public Toggle musicToggle = null!;
 
-    protected override void Start()
+    // Each opening, not once: what is in force may have changed since the panel was last shown.
+    protected override void OnEnable()
     {
         var prefs = Preferences.Instance;
-        qualityDropdown.SetValueWithoutNotify(prefs.Quality == 0 ? 0 : prefs.Quality - 1);
+        // The level in force, not the stored number: a fresh store holds 0 and draws at the default.
+        qualityDropdown.SetValueWithoutNotify(Math.Clamp(App.Services.QualityLevel, Quality.Low, Quality.High) - 1);
         soundToggle.SetIsOnWithoutNotify(prefs.Sound != 1);
         musicToggle.SetIsOnWithoutNotify(prefs.Music != 1);
     }

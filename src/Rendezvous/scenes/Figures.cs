@@ -52,6 +52,21 @@ public static class Figures
         return new Person(root, skinPart.GetComponent<MeshRenderer>()!, shirtPart.GetComponent<MeshRenderer>()!, hair, otherSkin.ToArray(), otherShirt.ToArray());
     }
 
+    /// <summary>Where a cap's crown sits and how big it is; the hair of <see cref="BuildPerson"/> fits inside it.</summary>
+    public static readonly Vector3 CapCentre = new(0, 1.66f, -0.02f), CapSize = new(0.43f, 0.27f, 0.43f);
+
+    /// <summary>
+    /// A cap for a figure of <see cref="BuildPerson"/>: a crown pulled down over the hair to the
+    /// forehead, so no hair shows through it, and a peak at the front.
+    /// </summary>
+    public static GameObject Cap(Scene scene, GameObject parent, string name, Material material)
+    {
+        var cap = scene.Create(name, parent);
+        Part(scene, cap, "Crown", PrimitiveMesh.Sphere, CapCentre, CapSize, material);
+        Part(scene, cap, "Peak", PrimitiveMesh.Box, new Vector3(0, 1.62f, 0.22f), new Vector3(0.3f, 0.03f, 0.18f), material);
+        return cap;
+    }
+
     /// <summary>The parts of a car the game drives and paints.</summary>
     public sealed record CarParts(GameObject Root, MeshRenderer[] Paint);
 

@@ -225,6 +225,8 @@ public static class GamePlayScene
             ui.CoverPanel, ui.FadeImage, ui.GamePlayPanel, player, chain, controller);
         chain.ChatPanel = ui.ChatPanels;
         ChatPanelBuilder.Wire(ui.ChatPanels, director);
+        // Made after the camera, so it turns the view the walking camera has just placed.
+        scene.Create("ChatFraming").AddComponent(new Story.ChatFraming { Panels = ui.ChatPanels, Player = player, Chain = chain });
         if (EndingPreview.Ending != 0) scene.Create("EndingPreview").AddComponent(new EndingPreviewScript { Director = director, Chain = chain });
 
     }
@@ -395,9 +397,7 @@ public static class GamePlayScene
     internal static GameObject[] BuildOutfitItems(Scene scene, GameObject player)
     {
         var root = scene.Create("Outfits", player);
-        var cap = scene.Create("Cap", root);
-        Figures.Part(scene, cap, "Crown", PrimitiveMesh.Sphere, new Vector3(0, 1.7f, 0), new Vector3(0.39f, 0.2f, 0.39f), new Material("CapRed", Color.FromHex("d23a3a")));
-        Figures.Part(scene, cap, "Peak", PrimitiveMesh.Box, new Vector3(0, 1.66f, 0.2f), new Vector3(0.3f, 0.03f, 0.18f), new Material("CapRed", Color.FromHex("d23a3a")));
+        var cap = Figures.Cap(scene, root, "Cap", new Material("CapRed", Color.FromHex("d23a3a")));
         var scarf = scene.Create("Scarf", root);
         Figures.Part(scene, scarf, "Wrap", PrimitiveMesh.Cylinder, new Vector3(0, 1.36f, 0), new Vector3(0.4f, 0.1f, 0.36f), new Material("ScarfBlue", Color.FromHex("f5f0e6")));
         Figures.Part(scene, scarf, "Tail", PrimitiveMesh.Box, new Vector3(0.1f, 1.2f, 0.18f), new Vector3(0.09f, 0.3f, 0.04f), new Material("ScarfBlue", Color.FromHex("f5f0e6")));

@@ -14,6 +14,7 @@ namespace Rendezvous.Scenes;
 public static class MainMenuBuilder
 {
     public const int ColourCount = 5;
+    private const float LockHeight = 44;
     private static readonly Color Night = Color.FromHex("1d1730");
     private static readonly Color Plum = Color.FromHex("2b2140");
     private static readonly Color Gold = Color.FromHex("ffcc4d");
@@ -51,9 +52,7 @@ public static class MainMenuBuilder
             foreach (var hair in person.Hair.Children) hair.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("MenuHair" + i, c.Hair);
             if (c.Cap is { } cap)
             {
-                var capMaterial = new Material("MenuCap" + i, cap);
-                Figures.Part(scene, person.Hair, "Cap", PrimitiveMesh.Sphere, new Vector3(0, 1.7f, 0), new Vector3(0.39f, 0.2f, 0.39f), capMaterial);
-                Figures.Part(scene, person.Hair, "Peak", PrimitiveMesh.Box, new Vector3(0, 1.68f, 0.2f), new Vector3(0.3f, 0.04f, 0.18f), capMaterial);
+                Figures.Cap(scene, person.Hair, "Cap", new Material("MenuCap" + i, cap));
             }
             person.Root.AddComponent(new Turntable());
             person.Root.SetActive(i == 0);
@@ -83,6 +82,7 @@ public static class MainMenuBuilder
         var exit = BuildExitPanel(scene, canvas, menu);
         var noCoins = BuildNotEnoughCoins(scene, canvas, select.Selection);
         var noVideo = BuildNoVideoPanel(scene, canvas, menu);
+        var noReward = BuildNoRewardPanel(scene, canvas, menu, levels.GetComponent<LevelSelection>()!);
 
         foreach (var panel in new[] { main, select.Panel, levels }) MakeRoomForBanner(panel);
 
@@ -98,6 +98,7 @@ public static class MainMenuBuilder
             Layers =
             {
                 new(noVideo, () => { menu.ButtonClickSound(); noVideo.SetActive(false); }, "Window/CloseButton"),
+                new(noReward, () => { menu.ButtonClickSound(); noReward.SetActive(false); }, "Window/CloseButton"),
                 new(noCoins, select.Selection.OnClickCloseNotEnoughCoins, "Window/OkButton"),
                 new(exit, menu.OnClickCancelQuitButton, "Window/CancelButton"),
                 new(settings.GameObject, settings.OnClickCloseButton, "Window/QualityDropdown"),
@@ -191,6 +192,7 @@ public static class MainMenuBuilder
         // Colours: each swatch carries a dimming veil; the chosen colour's veil is lifted.
         UiKit.Label(scene, panel, "ColourLabel", "Colour", 0.5f, 1f, -470, -130, 120, 40, size: 24, align: TextAlign.Left);
         var veils = new GameObject[ColourCount];
+        var rings = new GameObject[ColourCount];
         var tones = Palette.SkinTones("Swatch");
         for (int i = 0; i < ColourCount; i++)
         {
@@ -207,8 +209,13 @@ public static class MainMenuBuilder
             veil.AddComponent(new Image { Color = new Color(0.05f, 0.04f, 0.1f, 0.5f), CornerRadius = 26 }).Fill();
             veil.SetActive(i != storedColour);
             veils[i] = veil;
+            var ring = scene.Create("Ring", swatch.GameObject);
+            ring.AddComponent(new Image { Color = Color.Clear, Outline = Gold, OutlineWidth = 4, CornerRadius = 33 }).Fill(-7);
+            ring.SetActive(i == storedColour);
+            rings[i] = ring;
         }
         profile.ColorSelectButton = veils;
+        change.Rings = rings;
 
         UiKit.Label(scene, panel, "NameLabel", "Name", 0.5f, 1f, 110, -130, 100, 40, size: 24, align: TextAlign.Left);
         var keyboard = panel.AddComponent(new KeyBoardScript());
@@ -281,9 +288,14 @@ public static class MainMenuBuilder
             for (int s = 0; s < 3; s++)
                 UiKit.Label(scene, stars, "Star" + (s + 1), "★", 0.5f, 1f, (s - 1) * 32f, -12, 32, 34, size: 28, color: Gold);
             stars.AddComponent(new LevelsStarHandler());
+            // The padlock takes the stars' half of the button, so the day's number still reads.
             var lockMark = scene.Create(LevelSelection.LockName, b.GameObject);
-            lockMark.AddComponent(new Image { Color = new Color(0.1f, 0.08f, 0.16f, 0.9f), CornerRadius = 16 }).Fill();
-            UiKit.Label(scene, lockMark, "Padlock", "🔒", 0.5f, 0.5f, 0, 0, 60, 60, size: 40);
+            var veil = lockMark.AddComponent(new Image { Color = new Color(0.1f, 0.08f, 0.16f, 0.9f), CornerRadius = 16 });
+            veil.AnchorMin = new Vector2(0, 1);
+            veil.AnchorMax = new Vector2(1, 1);
+            veil.OffsetMin = new Vector2(0, -LockHeight);
+            veil.OffsetMax = Vector2.Zero;
+            UiKit.Label(scene, lockMark, "Padlock", "🔒", 0.5f, 0.5f, 0, 0, 44, 44, size: 30);
             buttons[i] = b;
         }
         selection.Levels = buttons;
@@ -293,7 +305,6 @@ public static class MainMenuBuilder
         {
             LevelButtons = buttons,
             Hint = lockedHint,
-            Unlocked = Math.Clamp(Preferences.Instance.UnlockLevel + 1, 1, levelCount),
         });
         UiKit.Label(scene, panel, "StarsHint", "Win with half the clock left for ★★★, a quarter for ★★.", 0.5f, 1f, 0, -40, 900, 36, size: 22, color: Soft);
         return panel;
@@ -388,6 +399,25 @@ public static class MainMenuBuilder
             menu.ButtonClickSound();
             panel.SetActive(false);
         }, UiKit.Accent, labelSize: 24);
+        return panel;
+    }
+
+    /// <summary>After the no-video panel, which the ad manager finds by its place among the canvas's children.</summary>
+    private static GameObject BuildNoRewardPanel(Scene scene, GameObject canvas, MenuManager menu, LevelSelection levels)
+    {
+        var panel = UiKit.Screen(scene, canvas, "NoRewardPanel", Dim);
+        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 560, 290, Color.FromHex("2e2748"), 20).GameObject;
+        UiKit.Label(scene, box, "Title", "No coins this time", 0.5f, 0f, 0, 50, 500, 50, size: 32, bold: true, color: Gold);
+        var text = UiKit.Label(scene, box, "Text", "", 0.5f, 0f, 0, 112, 480, 72, size: 22);
+        text.Wrap = true;
+        UiKit.Button(scene, box, "CloseButton", "OK", 0.5f, 1f, 0, -30, 200, 56, () =>
+        {
+            menu.ButtonClickSound();
+            panel.SetActive(false);
+        }, UiKit.Accent, labelSize: 24);
+        panel.SetActive(false);
+        levels.NoRewardPanel = panel;
+        levels.NoRewardText = text;
         return panel;
     }
 

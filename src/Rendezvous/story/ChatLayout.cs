@@ -111,7 +111,16 @@ public sealed class ChatLayout : Component
 
     private void Arrange(float bottom)
     {
+        // Scrolled back, the newer-messages hint takes the foot of the bubble area, above the
+        // buttons (the answers reach higher than the next button), never squeezed between them.
         float y = bottom;
+        if (_scrollBack > 0 && MoreBelow?.GetComponent<Widget>() is { } hint)
+        {
+            float height = hint.OffsetMax.Y - hint.OffsetMin.Y;
+            hint.OffsetMin = hint.OffsetMin with { Y = bottom - height };
+            hint.OffsetMax = hint.OffsetMax with { Y = bottom };
+            y -= height + Gap / 2;
+        }
         int skip = _scrollBack;
         bool olderHidden = false, newerHidden = false;
         // Newest first: the question, then the messages from the last revealed back to the first.

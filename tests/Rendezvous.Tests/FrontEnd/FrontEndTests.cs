@@ -174,9 +174,9 @@ public class FrontEndTests
     }
 
     [Theory]
-    [InlineData("Ada", Key.Enter, "Ada", "Ada")]
+    [InlineData("Ada", Key.Enter, "OldAda", "OldAda")]
     [InlineData("Bob", Key.Escape, "Old", "Old")]
-    [InlineData("", Key.Enter, "", "Player")]
+    [InlineData("", Key.Enter, "Old", "Old")]
     public void A_typed_name_is_stored_on_done_and_survives_the_confirm(string typed, Key finish, string storedAfterTyping, string storedAfterConfirm)
     {
         using var game = Menu(app => app.Store.SetString(SaveDataScript.PlayerNameKey, "Old"));
@@ -189,7 +189,7 @@ public class FrontEndTests
         Assert.False(game.App.Keyboard.Visible);
         Assert.True(game.IsActive(Select), "the key that closed the keyboard does not also leave the panel");
         Assert.Equal(storedAfterTyping, game.App.Store.GetString(SaveDataScript.PlayerNameKey));
-        if (finish == Key.Enter) Assert.Equal(typed, game.Text($"{Select}/NameField/NameText"));
+        if (finish == Key.Enter) Assert.Equal(storedAfterTyping, game.Text($"{Select}/NameField/NameText"));
         game.Click($"{Select}/SelectButton");
         Assert.Equal(storedAfterConfirm, game.App.Store.GetString(SaveDataScript.PlayerNameKey));
     }
@@ -311,7 +311,7 @@ public class FrontEndTests
         var music = game.Get<Toggle>($"{Settings}/Window/MusicToggle");
         var quality = game.Get<Dropdown>($"{Settings}/Window/QualityDropdown");
         Assert.True(sound.IsOn && music.IsOn);
-        Assert.Equal(0, quality.Value);
+        Assert.Equal(Quality.Default - 1, quality.Value);
         int platformBefore = game.App.Services.QualityLevel;
 
         game.Click($"{Settings}/Window/SoundToggle");
@@ -323,9 +323,9 @@ public class FrontEndTests
         Assert.Equal(platformBefore, game.App.Services.QualityLevel);
 
         game.Click($"{Settings}/Window/QualityDropdown");
-        game.ClickAt(quality.OptionRect(1).Center);
-        Assert.Equal(2, Preferences.Instance.Quality);
-        Assert.Equal(2, game.App.Services.QualityLevel);
+        game.ClickAt(quality.OptionRect(2).Center);
+        Assert.Equal(3, Preferences.Instance.Quality);
+        Assert.Equal(3, game.App.Services.QualityLevel);
 
         game.Click($"{Settings}/Window/PrivacyButton");
         Assert.Contains("opened https://", File.ReadAllText(Path.Combine(game.DataPath, "rendezvous.log")));
@@ -334,7 +334,7 @@ public class FrontEndTests
         game.Frames(2);
         game.Press($"{Main}/SettingButton");
         game.Frames(1);
-        Assert.Equal(1, game.Get<Dropdown>($"{Settings}/Window/QualityDropdown").Value);
+        Assert.Equal(2, game.Get<Dropdown>($"{Settings}/Window/QualityDropdown").Value);
         Assert.False(game.Get<Toggle>($"{Settings}/Window/MusicToggle").IsOn);
         Assert.True(game.Get<Toggle>($"{Settings}/Window/SoundToggle").IsOn);
     }

@@ -37,6 +37,33 @@ public sealed class OnScreenKeyboardTests
         Assert.Equal("", second.Text);
     }
 
+    // Built in code, not in attributes: an attribute's string cannot hold half of a surrogate pair.
+    private static readonly (string Text, int Limit, string Kept, int Length)[] Openings =
+    [
+        ("Mira", 16, "Mira", 4),
+        ("abcdefghijklmno😀x", 16, "abcdefghijklmno😀", 16),
+        ("abc👍🏽", 4, "abc👍🏽", 4),
+        ("abcd👍🏽", 4, "abcd", 4),
+        ("Jo\uD83D", 16, "Jo", 2),
+        ("\uDE00Al\u0000i", 16, "Ali", 3),
+        ("e\u0301e\u0301", 1, "e\u0301", 1),
+    ];
+
+    public static TheoryData<int> OpeningCases => [.. Enumerable.Range(0, Openings.Length)];
+
+    [Theory]
+    [MemberData(nameof(OpeningCases))]
+    public void An_opening_text_is_kept_to_whole_characters_within_the_limit(int index)
+    {
+        var (text, limit, kept, length) = Openings[index];
+        using var game = TestGame.Start(scene => scene.Create("Empty"));
+        var k = game.App.Keyboard.Open(text, KeyboardType.Default, limit);
+        Assert.Equal(kept, k.Text);
+        Assert.Equal(length, k.Length);
+        game.Tap(Key.Backspace);
+        Assert.Equal(kept[..TextElements.LastStart(kept)], k.Text);
+    }
+
     [Fact]
     public void A_play_script_types_and_shows()
     {

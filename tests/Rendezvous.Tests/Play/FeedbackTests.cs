@@ -57,7 +57,7 @@ public sealed class FeedbackTests
         game.App.Input.SetMousePosition(game.App.Ui.ToPixels(tile.Rect.Center));
         game.Frames(2);
         Assert.True(game.IsActive(Hint));
-        Assert.Contains("win level 3", game.Text(Hint));
+        Assert.Equal("Day 6 opens when you win day 5.", game.Text(Hint));
         game.ClickAt(tile.Rect.Center);
         Assert.Equal(SceneNames.MainMenu, game.SceneName);
     }

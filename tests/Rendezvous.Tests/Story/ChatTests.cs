@@ -218,6 +218,32 @@ public sealed class ChatScriptTests
         Assert.True(InView(BubbleOf(stage.Chat.ChatMessages[0])));
         Assert.False(question.Enabled);
     }
+
+    [Theory]
+    [InlineData(8, true)]
+    [InlineData(8, false)]
+    public void Scrolled_back_the_newer_messages_hint_stands_clear_of_the_buttons_and_the_bubbles(int lines, bool asking)
+    {
+        using var stage = new ChatStage(lines);
+        var game = stage.Game;
+        for (int i = 0; i < (asking ? lines : lines - 1); i++) stage.Next();
+        game.Frames(1);
+        Assert.Equal(asking, stage.Asking);
+        var area = game.Get<Widget>(ChatStage.Panel).Rect;
+        game.App.Input.SetMousePosition(game.App.Ui.ToPixels(area.Center));
+        game.App.Input.AddMouseWheel(1);
+        game.Frames(1);
+
+        const string Hint = ChatStage.Panel + "/MoreBelow";
+        Assert.True(game.IsActive(Hint));
+        var hint = game.Get<Widget>(Hint).Rect;
+        var buttons = new[] { "NextButton", "AnswerEnding1", "AnswerEnding2", "AnswerEnding3" }
+            .Where(b => game.IsActive($"{ChatStage.Panel}/{b}")).Select(b => game.Get<Widget>($"{ChatStage.Panel}/{b}").Rect).ToList();
+        Assert.NotEmpty(buttons);
+        Assert.True(hint.Bottom <= buttons.Min(b => b.Y), $"the hint ({hint}) runs into a button ({buttons.MinBy(b => b.Y)})");
+        var bubbles = stage.Chat.ChatMessages.Select(m => m.FindChild("Bubble")!.GetComponent<Widget>()!).Where(w => w.Enabled);
+        Assert.All(bubbles, b => Assert.True(b.Rect.Bottom <= hint.Y, $"a bubble ({b.Rect}) runs into the hint ({hint})"));
+    }
 }
 
 public sealed class TypingScriptTests

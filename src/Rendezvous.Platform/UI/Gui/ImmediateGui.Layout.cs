@@ -132,6 +132,8 @@ public sealed partial class ImmediateGui
         }
         string typed = _input.TypedText;
         _typedCount = Math.Min(typed.Length, _typed.Length);
+        // A frame's typing past the buffer is dropped whole: never the first half of a pair.
+        if (_typedCount < typed.Length && _typedCount > 0 && char.IsHighSurrogate(typed[_typedCount - 1])) _typedCount--;
         typed.AsSpan(0, _typedCount).CopyTo(_typed);
         CaptureKeys();
     }
