@@ -62,6 +62,17 @@ public sealed class FadingOccluder : Component
         }
     }
 
+    /// <summary>
+    /// Whether the piece's world box overlaps a box round all of this frame's sight lines: a town has
+    /// a hundred or more pieces and a camera's lines pass near a handful, so six comparisons turn
+    /// most of them away before any line is tested.
+    /// </summary>
+    internal bool MayMeet(Vector3 min, Vector3 max)
+    {
+        if (_boundsVersion != GameObject.PlacementVersion) UpdateBounds();
+        return _min.X <= max.X && _max.X >= min.X && _min.Y <= max.Y && _max.Y >= min.Y && _min.Z <= max.Z && _max.Z >= min.Z;
+    }
+
     /// <summary>Whether the segment passes through any of the piece's shapes (each taken as its box, which holds it).</summary>
     internal bool Crosses(Vector3 from, Vector3 to)
     {
@@ -184,13 +195,33 @@ public sealed class OccluderFader : Component
         if (Vector3.DistanceSquared(eye, _lastEye) > JumpDistance * JumpDistance) _cut = true;
         _lastEye = eye;
         float step = _cut ? 1f : FadeRate * Time.DeltaTime;
+        bool keepExtra = AlsoKeep is { } kept && kept.ActiveInHierarchy;
+        var linesMin = eye;
+        var linesMax = eye;
+        for (int h = 0; h < Heights.Length; h++)
+        {
+            var end = feet + new Vector3(0, Heights[h], 0);
+            linesMin = Vector3.Min(linesMin, end);
+            linesMax = Vector3.Max(linesMax, end);
+        }
+        if (keepExtra)
+        {
+            linesMin = Vector3.Min(linesMin, AlsoKeep!.Position);
+            linesMax = Vector3.Max(linesMax, AlsoKeep.Position);
+        }
         for (int i = 0; i < occluders.Count; i++)
         {
             var o = occluders[i];
             bool inWay = false;
+            if (!o.MayMeet(linesMin, linesMax))
+            {
+                o.InWay = false;
+                if (o.Shown != 1f) o.SetShown(MathF.Min(1f, o.Shown + step));
+                continue;
+            }
             for (int h = 0; h < Heights.Length && !inWay; h++)
                 inWay = o.Crosses(eye, feet + new Vector3(0, Heights[h], 0));
-            if (!inWay && AlsoKeep is { } extra && extra.ActiveInHierarchy) inWay = o.Crosses(eye, extra.Position);
+            if (!inWay && keepExtra) inWay = o.Crosses(eye, AlsoKeep!.Position);
             o.InWay = inWay;
             float goal = inWay ? o.Opacity : 1f;
             float shown = o.Shown;

@@ -65,6 +65,24 @@ public sealed class GuideStripView : Component
         return said;
     }
 
+    // The words change only when the metres, the place or the arrow do: made again then, not every frame.
+    private string _words = "";
+    private string? _wordsPlace;
+    private int _wordsMetres = -1;
+    private int _wordsArrow = int.MinValue;
+
+    private string WordsFor(GuideReading r)
+    {
+        int metres = r.Distance >= 1000 ? 1000 : (int)MathF.Round(r.Distance);
+        int arrow = MathF.Abs(r.Bearing) <= GuideReading.AheadWithin ? 0 : r.Bearing < -GuideStrip.HalfSpan ? -1 : r.Bearing > GuideStrip.HalfSpan ? 1 : 2;
+        if (metres != _wordsMetres || arrow != _wordsArrow || !ReferenceEquals(r.Place, _wordsPlace))
+        {
+            _words = Words(r);
+            (_wordsMetres, _wordsArrow, _wordsPlace) = (metres, arrow, r.Place);
+        }
+        return _words;
+    }
+
     /// <summary>The reading the strip shows on screen now; not shown while the strip is hidden.</summary>
     public GuideReading Drawn { get; private set; }
 
@@ -82,6 +100,6 @@ public sealed class GuideStripView : Component
         float room = (GuideStrip.Width - GuideStrip.TagWidth) / 2 - 4;
         Tag.At(0.5f, 0.5f, Place(r.Bearing) * room, 0, GuideStrip.TagWidth, 32);
         Tag.Color = r.Goal == GuideGoal.Meet ? MeetColour : GoalColour;
-        TagText.Content = Words(r);
+        TagText.Content = WordsFor(r);
     }
 }
