@@ -207,7 +207,7 @@ public static class ContentReader
     }
 
     private static void Wrong(ContentProblems p, string where, string path, string expected, JsonElement found) =>
-        p.Add(where, $"{Subject(where, path)} must be {expected}, not {Describe(found)}");
+        p.Add(where, $"{Subject(where, path)} must be {expected}, not {(found.ValueKind == JsonValueKind.Number && expected != "a whole number" ? "a number" : Describe(found))}");
 
     private static string Subject(string where, string path) => path.Length > 0 ? path : where.Length > 0 ? "the entry" : "the file";
 

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace Rendezvous.Content;
@@ -6,7 +7,8 @@ namespace Rendezvous.Content;
 /// The rows of every content file, as the JSON source generator reads them: no reflection at run
 /// time, so the reader works ahead-of-time compiled too. Fields are camelCase in the files.
 /// </summary>
-[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
 [JsonSerializable(typeof(LevelsFile))]
 [JsonSerializable(typeof(LevelRow))]
 [JsonSerializable(typeof(CharactersFile))]

@@ -22,9 +22,9 @@ public sealed class ContentTypeTests
     {
         ["levels.json"] = (json => LevelContent.Parse(json), typeof(ContentException)),
         ["characters.json"] = (json => CharacterContent.Parse(json), typeof(ContentException)),
-        ["chats.json"] = (json => ChatContent.Parse(json), typeof(InvalidDataException)),
+        ["chats.json"] = (json => ChatContent.Parse(json), typeof(ContentException)),
         ["stages.json"] = (json => StageContent.Parse(json, StageGroups, StageKinds), typeof(ContentException)),
-        ["ads.json"] = (json => AdSettings.Parse(json), typeof(FormatException)),
+        ["ads.json"] = (json => AdSettings.Parse(json), typeof(ContentException)),
     };
 
     // The shipped file's own groups and prop kinds, so that it parses as it stands.
@@ -106,7 +106,7 @@ public sealed class ContentTypeTests
         { "levels.json", "levels[0].number = \"x\"", "levels.json: levels[0]: number must be a whole number, not a text" },
         { "levels.json", "levels[4].timeLimit = true", "level 5: timeLimit must be a number" },
         { "characters.json", "characters[1].price = true", "characters.json: characters[1]: price must be a whole number" },
-        { "characters.json", "characters[0] = \"Him\"", "characters.json: characters[0] must be an object" },
+        { "characters.json", "characters[0] = \"Him\"", "characters.json: characters[0]: the entry must be an object, not a text" },
         { "chats.json", "levels[3].messages[1].text = 5", "levels[3].messages[1].text must be a text" },
     };
 
