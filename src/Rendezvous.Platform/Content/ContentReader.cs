@@ -101,13 +101,12 @@ public static class ContentReader
     /// <summary>
     /// Reads one entry of a file into its row. Every field that is unknown, missing or of the
     /// wrong type is added as a problem of the entry <paramref name="where"/>, at its path from
-    /// <paramref name="path"/>; the row is null when there was any.
+    /// <paramref name="path"/>. The row is null when a field is missing or of the wrong type; an
+    /// unknown field is refused but leaves the row readable, so the checks go on to the rest.
     /// </summary>
     public static T? Row<T>(JsonElement element, JsonTypeInfo<T> info, ContentProblems problems, string where = "", string path = "") where T : class
     {
-        int before = problems.Count;
-        Check(element, info, problems, where, path);
-        if (problems.Count > before) return null;
+        if (!Check(element, info, problems, where, path)) return null;
         try
         {
             return element.Deserialize(info) ?? Missing<T>(problems, where, path);
@@ -126,67 +125,70 @@ public static class ContentReader
         return null;
     }
 
-    private static void Check(JsonElement e, JsonTypeInfo info, ContentProblems p, string where, string path)
+    /// <summary>Checks a value against its row type, adding every problem; false when it cannot be read into the row.</summary>
+    private static bool Check(JsonElement e, JsonTypeInfo info, ContentProblems p, string where, string path)
     {
         var type = Nullable.GetUnderlyingType(info.Type) ?? info.Type;
-        if (type == typeof(JsonElement)) return;
+        if (type == typeof(JsonElement)) return true;
 
         if (type == typeof(string))
+            return e.ValueKind == JsonValueKind.String || Wrong(p, where, path, "a text", e);
+        if (type == typeof(bool))
+            return e.ValueKind is JsonValueKind.True or JsonValueKind.False || Wrong(p, where, path, "true or false", e);
+        if (type == typeof(int))
+            return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out _) || Wrong(p, where, path, "a whole number", e);
+        if (type == typeof(float) || type == typeof(double))
         {
-            if (e.ValueKind != JsonValueKind.String) Wrong(p, where, path, "a text", e);
+            if (e.ValueKind != JsonValueKind.Number) return Wrong(p, where, path, "a number", e);
+            if (e.TryGetDouble(out double d) && double.IsFinite(d) && (type == typeof(double) || Math.Abs(d) <= float.MaxValue)) return true;
+            p.Add(where, $"{Subject(where, path)} {e.GetRawText()} is out of range");
+            return false;
         }
-        else if (type == typeof(bool))
+
+        bool readable = true;
+        if (info.Kind == JsonTypeInfoKind.Enumerable)
         {
-            if (e.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) Wrong(p, where, path, "true or false", e);
-        }
-        else if (type == typeof(int))
-        {
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out _)) Wrong(p, where, path, "a whole number", e);
-        }
-        else if (type == typeof(float) || type == typeof(double))
-        {
-            if (e.ValueKind != JsonValueKind.Number) Wrong(p, where, path, "a number", e);
-            else if (!e.TryGetDouble(out double d) || !double.IsFinite(d) || (type == typeof(float) && Math.Abs(d) > float.MaxValue))
-                p.Add(where, $"{Subject(where, path)} {e.GetRawText()} is out of range");
-        }
-        else if (info.Kind == JsonTypeInfoKind.Enumerable)
-        {
-            if (e.ValueKind != JsonValueKind.Array) { Wrong(p, where, path, "a list", e); return; }
+            if (e.ValueKind != JsonValueKind.Array) return Wrong(p, where, path, "a list", e);
             var item = info.Options.GetTypeInfo(info.ElementType!);
             int i = 0;
-            foreach (var element in e.EnumerateArray()) CheckItem(element, item, p, where, $"{path}[{i++}]");
+            foreach (var element in e.EnumerateArray()) readable &= CheckItem(element, item, p, where, $"{path}[{i++}]");
         }
         else if (info.Kind == JsonTypeInfoKind.Dictionary)
         {
-            if (e.ValueKind != JsonValueKind.Object) { Wrong(p, where, path, "an object", e); return; }
+            if (e.ValueKind != JsonValueKind.Object) return Wrong(p, where, path, "an object", e);
             var value = info.Options.GetTypeInfo(info.ElementType!);
-            foreach (var property in e.EnumerateObject()) CheckItem(property.Value, value, p, where, Name(path, property.Name));
+            foreach (var property in e.EnumerateObject()) readable &= CheckItem(property.Value, value, p, where, Name(path, property.Name));
         }
         else if (info.Kind == JsonTypeInfoKind.Object)
         {
-            if (e.ValueKind != JsonValueKind.Object) { Wrong(p, where, path, "an object", e); return; }
+            if (e.ValueKind != JsonValueKind.Object) return Wrong(p, where, path, "an object", e);
             foreach (var property in e.EnumerateObject())
             {
                 var known = Find(info, property.Name);
                 string at = Name(path, property.Name);
                 if (known is null)
                     p.Add(where, $"unknown field \"{at}\" (the fields are {string.Join(", ", info.Properties.Select(f => f.Name))})");
-                else if (property.Value.ValueKind == JsonValueKind.Null)
-                {
-                    if (known.IsRequired) p.Add(where, $"{at} is missing");
-                }
-                else Check(property.Value, info.Options.GetTypeInfo(known.PropertyType), p, where, at);
+                else if (property.Value.ValueKind != JsonValueKind.Null)
+                    readable &= Check(property.Value, info.Options.GetTypeInfo(known.PropertyType), p, where, at);
+                else if (known.IsRequired)
+                    readable = Missing(p, where, at);
+                else if (known.PropertyType.IsValueType && Nullable.GetUnderlyingType(known.PropertyType) is null)
+                    readable = Wrong(p, where, at, Expected(info.Options.GetTypeInfo(known.PropertyType)), property.Value);
             }
             foreach (var field in info.Properties)
-                if (field.IsRequired && !e.TryGetProperty(field.Name, out _)) p.Add(where, $"{Name(path, field.Name)} is missing");
+                if (field.IsRequired && !e.TryGetProperty(field.Name, out _)) readable = Missing(p, where, Name(path, field.Name));
         }
+        return readable;
     }
 
     /// <summary>An item of a list or a map: an empty one is a problem like any value of the wrong type.</summary>
-    private static void CheckItem(JsonElement e, JsonTypeInfo info, ContentProblems p, string where, string path)
+    private static bool CheckItem(JsonElement e, JsonTypeInfo info, ContentProblems p, string where, string path) =>
+        e.ValueKind == JsonValueKind.Null && info.Type != typeof(JsonElement) ? Wrong(p, where, path, Expected(info), e) : Check(e, info, p, where, path);
+
+    private static bool Missing(ContentProblems p, string where, string path)
     {
-        if (e.ValueKind == JsonValueKind.Null && info.Type != typeof(JsonElement)) Wrong(p, where, path, Expected(info), e);
-        else Check(e, info, p, where, path);
+        p.Add(where, $"{path} is missing");
+        return false;
     }
 
     private static JsonPropertyInfo? Find(JsonTypeInfo info, string name)
@@ -206,8 +208,12 @@ public static class ContentReader
         return info.Kind == JsonTypeInfoKind.Enumerable ? "a list" : "an object";
     }
 
-    private static void Wrong(ContentProblems p, string where, string path, string expected, JsonElement found) =>
+    /// <summary>Adds the problem of a value of the wrong type; always false, for the checks to return.</summary>
+    private static bool Wrong(ContentProblems p, string where, string path, string expected, JsonElement found)
+    {
         p.Add(where, $"{Subject(where, path)} must be {expected}, not {(found.ValueKind == JsonValueKind.Number && expected != "a whole number" ? "a number" : Describe(found))}");
+        return false;
+    }
 
     private static string Subject(string where, string path) => path.Length > 0 ? path : where.Length > 0 ? "the entry" : "the file";
 

@@ -7,7 +7,7 @@ namespace Rendezvous.Content;
 /// The rows of every content file, as the JSON source generator reads them: no reflection at run
 /// time, so the reader works ahead-of-time compiled too. Fields are camelCase in the files.
 /// </summary>
-[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
     ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
 [JsonSerializable(typeof(LevelsFile))]
 [JsonSerializable(typeof(LevelRow))]

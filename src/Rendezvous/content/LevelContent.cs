@@ -159,9 +159,10 @@ public static class LevelContent
     public const int MaxBriefingLength = 160;
 
     /// <summary>The shipped levels; a broken file is logged and the game carries on with plain built-in levels.</summary>
-    public static IReadOnlyList<LevelData> LoadDefault(Log log) =>
-        ContentReader.Load(Path.Combine(AppContext.BaseDirectory, "content", FileName), FileName, log, Read,
-            _ => Fallback(), _ => "playing the built-in levels instead");
+    public static IReadOnlyList<LevelData> LoadDefault(Log log) => Load(Path.Combine(AppContext.BaseDirectory, "content", FileName), log);
+
+    public static IReadOnlyList<LevelData> Load(string path, Log log) =>
+        ContentReader.Load(path, FileName, log, Read, _ => Fallback(), _ => "playing the built-in levels instead");
 
     public static IReadOnlyList<LevelData> Load(string path) => ContentReader.Read(path, Path.GetFileName(path), Read);
 

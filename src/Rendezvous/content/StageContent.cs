@@ -44,7 +44,10 @@ public static class StageContent
 
     /// <summary>The shipped shots; a broken file is logged and the closing scenes show plain shots instead.</summary>
     public static IReadOnlyDictionary<string, StageShot> LoadDefault(Log log, IEnumerable<string> groups, IEnumerable<string> propKinds) =>
-        ContentReader.Load(DefaultPath, FileName, log, Reader(groups, propKinds), _ => new Dictionary<string, StageShot>(),
+        Load(DefaultPath, log, groups, propKinds);
+
+    public static IReadOnlyDictionary<string, StageShot> Load(string path, Log log, IEnumerable<string> groups, IEnumerable<string> propKinds) =>
+        ContentReader.Load(path, FileName, log, Reader(groups, propKinds), _ => new Dictionary<string, StageShot>(),
             _ => "the closing scenes show plain shots instead");
 
     public static IReadOnlyDictionary<string, StageShot> Load(string path, IEnumerable<string> groups, IEnumerable<string> propKinds) =>
