@@ -109,7 +109,7 @@ public static class ContentReader
         if (!Check(element, info, problems, where, path)) return null;
         try
         {
-            return element.Deserialize(info) ?? Missing<T>(problems, where, path);
+            return element.Deserialize(info);
         }
         catch (JsonException e)
         {
@@ -117,12 +117,6 @@ public static class ContentReader
             problems.Add(where, $"{Subject(where, path)} cannot be read: {FirstLine(e.Message)}");
             return null;
         }
-    }
-
-    private static T? Missing<T>(ContentProblems problems, string where, string path) where T : class
-    {
-        problems.Add(where, $"{Subject(where, path)} is missing");
-        return null;
     }
 
     /// <summary>Checks a value against its row type, adding every problem; false when it cannot be read into the row.</summary>
