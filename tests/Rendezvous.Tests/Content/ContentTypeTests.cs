@@ -17,6 +17,11 @@ public sealed class ContentTypeTests
 
     private static string Shipped(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", name));
 
+    // The shipped file's own groups and prop kinds, so that it parses as it stands.
+    private static readonly string[] StageGroups = Node(Shipped("stages.json"))!["shots"]!.AsObject().Select(p => p.Key).ToArray();
+    private static readonly string[] StageKinds = Node(Shipped("stages.json"))!["shots"]!.AsObject()
+        .SelectMany(p => p.Value?["props"]?.AsArray() ?? []).Select(p => (string)p!["kind"]!).Distinct().ToArray();
+
     /// <summary>Each file's parser, and the one exception type it may throw.</summary>
     private static readonly Dictionary<string, (Action<string> Parse, Type Error)> Parsers = new()
     {
@@ -26,11 +31,6 @@ public sealed class ContentTypeTests
         ["stages.json"] = (json => StageContent.Parse(json, StageGroups, StageKinds), typeof(ContentException)),
         ["ads.json"] = (json => AdSettings.Parse(json), typeof(ContentException)),
     };
-
-    // The shipped file's own groups and prop kinds, so that it parses as it stands.
-    private static readonly string[] StageGroups = Node(Shipped("stages.json"))!["shots"]!.AsObject().Select(p => p.Key).ToArray();
-    private static readonly string[] StageKinds = Node(Shipped("stages.json"))!["shots"]!.AsObject()
-        .SelectMany(p => p.Value?["props"]?.AsArray() ?? []).Select(p => (string)p!["kind"]!).Distinct().ToArray();
 
     /// <summary>A value of another type than the one found there, picked in turn so every kind gets tried.</summary>
     private static JsonNode? WrongFor(JsonNode? value, int turn)
