@@ -86,7 +86,7 @@ public static class PlayLogicBenchmark
         using var game = HeadlessGame.Start(RendezvousGame.Definition, scene: SceneNames.GamePlay, seed: 1,
             beforeFirstScene: app => app.Store.SetInt(Preferences.LevelKey, 1));
         var counts = new List<(int Level, int Objects)>();
-        for (int level = 1; level <= 20; level++)
+        for (int level = 1; level <= Content.GameNumbers.LevelCount; level++)
         {
             var town = game.TryFind($"World/LevelManager/Level{level}Town");
             var group = game.TryFind($"World/LevelGroups/Level{level}");

@@ -86,7 +86,7 @@ public static partial class WindowBenchmark
         Console.WriteLine($"every level at the default quality, capped at 60 a second as played, {frames} frames{(walking ? ", waking and walking out" : "")}, median frame as the game logs it");
         Console.WriteLine("level  median ms  frames a second");
         int holding = 0;
-        for (int level = 1; level <= 20; level++)
+        for (int level = 1; level <= Content.GameNumbers.LevelCount; level++)
         {
             double median = Median(RunGame(exe, level, quality: null, frames, uncapped: false, script: script));
             // A frame of the 60 a second cap is 16.7 ms; a hair over is the timer's rounding.

@@ -50,7 +50,7 @@ public sealed record CommandLineResult(DesktopOptions? Options, bool ShowHelp, s
 public static class CommandLine
 {
     public const int MinLevel = 1;
-    public const int MaxLevel = 20;
+    public const int MaxLevel = Content.GameNumbers.LevelCount;
     public const int UsageExitCode = 2;
     public const string EndingScene = "GamePlay";
 

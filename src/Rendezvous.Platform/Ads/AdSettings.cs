@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Rendezvous.Platform;
 
@@ -44,8 +45,6 @@ public sealed class AdSettings
         [VideoAdNetwork] = ["video", "video1", "rewardedVideo"],
     };
 
-    private static readonly string[] Fields = ["fill", "seconds", "message", "end", "length", "rewardAmount", "rewardType"];
-
     private readonly Dictionary<(string, string), AdBehaviour> _behaviours = new();
 
     /// <summary>Every kind fills after a second and every video plays to its end.</summary>
@@ -63,109 +62,119 @@ public sealed class AdSettings
         return copy;
     }
 
-    /// <summary>Reads settings written over a base. Throws a <see cref="FormatException"/> naming the field at fault.</summary>
-    public static AdSettings Parse(string json, AdSettings? over = null)
+    /// <summary>Reads settings written over a base. Throws a <see cref="ContentException"/> naming every field at fault.</summary>
+    public static AdSettings Parse(string json, AdSettings? over = null, string file = "ads.json") =>
+        ContentReader.Parse(json, file, Reader(over ?? Default));
+
+    private static ContentParse<AdSettings> Reader(AdSettings over) => (root, problems) => Read(root, over, problems);
+
+    private static AdSettings? Read(JsonElement root, AdSettings over, ContentProblems problems)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new FormatException($"not valid JSON ({e.Message})"); }
-        using (doc)
+        if (root.ValueKind != JsonValueKind.Object)
         {
-            var settings = new AdSettings();
-            if (over is not null) foreach (var pair in over._behaviours) settings._behaviours[pair.Key] = pair.Value;
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level must be an object of networks");
-            foreach (var network in doc.RootElement.EnumerateObject())
-            {
-                if (!Kinds.TryGetValue(network.Name, out var kinds))
-                    throw new FormatException($"unknown network \"{network.Name}\" (the networks are {string.Join(", ", Kinds.Keys)})");
-                if (network.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"{network.Name} must be an object of ad kinds");
-                foreach (var kind in network.Value.EnumerateObject())
-                {
-                    string where = network.Name + "." + kind.Name;
-                    if (!kinds.Contains(kind.Name))
-                        throw new FormatException($"unknown ad kind \"{where}\" (the kinds of {network.Name} are {string.Join(", ", kinds)})");
-                    settings._behaviours[(network.Name, kind.Name)] = ReadBehaviour(kind.Value, where);
-                }
-            }
-            return settings;
+            problems.Add("the top level must be an object of networks");
+            return null;
         }
+        var settings = new AdSettings();
+        foreach (var pair in over._behaviours) settings._behaviours[pair.Key] = pair.Value;
+        foreach (var network in root.EnumerateObject())
+        {
+            if (!Kinds.TryGetValue(network.Name, out var kinds))
+            {
+                problems.Add($"unknown network \"{network.Name}\" (the networks are {string.Join(", ", Kinds.Keys)})");
+                continue;
+            }
+            if (network.Value.ValueKind != JsonValueKind.Object)
+            {
+                problems.Add($"{network.Name} must be an object of ad kinds");
+                continue;
+            }
+            foreach (var kind in network.Value.EnumerateObject())
+            {
+                string where = network.Name + "." + kind.Name;
+                if (!kinds.Contains(kind.Name))
+                {
+                    problems.Add($"unknown ad kind \"{where}\" (the kinds of {network.Name} are {string.Join(", ", kinds)})");
+                    continue;
+                }
+                var row = ContentReader.Row(kind.Value, AdJson.Default.AdRow, problems, path: where);
+                if (row is not null) settings._behaviours[(network.Name, kind.Name)] = Behaviour(row, where, problems);
+            }
+        }
+        return settings;
     }
 
-    private static AdBehaviour ReadBehaviour(JsonElement e, string where)
+    /// <summary>A kind as written: the fields it names, over the behaviour of a kind never written.</summary>
+    private static AdBehaviour Behaviour(AdRow row, string where, ContentProblems p)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"{where} must be an object");
         var b = new AdBehaviour();
-        foreach (var field in e.EnumerateObject())
-        {
-            string at = where + "." + field.Name;
-            var v = field.Value;
-            b = field.Name switch
-            {
-                "fill" => b with { Fill = Choice(v, at, ("fills", AdFill.Fills), ("never", AdFill.Never), ("fails", AdFill.Fails)) },
-                "end" => b with { End = Choice(v, at, ("finished", AdVideoEnd.Finished), ("skipped", AdVideoEnd.Skipped), ("failed", AdVideoEnd.Failed)) },
-                "seconds" => b with { Seconds = (float)Number(v, at, 0, 3600) },
-                "length" => b with { Length = (float)Number(v, at, 1, 600) },
-                "rewardAmount" => b with { RewardAmount = Number(v, at, 0, 1_000_000) },
-                "message" => b with { Message = Words(v, at) },
-                "rewardType" => b with { RewardType = Words(v, at) },
-                _ => throw new FormatException($"unknown field \"{at}\" (the fields are {string.Join(", ", Fields)})"),
-            };
-        }
+        if (row.Fill is { } fill) b = b with { Fill = Choice(fill, where + ".fill", p, b.Fill, ("fills", AdFill.Fills), ("never", AdFill.Never), ("fails", AdFill.Fails)) };
+        if (row.End is { } end) b = b with { End = Choice(end, where + ".end", p, b.End, ("finished", AdVideoEnd.Finished), ("skipped", AdVideoEnd.Skipped), ("failed", AdVideoEnd.Failed)) };
+        if (row.Seconds is { } seconds) b = b with { Seconds = (float)Number(seconds, where + ".seconds", 0, 3600, p) };
+        if (row.Length is { } length) b = b with { Length = (float)Number(length, where + ".length", 1, 600, p) };
+        if (row.RewardAmount is { } amount) b = b with { RewardAmount = Number(amount, where + ".rewardAmount", 0, 1_000_000, p) };
+        if (row.Message is { } message) b = b with { Message = Words(message, where + ".message", p) };
+        if (row.RewardType is { } type) b = b with { RewardType = Words(type, where + ".rewardType", p) };
         return b;
     }
 
-    private static T Choice<T>(JsonElement v, string at, params (string Name, T Value)[] choices)
+    private static T Choice<T>(JsonElement v, string at, ContentProblems p, T otherwise, params (string Name, T Value)[] choices)
     {
         if (v.ValueKind == JsonValueKind.String)
             foreach (var (name, value) in choices)
                 if (v.GetString() == name) return value;
-        throw new FormatException($"{at} must be one of {string.Join(", ", choices.Select(c => "\"" + c.Name + "\""))}");
+        p.Add($"{at} must be one of {string.Join(", ", choices.Select(c => "\"" + c.Name + "\""))}");
+        return otherwise;
     }
 
-    private static double Number(JsonElement v, string at, double min, double max)
+    private static double Number(double v, string at, double min, double max, ContentProblems p)
     {
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || d < min || d > max)
-            throw new FormatException($"{at} must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
-        return d;
+        if (v >= min && v <= max) return v;
+        p.Add($"{at} must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+        return min;
     }
 
-    private static string Words(JsonElement v, string at)
+    private static string Words(string v, string at, ContentProblems p)
     {
-        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()) || v.GetString()!.Length > 200)
-            throw new FormatException($"{at} must be a short text");
-        return v.GetString()!;
+        if (!string.IsNullOrWhiteSpace(v) && v.Length <= 200) return v;
+        p.Add($"{at} must be a short text");
+        return "";
     }
 
     /// <summary>
-    /// The shipped defaults, with the player's own file written over them when there is one. A
-    /// file that cannot be used is named in the log with its fault, and the defaults stand.
+    /// The shipped defaults, with the player's own file written over them when there is one, kind
+    /// by kind. A file that cannot be used is named in the log with every fault, and what stood
+    /// before it stands: the built-in behaviours for the shipped file, the shipped ones for the player's.
     /// </summary>
     public static AdSettings Load(string defaultsPath, string? playerPath, Log log)
     {
-        var settings = ReadFile(defaultsPath, Default, log, missingIsFine: false);
-        if (playerPath is not null && File.Exists(playerPath)) settings = ReadFile(playerPath, settings, log, missingIsFine: true);
+        var settings = ReadFile(defaultsPath, Default, log, LogLevel.Error);
+        if (playerPath is not null && File.Exists(playerPath)) settings = ReadFile(playerPath, settings, log, LogLevel.Warning);
         return settings;
     }
 
-    private static AdSettings ReadFile(string path, AdSettings over, Log log, bool missingIsFine)
+    private static AdSettings ReadFile(string path, AdSettings over, Log log, LogLevel level)
     {
-        string text;
-        try { text = RegularFile.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!missingIsFine || File.Exists(path)) log.Warning($"ad settings {path} cannot be read ({e.Message}); using the default ad settings");
-            return over;
-        }
-        try
-        {
-            var settings = Parse(text, over);
-            log.Info($"ad settings read from {path}");
-            return settings;
-        }
-        catch (FormatException e)
-        {
-            log.Warning($"ad settings {path}: {e.Message}; using the default ad settings");
-            return over;
-        }
+        var settings = ContentReader.Load(path, path, log, Reader(over), _ => over, _ => "using the default ad settings", level);
+        if (!ReferenceEquals(settings, over)) log.Info($"ad settings read from {path}");
+        return settings;
     }
 }
+
+/// <summary>One kind of ad as written; a field not written keeps the behaviour of a kind never written.</summary>
+internal sealed class AdRow
+{
+    // Read as written so that a wrong word and a wrong type get the same message, which lists the words.
+    public JsonElement? Fill { get; init; }
+    public JsonElement? End { get; init; }
+    public double? Seconds { get; init; }
+    public double? Length { get; init; }
+    public double? RewardAmount { get; init; }
+    public string? Message { get; init; }
+    public string? RewardType { get; init; }
+}
+
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(AdRow))]
+internal sealed partial class AdJson : JsonSerializerContext;

@@ -17,23 +17,8 @@ public static class CharacterContent
 
     public static IReadOnlyList<CharacterData> LoadDefault(Log log) => Load(DefaultPath, log);
 
-    public static IReadOnlyList<CharacterData> Load(string path, Log log)
-    {
-        try
-        {
-            return Parse(RegularFile.ReadAllText(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"{FileName}: cannot be read: {e.Message}; offering the built-in characters instead");
-            return Fallback;
-        }
-        catch (ContentException e)
-        {
-            log.Error(e.Message + "; offering the built-in characters instead");
-            return Fallback;
-        }
-    }
+    public static IReadOnlyList<CharacterData> Load(string path, Log log) =>
+        ContentReader.Load(path, FileName, log, Read, _ => Fallback, _ => "offering the built-in characters instead");
 
     public static readonly IReadOnlyList<CharacterData> Fallback = new[]
     {
@@ -41,44 +26,61 @@ public static class CharacterContent
         new CharacterData("Her", true, 0, Color.FromHex("2f6fb3"), Color.FromHex("2b1d16"), null),
     };
 
-    public static IReadOnlyList<CharacterData> Parse(string json, string file = FileName)
+    public static IReadOnlyList<CharacterData> Parse(string json, string file = FileName) => ContentReader.Parse(json, file, Read);
+
+    private static IReadOnlyList<CharacterData>? Read(JsonElement root, ContentProblems problems)
     {
-        JsonDocument doc = ContentException.ParseJson(json, file);
-        using (doc)
+        var file = ContentReader.Row(root, ContentJson.Default.CharactersFile, problems);
+        if (file is null) return null;
+        var list = new List<CharacterData>();
+        int before = problems.Count;
+        for (int i = 0; i < file.Characters.Count; i++)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("characters", out var array) || array.ValueKind != JsonValueKind.Array)
-                throw new ContentException($"{file}: needs a \"characters\" list");
-            var list = new List<CharacterData>();
-            int i = 0;
-            foreach (var item in array.EnumerateArray())
-            {
-                string where = $"{file}: characters[{i}]";
-                if (item.ValueKind != JsonValueKind.Object) throw new ContentException($"{where} must be an object with a name, figure, price and colours");
-                string name = Str(item, "name", where);
-                if (name.Trim().Length == 0 || name.Length > 14) throw new ContentException($"{where}: name must be 1 to 14 characters");
-                string figure = Str(item, "figure", where);
-                if (figure is not ("male" or "female")) throw new ContentException($"{where}: figure \"{figure}\" must be \"male\" or \"female\"");
-                if (!item.TryGetProperty("price", out var p) || p.ValueKind != JsonValueKind.Number || !p.TryGetInt32(out int price) || price < 0 || price > MaxPrice)
-                    throw new ContentException($"{where}: price must be a whole number from 0 to {MaxPrice}");
-                var cap = item.TryGetProperty("cap", out _) ? Hex(item, "cap", where) : (Color?)null;
-                list.Add(new CharacterData(name, figure == "female", price, Hex(item, "shirt", where), Hex(item, "hair", where), cap));
-                i++;
-            }
-            if (list.Count < 2) throw new ContentException($"{file}: characters has {list.Count} entries; the game needs at least the male and the female character");
-            if (list[0].Female || !list[1].Female) throw new ContentException($"{file}: the first character must be \"male\" and the second \"female\", as the levels count them");
-            if (list[0].Price != 0) throw new ContentException($"{file}: characters[0].price must be 0; the first character is always owned");
-            return list;
+            string where = $"characters[{i}]";
+            var row = ContentReader.Row(file.Characters[i], ContentJson.Default.CharacterRow, problems, where);
+            if (row is not null && ReadCharacter(row, problems.At(where)) is { } character) list.Add(character);
         }
+        if (problems.Count > before) return null;
+
+        if (list.Count < 2) problems.Add($"characters has {list.Count} entries; the game needs at least the male and the female character");
+        else if (list[0].Female || !list[1].Female) problems.Add("the first character must be \"male\" and the second \"female\", as the levels count them");
+        else if (list[0].Price != 0) problems.Add("characters[0].price must be 0; the first character is always owned");
+        return list;
     }
 
-    private static string Str(JsonElement item, string field, string where) =>
-        item.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new ContentException($"{where}: {field} must be a text");
-
-    private static Color Hex(JsonElement item, string field, string where)
+    private static CharacterData? ReadCharacter(CharacterRow row, ContentProblems.Scope p)
     {
-        string s = Str(item, field, where);
-        if (s.Length != 6 || !int.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _))
-            throw new ContentException($"{where}: {field} \"{s}\" must be a colour of six hex digits");
-        return Color.FromHex(s);
+        bool ok = true;
+        void Fail(string text) { p.Fail(text); ok = false; }
+        Color Hex(string s, string field)
+        {
+            if (s.Length == 6 && int.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _)) return Color.FromHex(s);
+            Fail($"{field} \"{s}\" must be a colour of six hex digits");
+            return Color.White;
+        }
+
+        if (row.Name.Trim().Length == 0 || row.Name.Length > 14) Fail("name must be 1 to 14 characters");
+        if (row.Figure is not ("male" or "female")) Fail($"figure \"{row.Figure}\" must be \"male\" or \"female\"");
+        if (row.Price < 0 || row.Price > MaxPrice) Fail($"price must be a whole number from 0 to {MaxPrice}");
+        var character = new CharacterData(row.Name, row.Figure == "female", row.Price, Hex(row.Shirt, "shirt"), Hex(row.Hair, "hair"),
+            row.Cap is null ? null : Hex(row.Cap, "cap"));
+        return ok ? character : null;
     }
+}
+
+// ---- the file as written ----
+
+internal sealed class CharactersFile
+{
+    public required List<JsonElement> Characters { get; init; }
+}
+
+internal sealed class CharacterRow
+{
+    public required string Name { get; init; }
+    public required string Figure { get; init; }
+    public required int Price { get; init; }
+    public required string Shirt { get; init; }
+    public required string Hair { get; init; }
+    public string? Cap { get; init; }
 }

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using Rendezvous.Platform;
 
 namespace Rendezvous.Content;
 
@@ -14,11 +16,14 @@ public sealed record ChatAnswer(int Ending, string Text);
 /// </summary>
 public sealed record LevelChat(int Level, string Title, IReadOnlyList<ChatLine> Messages, string Question, IReadOnlyList<ChatAnswer> Answers);
 
-/// <summary>Reads content/chats.json and checks every field; a problem names the file and the field.</summary>
+/// <summary>
+/// Reads content/chats.json and checks every field; a problem names the file and the field. The
+/// file is read level by level: a slip in one level's chat takes only that level's chat away.
+/// </summary>
 public static class ChatContent
 {
-    public const int LevelCount = 20;
-    public const int AnswerCount = 3;
+    public const int LevelCount = GameNumbers.LevelCount;
+    public const int AnswerCount = GameNumbers.EndingCount;
     public const int MinMessages = 4;
     public const int MaxMessages = 8;
     public const string ContentFile = "content/chats.json";
@@ -30,148 +35,120 @@ public static class ChatContent
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "chats.json");
 
-    public static IReadOnlyList<LevelChat> Load(string path)
-    {
-        string json;
-        try { json = Rendezvous.Platform.RegularFile.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"{path}: cannot be read: {e.Message}", e);
-        }
-        return Parse(json, path);
-    }
+    /// <summary>Every level's chat, or a <see cref="ContentException"/> naming every problem of the file.</summary>
+    public static IReadOnlyList<LevelChat> Load(string path) => ContentReader.Read(path, ContentFile, Read)!;
 
-    public static IReadOnlyList<LevelChat> Parse(string json, string source = ContentFile)
-    {
-        var problems = new List<string>();
-        var chats = ParseEach(json, source, problems);
-        if (problems.Count > 0) throw new InvalidDataException(problems[0]);
-        return chats!;
-    }
+    public static IReadOnlyList<LevelChat> Parse(string json, string source = ContentFile) => ContentReader.Parse(json, source, Read)!;
 
     /// <summary>
-    /// The chat of each level, or null for a level whose entry is broken, with every problem found
-    /// in the order of the file. A slip in one level's chat takes only that level's chat away; a
-    /// file that is not JSON, or has no list of levels, takes them all.
+    /// The chat of each level, or null for a level whose entry is broken; every problem is logged.
+    /// A file that cannot be read, is not JSON, or has no list of levels leaves every level without one.
     /// </summary>
-    public static LevelChat?[] ParseEach(string json, string source, List<string> problems)
+    public static LevelChat?[] LoadEach(string path, Log log) =>
+        ContentReader.Load<LevelChat?[]>(path, ContentFile, log, Read, read => read ?? new LevelChat?[LevelCount], Instead);
+
+    private static string Instead(LevelChat?[] chats)
     {
+        var missing = Enumerable.Range(1, chats.Length).Where(level => chats[level - 1] is null).ToList();
+        if (missing.Count == chats.Length) return "no level has a chat, so every level ends on its timer";
+        if (missing.Count == 0) return "every level keeps its chat";
+        return $"no chat for level {string.Join(", ", missing)}, which end{(missing.Count == 1 ? "s" : "")} on the timer; the other levels keep theirs";
+    }
+
+    private static LevelChat?[]? Read(JsonElement root, ContentProblems problems)
+    {
+        var file = ContentReader.Row(root, ContentJson.Default.ChatsFile, problems);
+        if (file is null) return null;
+        if (file.Levels.Count != LevelCount)
+            problems.Add($"levels has {file.Levels.Count} entries; the game has {LevelCount} levels");
+
         var chats = new LevelChat?[LevelCount];
-        JsonDocument document;
-        try
+        for (int i = 0; i < Math.Min(LevelCount, file.Levels.Count); i++)
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            string at = $"levels[{i}]";
+            int before = problems.Count;
+            var row = ContentReader.Row(file.Levels[i], ContentJson.Default.ChatRow, problems, path: at);
+            var chat = row is null ? null : Level(row, i, at, problems);
+            chats[i] = problems.Count == before ? chat : null;
         }
-        catch (JsonException e)
-        {
-            problems.Add($"{source}: is not valid JSON: {e.Message}");
-            return chats;
-        }
-
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("levels", out var levels))
-            {
-                problems.Add(Problem(source, "levels", "is missing").Message);
-                return chats;
-            }
-            if (levels.ValueKind != JsonValueKind.Array)
-            {
-                problems.Add(Problem(source, "levels", "must be a list").Message);
-                return chats;
-            }
-            if (levels.GetArrayLength() != LevelCount)
-                problems.Add(Problem(source, "levels", $"has {levels.GetArrayLength()} entries; the game has {LevelCount} levels").Message);
-
-            int i = 0;
-            foreach (var entry in levels.EnumerateArray())
-            {
-                if (i == LevelCount) break;
-                try { chats[i] = Level(entry, i, source); }
-                catch (InvalidDataException e) { problems.Add(e.Message); }
-                i++;
-            }
-            return chats;
-        }
+        return chats;
     }
 
-    private static LevelChat Level(JsonElement entry, int i, string source)
+    private static LevelChat Level(ChatRow row, int i, string at, ContentProblems p)
     {
-        string at = $"levels[{i}]";
-        if (entry.ValueKind != JsonValueKind.Object) throw Problem(source, at, "must be an object");
+        if (row.Level != i + 1) p.Add($"{at}.level is {row.Level}; the entries go in level order, so it must be {i + 1}");
+        string title = Text(row.Title, $"{at}.title", p);
 
-        if (!entry.TryGetProperty("level", out var levelNumber) || levelNumber.ValueKind != JsonValueKind.Number
-            || !levelNumber.TryGetInt32(out int level))
-            throw Problem(source, at + ".level", "must be a whole number");
-        if (level != i + 1) throw Problem(source, at + ".level", $"is {level}; the entries go in level order, so it must be {i + 1}");
-
-        string title = Text(entry, "title", source, at + ".title");
-        var messages = Messages(entry, source, at + ".messages");
-        string question = Text(entry, "question", source, at + ".question");
-        var answers = Answers(entry, source, at + ".answers");
-        return new LevelChat(level, title, messages, question, answers);
-    }
-
-    private static List<ChatLine> Messages(JsonElement entry, string source, string at)
-    {
-        if (!entry.TryGetProperty("messages", out var list) || list.ValueKind != JsonValueKind.Array)
-            throw Problem(source, at, "must be a list");
-        int count = list.GetArrayLength();
+        int count = row.Messages.Count;
         if (count < MinMessages || count > MaxMessages)
-            throw Problem(source, at, $"has {count} entries; a chat has {MinMessages} to {MaxMessages} messages");
-
+            p.Add($"{at}.messages has {count} entries; a chat has {MinMessages} to {MaxMessages} messages");
         var lines = new List<ChatLine>(count);
-        int k = 0;
-        foreach (var message in list.EnumerateArray())
+        for (int k = 0; k < count; k++)
         {
-            string field = $"{at}[{k}]";
-            if (message.ValueKind != JsonValueKind.Object) throw Problem(source, field, "must be an object");
-            string from = Text(message, "from", source, field + ".from");
-            if (from != PartnerSpeaker && from != PlayerSpeaker)
-                throw Problem(source, field + ".from", $"is \"{from}\"; it must be \"{PartnerSpeaker}\" or \"{PlayerSpeaker}\"");
-            bool fromPlayer = from == PlayerSpeaker;
+            var message = row.Messages[k];
+            string field = $"{at}.messages[{k}]";
+            if (message.From != PartnerSpeaker && message.From != PlayerSpeaker)
+                p.Add($"{field}.from is \"{message.From}\"; it must be \"{PartnerSpeaker}\" or \"{PlayerSpeaker}\"");
+            bool fromPlayer = message.From == PlayerSpeaker;
             if (k > 0 && lines[k - 1].FromPlayer == fromPlayer)
-                throw Problem(source, field + ".from", "is the same speaker as the message before; the two take turns");
-            lines.Add(new ChatLine(fromPlayer, Text(message, "text", source, field + ".text")));
-            k++;
+                p.Add($"{field}.from is the same speaker as the message before; the two take turns");
+            lines.Add(new ChatLine(fromPlayer, Text(message.Text, field + ".text", p)));
         }
-        return lines;
-    }
 
-    private static List<ChatAnswer> Answers(JsonElement entry, string source, string at)
-    {
-        if (!entry.TryGetProperty("answers", out var list) || list.ValueKind != JsonValueKind.Array)
-            throw Problem(source, at, "must be a list");
-        if (list.GetArrayLength() != AnswerCount)
-            throw Problem(source, at, $"has {list.GetArrayLength()} entries; every question has {AnswerCount}");
+        string question = Text(row.Question, $"{at}.question", p);
 
+        if (row.Answers.Count != AnswerCount)
+            p.Add($"{at}.answers has {row.Answers.Count} entries; every question has {AnswerCount}");
         var answers = new List<ChatAnswer>(AnswerCount);
-        int k = 0;
-        foreach (var answer in list.EnumerateArray())
+        for (int k = 0; k < row.Answers.Count; k++)
         {
-            string field = $"{at}[{k}]";
-            if (answer.ValueKind != JsonValueKind.Object) throw Problem(source, field, "must be an object");
-            if (!answer.TryGetProperty("ending", out var e) || e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int ending)
-                || ending < 1 || ending > AnswerCount)
-                throw Problem(source, field + ".ending", $"must be 1, 2 or 3");
-            if (answers.Any(a => a.Ending == ending))
-                throw Problem(source, field + ".ending", $"is {ending} again; each ending has one answer");
-            string text = Text(answer, "text", source, field + ".text");
+            var answer = row.Answers[k];
+            string field = $"{at}.answers[{k}]";
+            if (answer.Ending < 1 || answer.Ending > AnswerCount) p.Add($"{field}.ending must be 1, 2 or 3");
+            else if (answers.Any(a => a.Ending == answer.Ending)) p.Add($"{field}.ending is {answer.Ending} again; each ending has one answer");
+            string text = Text(answer.Text, field + ".text", p);
             if (text.Length > MaxAnswerLength)
-                throw Problem(source, field + ".text", $"has {text.Length} characters; an answer fits one line of {MaxAnswerLength}");
-            answers.Add(new ChatAnswer(ending, text));
-            k++;
+                p.Add($"{field}.text has {text.Length} characters; an answer fits one line of {MaxAnswerLength}");
+            answers.Add(new ChatAnswer(answer.Ending, text));
         }
-        return answers;
+        return new LevelChat(row.Level, title, lines, question, answers);
     }
 
-    private static string Text(JsonElement entry, string name, string source, string field)
+    private static string Text(string value, string field, ContentProblems p)
     {
-        if (!entry.TryGetProperty(name, out var value) || value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(value.GetString()))
-            throw Problem(source, field, "must be a text that is not empty");
-        return value.GetString()!.Trim();
+        if (string.IsNullOrWhiteSpace(value)) p.Add($"{field} must be a text that is not empty");
+        return value.Trim();
     }
+}
 
-    private static InvalidDataException Problem(string source, string field, string what) => new($"{source}: {field} {what}");
+// ---- the file as written ----
+
+internal sealed class ChatsFile
+{
+    /// <summary>A note to writers at the top of the file.</summary>
+    [JsonPropertyName("_about")]
+    public string? About { get; init; }
+
+    public required List<JsonElement> Levels { get; init; }
+}
+
+internal sealed class ChatRow
+{
+    public required int Level { get; init; }
+    public required string Title { get; init; }
+    public required List<MessageRow> Messages { get; init; }
+    public required string Question { get; init; }
+    public required List<AnswerRow> Answers { get; init; }
+}
+
+internal sealed class MessageRow
+{
+    public required string From { get; init; }
+    public required string Text { get; init; }
+}
+
+internal sealed class AnswerRow
+{
+    public required int Ending { get; init; }
+    public required string Text { get; init; }
 }

@@ -6,25 +6,6 @@ using Rendezvous.Play;
 
 namespace Rendezvous.Content;
 
-/// <summary>Content that cannot be used as written; the message names the file and the field.</summary>
-public sealed class ContentException : Exception
-{
-    public ContentException(string message, Exception? inner = null) : base(message, inner) { }
-
-    /// <summary>Reads a content file as JSON, with comments and trailing commas allowed for writers; a slip names the file and line.</summary>
-    internal static JsonDocument ParseJson(string json, string file)
-    {
-        try
-        {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException($"{file}: is not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
-        }
-    }
-}
-
 /// <summary>A place on the ground and a heading in degrees (0 looks along +Z, 90 along +X).</summary>
 public readonly record struct Spot(float X, float Z, float Yaw)
 {
@@ -172,123 +153,105 @@ public static class TownGeometry
 public static class LevelContent
 {
     public const string FileName = "levels.json";
-    public const int LevelCount = 20;
+    public const int LevelCount = GameNumbers.LevelCount;
     public const float MinTimeLimit = 90f;
     public const float MaxTimeLimit = 300f;
     public const int MaxBriefingLength = 160;
 
     /// <summary>The shipped levels; a broken file is logged and the game carries on with plain built-in levels.</summary>
-    public static IReadOnlyList<LevelData> LoadDefault(Log log)
-    {
-        string path = Path.Combine(AppContext.BaseDirectory, "content", FileName);
-        try
-        {
-            return Load(path);
-        }
-        catch (ContentException e)
-        {
-            log.Error(e.Message + "; playing the built-in levels instead");
-            return Fallback();
-        }
-    }
+    public static IReadOnlyList<LevelData> LoadDefault(Log log) => Load(Path.Combine(AppContext.BaseDirectory, "content", FileName), log);
 
-    public static IReadOnlyList<LevelData> Load(string path)
-    {
-        string file = Path.GetFileName(path);
-        string text;
-        try
-        {
-            text = RegularFile.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"{file}: cannot be read: {e.Message}", e);
-        }
-        return Parse(text, file);
-    }
+    public static IReadOnlyList<LevelData> Load(string path, Log log) =>
+        ContentReader.Load(path, FileName, log, Read, _ => Fallback(), _ => "playing the built-in levels instead");
+
+    public static IReadOnlyList<LevelData> Load(string path) => ContentReader.Read(path, Path.GetFileName(path), Read);
 
     /// <summary>Reads levels from JSON text; the file name only labels the messages.</summary>
-    public static IReadOnlyList<LevelData> Parse(string json, string file = FileName)
-    {
-        JsonDocument doc = ContentException.ParseJson(json, file);
+    public static IReadOnlyList<LevelData> Parse(string json, string file = FileName) => ContentReader.Parse(json, file, Read);
 
-        using (doc)
+    private static IReadOnlyList<LevelData>? Read(JsonElement root, ContentProblems problems)
+    {
+        var file = ContentReader.Row(root, ContentJson.Default.LevelsFile, problems);
+        if (file is null) return null;
+
+        var levels = new List<LevelData>();
+        bool whole = true;
+        for (int i = 0; i < file.Levels.Count; i++)
         {
-            var root = new Fields(file, null, doc.RootElement, "");
-            var array = root.Array("levels");
-            var levels = new List<LevelData>();
-            for (int i = 0; i < array.Count; i++)
-            {
-                var element = array[i];
-                string where = element.ValueKind == JsonValueKind.Object && element.TryGetProperty("number", out var n) && n.ValueKind == JsonValueKind.Number && n.TryGetInt32(out int number)
-                    ? $"level {number}" : $"levels[{i}]";
-                levels.Add(ReadLevel(new Fields(file, where, element, "")));
-            }
-            Validate(levels, file);
-            return levels;
+            var element = file.Levels[i];
+            string where = element.ValueKind == JsonValueKind.Object && element.TryGetProperty("number", out var n) && n.ValueKind == JsonValueKind.Number && n.TryGetInt32(out int number)
+                ? $"level {number}" : $"levels[{i}]";
+            var row = ContentReader.Row(element, ContentJson.Default.LevelRow, problems, where);
+            var level = row is null ? null : ReadLevel(row, problems.At(where));
+            if (level is null) whole = false;
+            else levels.Add(level);
         }
+        // Levels that could not be read are already named; the rest are still checked, so one run shows every slip.
+        Check(levels, file.Levels.Count, whole, problems);
+        return levels;
     }
 
-    private static LevelData ReadLevel(Fields f)
+    private static LevelData? ReadLevel(LevelRow f, ContentProblems.Scope p)
     {
-        var town = f.Object("town");
-        var palette = town.Object("palette");
-        var sun = town.Object("sun");
-        var roads = town.Array("roads");
-        var meets = f.Array("meetPoints");
-
-        var meetPlaces = new List<MeetPlace>();
-        for (int i = 0; i < meets.Count; i++)
+        bool ok = true;
+        Color Colour(string text, string field)
         {
-            var m = f.Item("meetPoints", meets, i);
-            meetPlaces.Add(new MeetPlace(ReadSpot(m), m.Text("kind"), m.Text("name")));
+            try { return Color.FromHex(text); }
+            catch (FormatException) { p.Fail($"{field} \"{text}\" is not a colour like \"#3a7bd5\""); ok = false; return Color.White; }
+        }
+        List<Color> Colours(List<string> texts, string field) => texts.Select((t, i) => Colour(t, $"{field}[{i}]")).ToList();
+        (float X, float Z) Pair(float[] v, string field)
+        {
+            if (v.Length == 2) return (v[0], v[1]);
+            p.Fail($"{field} must be a pair of numbers [x, z]");
+            ok = false;
+            return (0, 0);
         }
 
-        var roadList = new List<Road>();
-        for (int i = 0; i < roads.Count; i++)
+        var town = f.Town;
+        var roads = new List<Road>();
+        for (int i = 0; i < town.Roads.Count; i++)
         {
-            var r = town.Item("roads", roads, i);
-            var from = r.Pair("from");
-            var to = r.Pair("to");
-            roadList.Add(new Road(from.X, from.Y, to.X, to.Y, r.Number("width")));
+            var r = town.Roads[i];
+            var from = Pair(r.From, $"town.roads[{i}].from");
+            var to = Pair(r.To, $"town.roads[{i}].to");
+            roads.Add(new Road(from.X, from.Z, to.X, to.Z, r.Width));
         }
+        var palette = new TownPalette(Colour(town.Palette.Ground, "town.palette.ground"), Colour(town.Palette.Road, "town.palette.road"),
+            Colours(town.Palette.Walls, "town.palette.walls"), Colours(town.Palette.Roofs, "town.palette.roofs"), Colours(town.Palette.Leaves, "town.palette.leaves"));
+        var sun = new SunLight(town.Sun.Yaw, town.Sun.Pitch, Colour(town.Sun.Color, "town.sun.color"), town.Sun.Intensity);
 
-        return new LevelData(
-            f.Int("number"),
-            f.Number("timeLimit"),
-            f.Text("briefing"),
-            ReadSpot(f.Object("clothes")),
-            ReadSpot(f.Object("car")),
-            f.Bool("carIsBusStop"),
-            ReadSpot(f.Object("carPark")),
-            meetPlaces,
-            new TownLayout(
-                town.Int("seed"),
-                town.Text("style"),
-                new TownPalette(palette.Colour("ground"), palette.Colour("road"), palette.Colours("walls"), palette.Colours("roofs"), palette.Colours("leaves")),
-                new SunLight(sun.Number("yaw"), sun.Number("pitch"), sun.Colour("color"), sun.Number("intensity")),
-                roadList));
+        var level = new LevelData(f.Number, f.TimeLimit, f.Briefing, f.Clothes.Spot, f.Car.Spot, f.CarIsBusStop, f.CarPark.Spot,
+            f.MeetPoints.Select(m => new MeetPlace(new Spot(m.X, m.Z, m.Yaw), m.Kind, m.Name)).ToList(),
+            new TownLayout(town.Seed, town.Style, palette, sun, roads));
+        return ok ? level : null;
     }
-
-    private static Spot ReadSpot(Fields f) => new(f.Number("x"), f.Number("z"), f.Number("yaw"));
 
     // ---- checks ----
 
     /// <summary>Checks levels already read, against the rules the game and its towns rely on.</summary>
     public static void Validate(IReadOnlyList<LevelData> levels, string file = FileName)
     {
-        if (levels.Count != LevelCount)
-            throw new ContentException($"{file}: levels has {levels.Count} entries; the game has {LevelCount} levels");
+        var problems = new ContentProblems(file);
+        Check(levels, levels.Count, true, problems);
+        if (problems.Count > 0) throw problems.ToException();
+    }
+
+    private static void Check(IReadOnlyList<LevelData> levels, int entries, bool whole, ContentProblems problems)
+    {
+        if (entries != LevelCount)
+            problems.Add($"levels has {entries} entries; the game has {LevelCount} levels");
         for (int i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
-            if (level.Number != i + 1)
-                throw new ContentException($"{file}: levels[{i}]: number {level.Number} should be {i + 1}; levels are numbered 1 to {LevelCount} in order");
-            ValidateLevel(level, new Problems(file, $"level {level.Number}"));
+            // With an entry left unread the places no longer line up, so only the order of the numbers is checked.
+            if (whole ? level.Number != i + 1 : i > 0 && level.Number <= levels[i - 1].Number)
+                problems.Add($"levels[{i}]", $"number {level.Number} should be {i + 1}; levels are numbered 1 to {LevelCount} in order");
+            ValidateLevel(level, problems.At($"level {level.Number}"));
         }
     }
 
-    private static void ValidateLevel(LevelData level, Problems p)
+    private static void ValidateLevel(LevelData level, ContentProblems.Scope p)
     {
         if (!(level.TimeLimit >= MinTimeLimit && level.TimeLimit <= MaxTimeLimit))
             p.Fail($"timeLimit {F(level.TimeLimit)} is outside {F(MinTimeLimit)}..{F(MaxTimeLimit)}");
@@ -378,7 +341,7 @@ public static class LevelContent
         }
     }
 
-    private static void ValidateRoads(IReadOnlyList<Road> roads, Problems p)
+    private static void ValidateRoads(IReadOnlyList<Road> roads, ContentProblems.Scope p)
     {
         if (roads.Count == 0) p.Fail("town.roads is empty");
         var home = TownGeometry.HomeSquare;
@@ -413,7 +376,7 @@ public static class LevelContent
             if (!reached[i]) p.Fail($"town.roads[{i}] does not join the streets from home; every road must touch another");
     }
 
-    private static void CheckSpot(Spot s, string at, Problems p)
+    private static void CheckSpot(Spot s, string at, ContentProblems.Scope p)
     {
         if (!float.IsFinite(s.X) || !float.IsFinite(s.Z) || !float.IsFinite(s.Yaw) || MathF.Abs(s.X) > 400 || MathF.Abs(s.Z) > 400)
             p.Fail($"{at} ({F(s.X)}, {F(s.Z)}) is beyond 400 m from home");
@@ -433,7 +396,7 @@ public static class LevelContent
         return MathF.Abs(r) < 0.01f || MathF.Abs(MathF.Abs(r) - 90f) < 0.01f;
     }
 
-    private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+    private static string F(float v) => ContentReader.Number(v);
 
     // ---- the fallback ----
 
@@ -464,122 +427,74 @@ public static class LevelContent
         }
         return levels;
     }
+}
 
-    // ---- reading helpers ----
+// ---- the file as written ----
 
-    private sealed class Problems(string file, string where)
-    {
-        public void Fail(string message) => throw new ContentException($"{file}: {where}: {message}");
-    }
+internal sealed class LevelsFile
+{
+    public required List<JsonElement> Levels { get; init; }
+}
 
-    /// <summary>The fields of one JSON object, with the path to it for messages.</summary>
-    private readonly struct Fields(string file, string? where, JsonElement element, string path)
-    {
-        private string Prefix => where is null ? $"{file}: " : $"{file}: {where}: ";
-        private string Name(string field) => path.Length == 0 ? field : path + "." + field;
+internal sealed class LevelRow
+{
+    public required int Number { get; init; }
+    public required float TimeLimit { get; init; }
+    public required string Briefing { get; init; }
+    public required SpotRow Clothes { get; init; }
+    public required SpotRow Car { get; init; }
+    public required bool CarIsBusStop { get; init; }
+    public required SpotRow CarPark { get; init; }
+    public required List<MeetRow> MeetPoints { get; init; }
+    public required TownRow Town { get; init; }
+}
 
-        private ContentException Error(string field, string problem) => new(Prefix + Name(field) + " " + problem);
+internal sealed class SpotRow
+{
+    public required float X { get; init; }
+    public required float Z { get; init; }
+    public required float Yaw { get; init; }
+    public Spot Spot => new(X, Z, Yaw);
+}
 
-        private JsonElement Get(string field)
-        {
-            if (element.ValueKind != JsonValueKind.Object)
-                throw new ContentException(Prefix + (path.Length == 0 ? "the entry" : path) + " must be an object");
-            if (!element.TryGetProperty(field, out var value) || value.ValueKind == JsonValueKind.Null) throw Error(field, "is missing");
-            return value;
-        }
+internal sealed class MeetRow
+{
+    public required float X { get; init; }
+    public required float Z { get; init; }
+    public required float Yaw { get; init; }
+    public required string Kind { get; init; }
+    public required string Name { get; init; }
+}
 
-        private static string Kind(JsonElement e) => e.ValueKind switch
-        {
-            JsonValueKind.String => "a text",
-            JsonValueKind.Number => "a number",
-            JsonValueKind.True or JsonValueKind.False => "true or false",
-            JsonValueKind.Array => "a list",
-            JsonValueKind.Object => "an object",
-            _ => "empty",
-        };
+internal sealed class TownRow
+{
+    public required int Seed { get; init; }
+    public required string Style { get; init; }
+    public required PaletteRow Palette { get; init; }
+    public required TownSunRow Sun { get; init; }
+    public required List<RoadRow> Roads { get; init; }
+}
 
-        public float Number(string field)
-        {
-            var v = Get(field);
-            if (v.ValueKind != JsonValueKind.Number) throw Error(field, $"must be a number, not {Kind(v)}");
-            if (!v.TryGetSingle(out float f) || !float.IsFinite(f)) throw Error(field, $"{v.GetRawText()} is out of range");
-            return f;
-        }
+internal sealed class PaletteRow
+{
+    public required string Ground { get; init; }
+    public required string Road { get; init; }
+    public required List<string> Walls { get; init; }
+    public required List<string> Roofs { get; init; }
+    public required List<string> Leaves { get; init; }
+}
 
-        public int Int(string field)
-        {
-            var v = Get(field);
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) throw Error(field, $"must be a whole number, not {Describe(v)}");
-            return i;
-        }
+internal sealed class TownSunRow
+{
+    public required float Yaw { get; init; }
+    public required float Pitch { get; init; }
+    public required string Color { get; init; }
+    public required float Intensity { get; init; }
+}
 
-        private static string Describe(JsonElement v) => v.ValueKind == JsonValueKind.Number ? v.GetRawText() : Kind(v);
-
-        public bool Bool(string field)
-        {
-            var v = Get(field);
-            if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(field, $"must be true or false, not {Kind(v)}");
-            return v.GetBoolean();
-        }
-
-        public string Text(string field)
-        {
-            var v = Get(field);
-            if (v.ValueKind != JsonValueKind.String) throw Error(field, $"must be a text, not {Kind(v)}");
-            return v.GetString()!;
-        }
-
-        public Color Colour(string field)
-        {
-            string text = Text(field);
-            try { return Color.FromHex(text); }
-            catch (FormatException) { throw Error(field, $"\"{text}\" is not a colour like \"#3a7bd5\""); }
-        }
-
-        public IReadOnlyList<Color> Colours(string field)
-        {
-            var list = Array(field);
-            var colours = new List<Color>();
-            for (int i = 0; i < list.Count; i++)
-            {
-                var v = list[i];
-                string name = $"{field}[{i}]";
-                if (v.ValueKind != JsonValueKind.String) throw Error(name, $"must be a colour text, not {Kind(v)}");
-                try { colours.Add(Color.FromHex(v.GetString()!)); }
-                catch (FormatException) { throw Error(name, $"\"{v.GetString()}\" is not a colour like \"#3a7bd5\""); }
-            }
-            return colours;
-        }
-
-        public Vector2 Pair(string field)
-        {
-            var list = Array(field);
-            if (list.Count != 2 || list[0].ValueKind != JsonValueKind.Number || list[1].ValueKind != JsonValueKind.Number
-                || !list[0].TryGetSingle(out float x) || !list[1].TryGetSingle(out float z) || !float.IsFinite(x) || !float.IsFinite(z))
-                throw Error(field, "must be a pair of numbers [x, z]");
-            return new Vector2(x, z);
-        }
-
-        public IReadOnlyList<JsonElement> Array(string field)
-        {
-            var v = Get(field);
-            if (v.ValueKind != JsonValueKind.Array) throw Error(field, $"must be a list, not {Kind(v)}");
-            return v.EnumerateArray().ToList();
-        }
-
-        public Fields Object(string field)
-        {
-            var v = Get(field);
-            if (v.ValueKind != JsonValueKind.Object) throw Error(field, $"must be an object, not {Kind(v)}");
-            return new Fields(file, where, v, Name(field));
-        }
-
-        public Fields Item(string field, IReadOnlyList<JsonElement> list, int index)
-        {
-            var v = list[index];
-            string name = $"{field}[{index}]";
-            if (v.ValueKind != JsonValueKind.Object) throw Error(name, $"must be an object, not {Kind(v)}");
-            return new Fields(file, where, v, Name(name));
-        }
-    }
+internal sealed class RoadRow
+{
+    public required float[] From { get; init; }
+    public required float[] To { get; init; }
+    public required float Width { get; init; }
 }

@@ -43,78 +43,56 @@ public static class StageContent
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
     /// <summary>The shipped shots; a broken file is logged and the closing scenes show plain shots instead.</summary>
-    public static IReadOnlyDictionary<string, StageShot> LoadDefault(Log log, IEnumerable<string> groups, IEnumerable<string> propKinds)
-    {
-        try
-        {
-            return Load(DefaultPath, groups, propKinds);
-        }
-        catch (ContentException e)
-        {
-            log.Error(e.Message + "; the closing scenes show plain shots instead");
-            return new Dictionary<string, StageShot>();
-        }
-    }
+    public static IReadOnlyDictionary<string, StageShot> LoadDefault(Log log, IEnumerable<string> groups, IEnumerable<string> propKinds) =>
+        Load(DefaultPath, log, groups, propKinds);
 
-    public static IReadOnlyDictionary<string, StageShot> Load(string path, IEnumerable<string> groups, IEnumerable<string> propKinds)
-    {
-        string text;
-        try { text = RegularFile.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"{Path.GetFileName(path)}: cannot be read: {e.Message}", e);
-        }
-        return Parse(text, groups, propKinds, Path.GetFileName(path));
-    }
+    public static IReadOnlyDictionary<string, StageShot> Load(string path, Log log, IEnumerable<string> groups, IEnumerable<string> propKinds) =>
+        ContentReader.Load(path, FileName, log, Reader(groups, propKinds), _ => new Dictionary<string, StageShot>(),
+            _ => "the closing scenes show plain shots instead");
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    public static IReadOnlyDictionary<string, StageShot> Load(string path, IEnumerable<string> groups, IEnumerable<string> propKinds) =>
+        ContentReader.Read(path, Path.GetFileName(path), Reader(groups, propKinds));
 
     /// <summary>Reads shots from JSON text and checks them against the director's groups and the prop library.</summary>
-    public static IReadOnlyDictionary<string, StageShot> Parse(string json, IEnumerable<string> groups, IEnumerable<string> propKinds, string file = FileName)
-    {
-        StageFile? raw;
-        try { raw = JsonSerializer.Deserialize<StageFile>(json, Json); }
-        catch (JsonException e)
-        {
-            string where = e.Path is { Length: > 0 } p ? $" at {p}" : "";
-            throw new ContentException($"{file}: cannot be read{where} (line {(e.LineNumber ?? 0) + 1}): {FirstLine(e.Message)}", e);
-        }
-        if (raw?.Shots is null) throw new ContentException($"{file}: shots is missing");
+    public static IReadOnlyDictionary<string, StageShot> Parse(string json, IEnumerable<string> groups, IEnumerable<string> propKinds, string file = FileName) =>
+        ContentReader.Parse(json, file, Reader(groups, propKinds));
 
-        var known = groups.ToHashSet(StringComparer.Ordinal);
-        var kinds = propKinds.ToHashSet(StringComparer.Ordinal);
+    private static ContentParse<IReadOnlyDictionary<string, StageShot>> Reader(IEnumerable<string> groups, IEnumerable<string> propKinds) =>
+        (root, problems) => Read(root, groups.ToHashSet(StringComparer.Ordinal), propKinds.ToHashSet(StringComparer.Ordinal), problems);
+
+    private static Dictionary<string, StageShot>? Read(JsonElement root, HashSet<string> known, HashSet<string> kinds, ContentProblems problems)
+    {
+        var file = ContentReader.Row(root, ContentJson.Default.StagesFile, problems);
+        if (file is null) return null;
+
         var shots = new Dictionary<string, StageShot>(StringComparer.Ordinal);
-        foreach (var (name, shot) in raw.Shots)
+        foreach (var (name, element) in file.Shots)
         {
-            var p = new Problems(file, $"shots.{name}");
-            if (!known.Contains(name)) p.Fail("is not a group of the closing scenes");
-            if (shot is null) p.Fail("is empty");
-            shots[name] = Read(name, shot!, kinds, p);
+            string where = $"shots.{name}";
+            if (!known.Contains(name)) problems.Add(where, "is not a group of the closing scenes");
+            var row = ContentReader.Row(element, ContentJson.Default.ShotRow, problems, where);
+            if (row is not null) shots[name] = Read(name, row, kinds, problems.At(where));
         }
         foreach (var group in known)
-            if (!shots.ContainsKey(group)) throw new ContentException($"{file}: shots has no shot for the group {group}");
+            if (!file.Shots.ContainsKey(group)) problems.Add($"shots has no shot for the group {group}");
         foreach (var shot in shots.Values)
         {
             if (shot.With is null) continue;
-            var p = new Problems(file, $"shots.{shot.Group}");
-            if (!shots.TryGetValue(shot.With, out var other)) p.Fail($"with: \"{shot.With}\" is not a shot");
+            var p = problems.At($"shots.{shot.Group}");
+            if (!shots.TryGetValue(shot.With, out var other))
+            {
+                if (!file.Shots.ContainsKey(shot.With)) p.Fail($"with: \"{shot.With}\" is not a shot");
+            }
             else if (other.With is not null) p.Fail($"with: \"{shot.With}\" stands with another shot itself; name the shot it stands with");
         }
         return shots;
     }
 
-    private static StageShot Read(string name, Shot s, HashSet<string> kinds, Problems p)
+    private static StageShot Read(string name, ShotRow s, HashSet<string> kinds, ContentProblems.Scope p)
     {
         if (string.IsNullOrWhiteSpace(s.Caption)) p.Fail("caption is empty");
-        if (s.Caption!.Length > 48) p.Fail($"caption has {s.Caption.Length} characters; a caption fits 48");
-        if (s.Camera is null) p.Fail("camera is missing");
-        var eye = Point(s.Camera!.Eye, "camera.eye", p);
+        if (s.Caption.Length > 48) p.Fail($"caption has {s.Caption.Length} characters; a caption fits 48");
+        var eye = Point(s.Camera.Eye, "camera.eye", p);
         var look = Point(s.Camera.Look, "camera.look", p);
         if (Vector3.Distance(eye, look) < 0.5f) p.Fail("camera.look must be at least 0.5 m from camera.eye");
         float fov = s.Camera.Fov ?? 50f;
@@ -128,7 +106,6 @@ public static class StageContent
         {
             var r = s.Props![i];
             string at = $"props[{i}]";
-            if (r is null || string.IsNullOrEmpty(r.Kind)) { p.Fail($"{at}.kind is missing"); continue; }
             if (!kinds.Contains(r.Kind)) p.Fail($"{at}.kind \"{r.Kind}\" is not in the prop library ({string.Join(", ", kinds.Order())})");
             if (r.Id is not null && !ids.Add(r.Id)) p.Fail($"{at}.id \"{r.Id}\" is used twice");
             var scale = r.Size is null ? Vector3.One : Point(r.Size, $"{at}.size", p);
@@ -143,7 +120,7 @@ public static class StageContent
         {
             var r = s.Figures![i];
             string at = $"figures[{i}]";
-            if (r is null || !Roles.Contains(r.Who ?? "")) { p.Fail($"{at}.who \"{r?.Who}\" is not one of {string.Join(", ", Roles)}"); continue; }
+            if (!Roles.Contains(r.Who)) { p.Fail($"{at}.who \"{r.Who}\" is not one of {string.Join(", ", Roles)}"); continue; }
             string pose = r.Pose ?? "stand";
             if (!Poses.Contains(pose)) p.Fail($"{at}.pose \"{pose}\" is not one of {string.Join(", ", Poses)}");
             if (r.Seat is not null && !Seats.Contains(r.Seat)) p.Fail($"{at}.seat \"{r.Seat}\" is not one of {string.Join(", ", Seats)}");
@@ -152,7 +129,7 @@ public static class StageContent
             if (pose == "walk" && (r.Speed ?? 0) <= 0) p.Fail($"{at}: a walking figure needs a speed");
             bool extra = r.Who is "friend" or "staff";
             if (extra && r.Shirt is null) p.Fail($"{at}.shirt is missing; a {r.Who} wears a shirt of the writer's colour");
-            figures.Add(new ShotFigure(r.Who!, pose, Place(r.At, $"{at}.at", p), r.Yaw, r.Dance, Speed(r.Speed, $"{at}.speed", p), r.Seat, r.In,
+            figures.Add(new ShotFigure(r.Who, pose, Place(r.At, $"{at}.at", p), r.Yaw, r.Dance, Speed(r.Speed, $"{at}.speed", p), r.Seat, r.In,
                 r.Female, Colour(r.Shirt, $"{at}.shirt", p) ?? Color.White));
         }
         if (s.With is null && !figures.Any(f => f.Who is "player" or "partner"))
@@ -185,114 +162,107 @@ public static class StageContent
             new ShotCamera(eye, look, fov, s.Camera.Follow), figures, props, handOver, sun);
     }
 
-    private static Vector3 Point(float[]? v, string field, Problems p)
+    private static Vector3 Point(float[] v, string field, ContentProblems.Scope p)
     {
-        if (v is null || v.Length != 3 || !v.All(float.IsFinite)) p.Fail($"{field} must be [x, y, z]");
-        if (v!.Any(c => MathF.Abs(c) > 100)) p.Fail($"{field} reaches beyond 100 m from the shot");
+        if (v.Length != 3) { p.Fail($"{field} must be [x, y, z]"); return Vector3.One; }
+        if (v.Any(c => MathF.Abs(c) > 100)) p.Fail($"{field} reaches beyond 100 m from the shot");
         return new Vector3(v[0], v[1], v[2]);
     }
 
     /// <summary>A place on the ground as [x, z], or [x, y, z] for a thing set on something else.</summary>
-    private static Vector3 Place(float[]? v, string field, Problems p)
+    private static Vector3 Place(float[]? v, string field, ContentProblems.Scope p)
     {
-        if (v is null || v.Length is not (2 or 3) || !v.All(float.IsFinite)) p.Fail($"{field} must be [x, z] or [x, y, z]");
-        if (v!.Any(c => MathF.Abs(c) > 100)) p.Fail($"{field} reaches beyond 100 m from the shot");
+        if (v is null || v.Length is not (2 or 3)) { p.Fail($"{field} must be [x, z] or [x, y, z]"); return Vector3.Zero; }
+        if (v.Any(c => MathF.Abs(c) > 100)) p.Fail($"{field} reaches beyond 100 m from the shot");
         return v.Length == 2 ? new Vector3(v[0], 0, v[1]) : new Vector3(v[0], v[1], v[2]);
     }
 
-    private static float Speed(float? v, string field, Problems p)
+    private static float Speed(float? v, string field, ContentProblems.Scope p)
     {
         float speed = v ?? 0;
         if (!(speed >= 0 && speed <= 20)) p.Fail($"{field} {F(speed)} is outside 0..20 m/s");
         return speed;
     }
 
-    private static Color? Colour(string? text, string field, Problems p)
+    private static Color? Colour(string? text, string field, ContentProblems.Scope p)
     {
         if (text is null) return null;
         try { return Color.FromHex(text); }
         catch (FormatException) { p.Fail($"{field} \"{text}\" is not a colour like \"#3a7bd5\""); return null; }
     }
 
-    private static string FirstLine(string message) => message.Split('\n')[0];
-    private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+    private static string F(float v) => ContentReader.Number(v);
+}
 
-    private sealed class Problems(string file, string where)
-    {
-        [System.Diagnostics.CodeAnalysis.DoesNotReturn]
-        public void Fail(string message) => throw new ContentException($"{file}: {where}: {message}");
-    }
+// ---- the file as written ----
 
-    // ---- the file as written ----
+internal sealed class StagesFile
+{
+    public required Dictionary<string, JsonElement> Shots { get; init; }
+}
 
-    private sealed class StageFile
-    {
-        public Dictionary<string, Shot?>? Shots { get; set; }
-    }
+internal sealed class ShotRow
+{
+    public required string Caption { get; set; }
+    public string? With { get; set; }
+    public string? Ground { get; set; }
+    public float? GroundSize { get; set; }
+    public string? Sky { get; set; }
+    public bool Night { get; set; }
+    public required CameraRow Camera { get; set; }
+    public List<FigureRow>? Figures { get; set; }
+    public List<PropRow>? Props { get; set; }
+    public HandOverRow? HandOver { get; set; }
+    public SunRow? Sun { get; set; }
+}
 
-    private sealed class Shot
-    {
-        public string? Caption { get; set; }
-        public string? With { get; set; }
-        public string? Ground { get; set; }
-        public float? GroundSize { get; set; }
-        public string? Sky { get; set; }
-        public bool Night { get; set; }
-        public CameraRow? Camera { get; set; }
-        public List<FigureRow?>? Figures { get; set; }
-        public List<PropRow?>? Props { get; set; }
-        public HandOverRow? HandOver { get; set; }
-        public SunRow? Sun { get; set; }
-    }
+internal sealed class SunRow
+{
+    public string? Color { get; set; }
+    public float? Intensity { get; set; }
+    public float? Yaw { get; set; }
+    public float? Pitch { get; set; }
+}
 
-    private sealed class SunRow
-    {
-        public string? Color { get; set; }
-        public float? Intensity { get; set; }
-        public float? Yaw { get; set; }
-        public float? Pitch { get; set; }
-    }
+internal sealed class CameraRow
+{
+    public required float[] Eye { get; set; }
+    public required float[] Look { get; set; }
+    public float? Fov { get; set; }
+    public string? Follow { get; set; }
+}
 
-    private sealed class CameraRow
-    {
-        public float[]? Eye { get; set; }
-        public float[]? Look { get; set; }
-        public float? Fov { get; set; }
-        public string? Follow { get; set; }
-    }
+internal sealed class FigureRow
+{
+    public required string Who { get; set; }
+    public string? Pose { get; set; }
+    public float[]? At { get; set; }
+    public float Yaw { get; set; }
+    public bool Dance { get; set; }
+    public float? Speed { get; set; }
+    public string? Seat { get; set; }
+    public string? In { get; set; }
+    public bool Female { get; set; }
+    public string? Shirt { get; set; }
+}
 
-    private sealed class FigureRow
-    {
-        public string? Who { get; set; }
-        public string? Pose { get; set; }
-        public float[]? At { get; set; }
-        public float Yaw { get; set; }
-        public bool Dance { get; set; }
-        public float? Speed { get; set; }
-        public string? Seat { get; set; }
-        public string? In { get; set; }
-        public bool Female { get; set; }
-        public string? Shirt { get; set; }
-    }
+internal sealed class PropRow
+{
+    public required string Kind { get; set; }
+    public float[]? At { get; set; }
+    public float Yaw { get; set; }
+    public float[]? Size { get; set; }
+    public string? Color { get; set; }
+    public float? Speed { get; set; }
+    public string? Id { get; set; }
+    public string? Text { get; set; }
+}
 
-    private sealed class PropRow
-    {
-        public string? Kind { get; set; }
-        public float[]? At { get; set; }
-        public float Yaw { get; set; }
-        public float[]? Size { get; set; }
-        public string? Color { get; set; }
-        public float? Speed { get; set; }
-        public string? Id { get; set; }
-        public string? Text { get; set; }
-    }
-
-    private sealed class HandOverRow
-    {
-        public string? From { get; set; }
-        public string? Item { get; set; }
-        public string? Color { get; set; }
-        public float Give { get; set; }
-        public float Take { get; set; }
-    }
+internal sealed class HandOverRow
+{
+    public string? From { get; set; }
+    public string? Item { get; set; }
+    public string? Color { get; set; }
+    public float Give { get; set; }
+    public float Take { get; set; }
 }

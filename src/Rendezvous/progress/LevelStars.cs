@@ -1,3 +1,4 @@
+using Rendezvous.Content;
 using Rendezvous.Platform;
 
 namespace Rendezvous.Progress;
@@ -18,7 +19,7 @@ public static class LevelStars
     public static int ForTimeLeft(float left, float limit)
     {
         if (!(limit > 0)) return 1;
-        if (left >= limit / 2) return 3;
+        if (left >= limit / 2) return GameNumbers.MaxStars;
         if (left >= limit / 4) return 2;
         return 1;
     }

@@ -1,3 +1,4 @@
+using Rendezvous.Content;
 using Rendezvous.Platform;
 
 namespace Rendezvous.Progress;
@@ -17,7 +18,7 @@ public sealed class Preferences : Component
     public const string ScoreKey = "_score";
 
     /// <summary>The levels a player can complete; an unlock beyond it is a damaged store.</summary>
-    public const int LevelCount = 20;
+    public const int LevelCount = GameNumbers.LevelCount;
     /// <summary>The settings panel stores its dropdown index plus one, over three quality levels; 0 is a fresh install.</summary>
     public const int MaxQuality = 3;
     /// <summary>Far beyond any number of videos a player watches, and far enough below the top that adding a reward never wraps round.</summary>

@@ -45,20 +45,7 @@ public static class ChatPanelBuilder
 
     public static GameObject[] Build(Scene scene, GameObject canvas, string path, Log log)
     {
-        string json;
-        try { json = RegularFile.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"{ChatContent.ContentFile}: cannot be read: {e.Message}; the levels have no chat and end on their timer");
-            return [];
-        }
-        var problems = new List<string>();
-        var chats = ChatContent.ParseEach(json, ChatContent.ContentFile, problems);
-        var missing = Enumerable.Range(1, chats.Length).Where(level => chats[level - 1] is null).ToList();
-        foreach (string problem in problems) log.Error(problem);
-        if (missing.Count == chats.Length) log.Error($"{ChatContent.ContentFile}: no level has a chat, so every level ends on its timer");
-        else if (missing.Count > 0)
-            log.Error($"{ChatContent.ContentFile}: no chat for level {string.Join(", ", missing)}, which end{(missing.Count == 1 ? "s" : "")} on the timer; the other levels keep theirs");
+        var chats = ChatContent.LoadEach(path, log);
         var panels = new GameObject[chats.Length];
         for (int i = 0; i < chats.Length; i++)
         {

@@ -6,7 +6,7 @@ namespace Rendezvous.Scenes;
 /// <summary>The main menu, and the loading screen between the menu and a level.</summary>
 public static class FrontEndScenes
 {
-    public const int LevelCount = 20;
+    public const int LevelCount = Content.GameNumbers.LevelCount;
 
     public static void BuildMainMenu(Scene scene)
     {

@@ -435,7 +435,7 @@ public sealed class Greeting : Component
     public Text Target = null!;
     /// <summary>Stars won of all there are, and the coins.</summary>
     public Text? Summary;
-    public int LevelCount = 20;
+    public int LevelCount = GameNumbers.LevelCount;
 
     protected override void OnEnable()
     {
@@ -443,8 +443,8 @@ public sealed class Greeting : Component
         Target.Content = name.Length > 0 ? $"Welcome back, {name}!" : "";
         if (Summary is null) return;
         int stars = 0;
-        for (int level = 1; level <= LevelCount; level++) stars += Math.Clamp(Store.GetInt(LevelStars.Key(level)), 0, 3);
-        Summary.Content = $"★ {stars} / {LevelCount * 3}    ● {Preferences.Instance.Score}";
+        for (int level = 1; level <= LevelCount; level++) stars += Math.Clamp(Store.GetInt(LevelStars.Key(level)), 0, GameNumbers.MaxStars);
+        Summary.Content = $"★ {stars} / {LevelCount * GameNumbers.MaxStars}    ● {Preferences.Instance.Score}";
     }
 }
 

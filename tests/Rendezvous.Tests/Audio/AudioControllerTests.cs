@@ -112,6 +112,7 @@ public sealed class AudioControllerTests
     {
         var shipped = WavFile.Decode(File.ReadAllBytes(ShippedSound), AudioController.audioName);
         var made = Tune.Render();
+        Assert.Equal(WavFile.Encode(made), File.ReadAllBytes(ShippedSound));
         Assert.Equal((made.SampleRate, made.Channels, made.Samples.Length), (shipped.SampleRate, shipped.Channels, shipped.Samples.Length));
         Assert.InRange(shipped.Length, 4f, 12f);
         for (int i = 0; i < made.Samples.Length; i++) Assert.Equal(made.Samples[i], shipped.Samples[i], 0.001f);

@@ -1,4 +1,5 @@
 using Rendezvous.Content;
+using Rendezvous.Platform;
 using Rendezvous.Tests.Story;
 
 namespace Rendezvous.Tests.Content;
@@ -79,7 +80,7 @@ public sealed class ChatContentTests
     [MemberData(nameof(BrokenFiles))]
     public void A_broken_chats_file_is_refused_naming_the_file_and_the_field(string json, string expected)
     {
-        var error = Assert.Throws<InvalidDataException>(() => ChatContent.Parse(json));
+        var error = Assert.Throws<ContentException>(() => ChatContent.Parse(json));
         Assert.StartsWith("content/chats.json: ", error.Message);
         Assert.Contains(expected, error.Message);
     }

@@ -17,20 +17,20 @@ public sealed class ContentTypeTests
 
     private static string Shipped(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", name));
 
+    // The shipped file's own groups and prop kinds, so that it parses as it stands.
+    private static readonly string[] StageGroups = Node(Shipped("stages.json"))!["shots"]!.AsObject().Select(p => p.Key).ToArray();
+    private static readonly string[] StageKinds = Node(Shipped("stages.json"))!["shots"]!.AsObject()
+        .SelectMany(p => p.Value?["props"]?.AsArray() ?? []).Select(p => (string)p!["kind"]!).Distinct().ToArray();
+
     /// <summary>Each file's parser, and the one exception type it may throw.</summary>
     private static readonly Dictionary<string, (Action<string> Parse, Type Error)> Parsers = new()
     {
         ["levels.json"] = (json => LevelContent.Parse(json), typeof(ContentException)),
         ["characters.json"] = (json => CharacterContent.Parse(json), typeof(ContentException)),
-        ["chats.json"] = (json => ChatContent.Parse(json), typeof(InvalidDataException)),
+        ["chats.json"] = (json => ChatContent.Parse(json), typeof(ContentException)),
         ["stages.json"] = (json => StageContent.Parse(json, StageGroups, StageKinds), typeof(ContentException)),
-        ["ads.json"] = (json => AdSettings.Parse(json), typeof(FormatException)),
+        ["ads.json"] = (json => AdSettings.Parse(json), typeof(ContentException)),
     };
-
-    // The shipped file's own groups and prop kinds, so that it parses as it stands.
-    private static readonly string[] StageGroups = Node(Shipped("stages.json"))!["shots"]!.AsObject().Select(p => p.Key).ToArray();
-    private static readonly string[] StageKinds = Node(Shipped("stages.json"))!["shots"]!.AsObject()
-        .SelectMany(p => p.Value?["props"]?.AsArray() ?? []).Select(p => (string)p!["kind"]!).Distinct().ToArray();
 
     /// <summary>A value of another type than the one found there, picked in turn so every kind gets tried.</summary>
     private static JsonNode? WrongFor(JsonNode? value, int turn)
@@ -106,7 +106,7 @@ public sealed class ContentTypeTests
         { "levels.json", "levels[0].number = \"x\"", "levels.json: levels[0]: number must be a whole number, not a text" },
         { "levels.json", "levels[4].timeLimit = true", "level 5: timeLimit must be a number" },
         { "characters.json", "characters[1].price = true", "characters.json: characters[1]: price must be a whole number" },
-        { "characters.json", "characters[0] = \"Him\"", "characters.json: characters[0] must be an object" },
+        { "characters.json", "characters[0] = \"Him\"", "characters.json: characters[0]: the entry must be an object, not a text" },
         { "chats.json", "levels[3].messages[1].text = 5", "levels[3].messages[1].text must be a text" },
     };
 

@@ -151,7 +151,7 @@ public sealed class LevelContentTests : IDisposable
 
     [Theory]
     [InlineData("{ \"levels\": [ ", "levels.json: is not valid JSON")]
-    [InlineData("[]", "levels.json: the entry must be an object")]
+    [InlineData("[]", "levels.json: the file must be an object, not a list")]
     [InlineData("{ \"levels\": 3 }", "levels.json: levels must be a list, not a number")]
     [InlineData("{ \"levels\": [ 7 ] }", "levels.json: levels[0]: the entry must be an object")]
     public void UnreadableTextIsAContentException(string text, string message)

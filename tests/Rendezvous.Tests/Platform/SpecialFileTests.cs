@@ -76,7 +76,7 @@ public sealed class SpecialFileTests : IDisposable
             case "levels.json":
                 return Assert.Throws<ContentException>(() => LevelContent.Load(path)).Message;
             case "chats.json":
-                return Assert.Throws<InvalidDataException>(() => ChatContent.Load(path)).Message;
+                return Assert.Throws<ContentException>(() => ChatContent.Load(path)).Message;
             case "stages.json":
                 return Assert.Throws<ContentException>(() => StageContent.Load(path, [], [])).Message;
             case "characters.json":
