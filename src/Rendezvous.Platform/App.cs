@@ -69,7 +69,7 @@ public sealed class App : IDisposable
         Ui = new UiSystem(this);
         Keyboard = new OnScreenKeyboard(this);
         Gui = new ImmediateGui(Input, p => Ui.ToCanvas(p));
-        Gui.Attach(Ui, Time);
+        Gui.Attach(Ui, Time, Log);
         Services = new PlatformServices(this, options);
         AdNetworks = new AdNetworks(this);
         Store = options.Store ?? SqliteKeyValueStore.Open(Path.Combine(options.DataPath, "store.db"), Log);

@@ -13,7 +13,6 @@ namespace Rendezvous.Tests.Statics;
 /// be back at its start when an app starts and when it ends, or be named below with the reason it
 /// cannot carry anything from one app to the next.
 /// </summary>
-[Collection(ProcessWide.Name)]
 public sealed class StaticStateTests
 {
     private static readonly Assembly[] GameAssemblies =
