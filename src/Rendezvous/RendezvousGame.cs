@@ -50,6 +50,7 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
+        Progress.Preferences.ResetStatics();
         Play.GameManager.ResetStatics();
         Play.CarTriggerScript.ResetStatics();
         Ads.AdsSDK.ResetStatics();
@@ -58,7 +59,6 @@ public static class GameStatics
         Progress.SaveDataScript.ResetStatics();
         Frontend.PlayerSelection.ResetStatics();
         Story.WaterImageMover.ResetStatics();
-        Story.EndingPreview.ResetStatics();
         Frontend.MenuManager.ResetStatics();
     }
 }

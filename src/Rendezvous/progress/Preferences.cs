@@ -42,8 +42,9 @@ public sealed class Preferences : Component
         public readonly HashSet<(string, int)> Reported = new();
         public readonly Preferences[] Ring = CreateRing(8);
         public int Next;
-        public Preferences? Instance;
     }
+
+    private static Preferences? _instance;
 
     private int _quality;
     private int _sound;
@@ -69,17 +70,19 @@ public sealed class Preferences : Component
         {
             // The platform only counts components attached to a scene object as alive, so this never
             // holds for a plain object: every access loads again.
+            if (IsAlive(_instance)) return _instance!;
             var app = App.Current ?? throw new InvalidOperationException("no app is running, so there is no store to read");
             var kept = app.Kept<PerApp>();
-            if (IsAlive(kept.Instance)) return kept.Instance!;
             var prefs = kept.Ring[kept.Next];
             kept.Next = (kept.Next + 1) % kept.Ring.Length;
             prefs._store = app.Store;
             prefs.Load();
-            kept.Instance = prefs;
+            _instance = prefs;
             return prefs;
         }
     }
+
+    internal static void ResetStatics() => _instance = null;
 
     public int Quality { get => _quality; set { _quality = value; Save(); } }
     public int Sound { get => _sound; set { _sound = value; Save(); } }
