@@ -66,6 +66,7 @@ public sealed class StaticStateTests
         var fields = all.Where(f => !Allowed.ContainsKey(Name(f))).ToList();
         var tables = all.Where(f => Allowed.TryGetValue(Name(f), out var why) && why == Table)
             .ToDictionary(Name, f => Snapshot(f.GetValue(null)));
+        var shared = SharedObjects().ToDictionary(Name, f => State(f.GetValue(null)));
         foreach (var f in fields) Dirty(f);
 
         List<string> atStart = [];
@@ -94,10 +95,12 @@ public sealed class StaticStateTests
         game.Dispose();
         var afterEnd = NotAtStart(fields);
         var changedTables = tables.Where(t => !Same(t.Value, Snapshot(all.First(f => Name(f) == t.Key).GetValue(null)))).Select(t => t.Key).ToList();
+        var changedShared = SharedObjects().Where(f => !Same(shared[Name(f)], State(f.GetValue(null)))).Select(Name).ToList();
 
         Assert.True(atStart.Count == 0, "not reset when an app starts:\n" + string.Join("\n", atStart));
         Assert.True(afterEnd.Count == 0, "still set after the app ended:\n" + string.Join("\n", afterEnd));
         Assert.True(changedTables.Count == 0, "tables written while the game ran:\n" + string.Join("\n", changedTables));
+        Assert.True(changedShared.Count == 0, "shared objects changed while the game ran:\n" + string.Join("\n", changedShared));
     }
 
     [Fact]
@@ -122,6 +125,35 @@ public sealed class StaticStateTests
                     yield return f;
                 }
             }
+    }
+
+    /// <summary>
+    /// Read-only statics holding one of the game's own objects, such as a shared material: what one
+    /// app changes in it, the next app would start with. (The framework's own objects, such as JSON
+    /// options, keep caches of their own inside and are left out.)
+    /// </summary>
+    private static IEnumerable<FieldInfo> SharedObjects()
+    {
+        foreach (var assembly in GameAssemblies)
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.IsDefined(typeof(CompilerGeneratedAttribute), false) || type.Name.StartsWith('<') || type.ContainsGenericParameters) continue;
+                foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (f.IsInitOnly && !f.FieldType.IsValueType && !HoldsChangeable(f.FieldType) && !typeof(Delegate).IsAssignableFrom(f.FieldType)
+                        && f.GetValue(null) is { } value && GameAssemblies.Contains(value.GetType().Assembly))
+                        yield return f;
+            }
+    }
+
+    /// <summary>An object's own fields, one level deep, to compare with what it holds later.</summary>
+    private static object? State(object? value)
+    {
+        if (value is null) return null;
+        var fields = new List<object?>();
+        for (var t = value.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                fields.Add(f.GetValue(value));
+        return fields.ToArray();
     }
 
     private static bool HoldsChangeable(Type t) =>
@@ -164,7 +196,7 @@ public sealed class StaticStateTests
 
     private static bool Same(object? a, object? b) => a is object?[] x && b is object?[] y
         ? x.Length == y.Length && x.Zip(y).All(p => Same(p.First, p.Second))
-        : Equals(a, b);
+        : a is not null && !a.GetType().IsValueType && a is not string ? ReferenceEquals(a, b) : Equals(a, b);
 
     private static object? DefaultOf(Type t) => t.IsValueType ? RuntimeHelpers.GetUninitializedObject(t) : null;
 
