@@ -8,7 +8,10 @@ public sealed class GameDefinition
     public string Version { get; init; } = "0";
     public required string FirstScene { get; init; }
     public required Action<SceneManager> RegisterScenes { get; init; }
-    /// <summary>Puts every process-wide value of the game back to its start value; runs when an app starts.</summary>
+    /// <summary>
+    /// Puts every process-wide value of the game back to its start value; runs when an app starts and
+    /// again when it ends, so nothing of one app is left for the next or pinned after it.
+    /// </summary>
     public Action ResetStatics { get; init; } = () => { };
     /// <summary>Runs once the store is open and before the first scene: the game applies its saved settings here.</summary>
     public Action<App> ApplySettings { get; init; } = _ => { };
@@ -39,6 +42,7 @@ public sealed class App : IDisposable
     private readonly DataFolderLock? _folderLock;
     private double _nextStoreRetry;
     private bool _disposed;
+    private readonly Dictionary<Type, object> _kept = new();
 
     /// <summary>Seconds of real time between tries to save changes the disk refused.</summary>
     public const double StoreRetrySeconds = 5;
@@ -65,7 +69,7 @@ public sealed class App : IDisposable
         Ui = new UiSystem(this);
         Keyboard = new OnScreenKeyboard(this);
         Gui = new ImmediateGui(Input, p => Ui.ToCanvas(p));
-        Gui.Attach(Ui, Time);
+        Gui.Attach(Ui, Time, Log);
         Services = new PlatformServices(this, options);
         AdNetworks = new AdNetworks(this);
         Store = options.Store ?? SqliteKeyValueStore.Open(Path.Combine(options.DataPath, "store.db"), Log);
@@ -132,6 +136,18 @@ public sealed class App : IDisposable
     public PlatformServices Services { get; }
     /// <summary>The ad networks' clients, simulated; off until a host turns them on.</summary>
     public AdNetworks AdNetworks { get; }
+
+    /// <summary>
+    /// The one <typeparamref name="T"/> this app keeps for the game, made on first use: state that is
+    /// game-wide yet belongs to this run, such as what was read from its store, so it ends with the app.
+    /// </summary>
+    public T Kept<T>() where T : class, new()
+    {
+        if (_kept.TryGetValue(typeof(T), out var kept)) return (T)kept;
+        var made = new T();
+        _kept.Add(typeof(T), made);
+        return made;
+    }
 
     /// <summary>Loads the game's first scene, or another one by name.</summary>
     public void Start(string? firstScene = null)
@@ -287,6 +303,9 @@ public sealed class App : IDisposable
         Log.Info("stopped");
         _folderLock?.Dispose();
         Log.Dispose();
-        if (Current == this) Current = null;
+        // A newer app may already be running; its values are not this one's to clear.
+        if (Current != this) return;
+        Current = null;
+        _game.ResetStatics();
     }
 }

@@ -42,7 +42,10 @@ public static class RendezvousGame
     }
 }
 
-/// <summary>The one place that puts every process-wide value of the game back to its start.</summary>
+/// <summary>
+/// The one place that puts every process-wide value of the game back to its start; the app calls it
+/// when it starts and when it ends. A static left out of it fails the static-state test.
+/// </summary>
 public static class GameStatics
 {
     public static void ResetAll()
@@ -56,6 +59,6 @@ public static class GameStatics
         Progress.SaveDataScript.ResetStatics();
         Frontend.PlayerSelection.ResetStatics();
         Story.WaterImageMover.ResetStatics();
-        Story.EndingPreview.ResetStatics();
+        Frontend.MenuManager.ResetStatics();
     }
 }

@@ -25,6 +25,8 @@ public sealed class MenuManager : Component
 
     protected override void Awake() => instance = this;
 
+    internal static void ResetStatics() => instance = null;
+
     protected override void Start()
     {
         if (ClearPrefs) Preferences.Instance.Reset();

@@ -30,15 +30,19 @@ public sealed class PlayerSelection : Component
     private bool _started;
     // The first opening of a run starts from the stored character, so looking at the panel does not
     // quietly change a returning player's choice back to the first character.
-    private static bool _placedThisRun;
+    private sealed class Run
+    {
+        public bool Placed;
+    }
 
     protected override void Start()
     {
         carsParent.SetActive(true);
         Store.SetInt(OwnedKeyPrefix + "0", 1);
-        if (!_placedThisRun)
+        var run = App.Kept<Run>();
+        if (!run.Placed)
         {
-            _placedThisRun = true;
+            run.Placed = true;
             int stored = Store.GetInt(SaveDataScript.PlayerSelectKey);
             if (stored >= 1 && stored <= carsParent.ChildCount && IsOwned(stored - 1)) currentCar = stored - 1;
         }
@@ -153,6 +157,5 @@ public sealed class PlayerSelection : Component
     internal static void ResetStatics()
     {
         currentCar = 0;
-        _placedThisRun = false;
     }
 }

@@ -33,16 +33,19 @@ public sealed class Preferences : Component
         (QualityKey, 0, MaxQuality, null), (SoundKey, 0, 1, 0), (MusicKey, 0, 1, 0), (UnlockLevelKey, 0, LevelCount, null), (ScoreKey, 0, MaxScore, null),
     ];
 
-    // Each odd value is reported once a run, not at each of the many loads a frame makes.
-    private static readonly HashSet<(string, int)> Reported = new();
+    // What the preferences keep for one app. Each odd value is reported once a run, not at each of
+    // the many loads a frame makes. The level countdown reads Level several times a frame: handing out
+    // objects from a small ring keeps that free of garbage while every access still gets an object of
+    // its own, freshly loaded; a reused object is reloaded from the store, which already holds
+    // everything written through it. The ring holds the app's store, so it ends with the app.
+    private sealed class PerApp
+    {
+        public readonly HashSet<(string, int)> Reported = new();
+        public readonly Preferences[] Ring = CreateRing(8);
+        public int Next;
+    }
 
     private static Preferences? _instance;
-
-    // The level countdown reads Level several times a frame. Handing out objects from a small ring
-    // keeps that free of garbage while every access still gets an object of its own, freshly loaded:
-    // a reused object is reloaded from the store, which already holds everything written through it.
-    private static readonly Preferences[] Ring = CreateRing(8);
-    private static int _next;
 
     private int _quality;
     private int _sound;
@@ -69,22 +72,18 @@ public sealed class Preferences : Component
             // The platform only counts components attached to a scene object as alive, so this never
             // holds for a plain object: every access loads again.
             if (IsAlive(_instance)) return _instance!;
-            var store = App.Current?.Store ?? throw new InvalidOperationException("no app is running, so there is no store to read");
-            var prefs = Ring[_next];
-            _next = (_next + 1) % Ring.Length;
-            prefs._store = store;
+            var app = App.Current ?? throw new InvalidOperationException("no app is running, so there is no store to read");
+            var kept = app.Kept<PerApp>();
+            var prefs = kept.Ring[kept.Next];
+            kept.Next = (kept.Next + 1) % kept.Ring.Length;
+            prefs._store = app.Store;
             prefs.Load();
             _instance = prefs;
             return prefs;
         }
     }
 
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _next = 0;
-        Reported.Clear();
-    }
+    internal static void ResetStatics() => _instance = null;
 
     public int Quality { get => _quality; set { _quality = value; Save(); } }
     public int Sound { get => _sound; set { _sound = value; Save(); } }
@@ -118,7 +117,7 @@ public sealed class Preferences : Component
         int value = _store.GetInt(key);
         if (value >= min && value <= max) return value;
         int used = outside ?? Math.Clamp(value, min, max);
-        if (Reported.Add((key, value)))
+        if (App.Current?.Kept<PerApp>().Reported.Add((key, value)) ?? true)
             App.Current?.Log.Warning($"stored {key} is {value}, which the game never writes (it runs from {min} to {max}); reading it as {used}");
         return used;
     }

@@ -10,21 +10,24 @@ namespace Rendezvous.Story;
 /// </summary>
 public static class EndingPreview
 {
-    /// <summary>The ending asked for, 1 to 3; 0 when the level is played as usual.</summary>
-    public static int Ending { get; private set; }
-    /// <summary>Quit (and so take the host's screenshot) once the ending's last shot has settled.</summary>
-    public static bool QuitAtLastShot { get; private set; }
-
-    public static void Request(int ending, bool quitAtLastShot)
+    // Asked for one run, so it lives with the app: the next app plays its levels as usual.
+    private sealed class Asked
     {
-        Ending = ending;
-        QuitAtLastShot = quitAtLastShot;
+        public int Ending;
+        public bool QuitAtLastShot;
     }
 
-    internal static void ResetStatics()
+    /// <summary>The ending asked for, 1 to 3; 0 when the level is played as usual.</summary>
+    public static int Ending => App.Current?.Kept<Asked>().Ending ?? 0;
+    /// <summary>Quit (and so take the host's screenshot) once the ending's last shot has settled.</summary>
+    public static bool QuitAtLastShot => App.Current?.Kept<Asked>().QuitAtLastShot ?? false;
+
+    /// <summary>Asks the running app to play an ending; made before the first scene, once the app runs.</summary>
+    public static void Request(int ending, bool quitAtLastShot)
     {
-        Ending = 0;
-        QuitAtLastShot = false;
+        var asked = (App.Current ?? throw new InvalidOperationException("no app is running to play the ending")).Kept<Asked>();
+        asked.Ending = ending;
+        asked.QuitAtLastShot = quitAtLastShot;
     }
 
     /// <summary>

@@ -10,6 +10,7 @@ namespace Rendezvous.Tests.Content;
 /// file answers with its own content error naming the file and the field, never another exception
 /// (which would leave the scene unbuilt and the screen black).
 /// </summary>
+[Collection(nameof(ContentTypeTests))]
 public sealed class ContentTypeTests
 {
     private static JsonNode? Node(string json) =>

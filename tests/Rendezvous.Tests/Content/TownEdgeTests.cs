@@ -6,6 +6,7 @@ using Rendezvous.Scenes;
 namespace Rendezvous.Tests.Content;
 
 /// <summary>The shipped towns as planned: what stands inside the hedge, how far the trees keep from the asphalt, and which way the parked cars face.</summary>
+[Collection(nameof(TownEdgeTests))]
 public sealed class TownEdgeTests
 {
     private static readonly Lazy<IReadOnlyList<LevelData>> Shipped =

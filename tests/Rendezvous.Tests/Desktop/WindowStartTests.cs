@@ -6,6 +6,7 @@ namespace Rendezvous.Tests.Desktop;
 /// Real window starts under Xvfb, in a child process, since a crash there is a signal and not an
 /// exception. Where Xvfb is not installed there is nothing to start, and the cases pass untested.
 /// </summary>
+[Collection(nameof(WindowStartTests))]
 public sealed class WindowStartTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "rendezvous-window-" + Guid.NewGuid().ToString("N"));

@@ -8,6 +8,7 @@ using Xunit.Abstractions;
 namespace Rendezvous.Tests.Play;
 
 /// <summary>The way the strip leads along: out by the doors, along the streets, in by the open sides, in every level.</summary>
+[Collection(nameof(WayGuideTests))]
 public sealed class WayGuideTests(ITestOutputHelper output)
 {
     private static readonly IReadOnlyList<LevelData> Levels = LevelContent.LoadDefault(new Log((string?)null, false));

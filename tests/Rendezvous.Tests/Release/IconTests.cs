@@ -5,6 +5,7 @@ using Rendezvous.IconMaker;
 
 namespace Rendezvous.Tests.Release;
 
+[Collection(nameof(IconTests))]
 public class IconTests
 {
     [Theory]

@@ -48,6 +48,7 @@ public sealed partial class ImmediateGui
 
     private UiSystem? _ui;
     private GameTime? _time;
+    private Log? _log;
     private Group[] _groups = new Group[16];
     private int _depth;
     private UiRect? _clip;
@@ -79,10 +80,11 @@ public sealed partial class ImmediateGui
     private int _caret;
     private bool _focusSeen;
 
-    internal void Attach(UiSystem ui, GameTime time)
+    internal void Attach(UiSystem ui, GameTime time, Log log)
     {
         _ui = ui;
         _time = time;
+        _log = log;
     }
 
     /// <summary>The look of every control that is given no style of its own.</summary>
@@ -489,6 +491,7 @@ public sealed partial class ImmediateGui
         // Once per app: a mismatched group in a per-frame callback would otherwise fill the log.
         if (_warned) return;
         _warned = true;
-        App.Current?.Log.Warning($"GUI: {message}");
+        // Its own app's log: the current app may be another one by now.
+        _log?.Warning($"GUI: {message}");
     }
 }
