@@ -27,7 +27,6 @@ public sealed class StaticStateTests
     {
         // Tables the type's initializer fills and nothing writes again; the test checks they come out
         // of a whole app unchanged.
-        ["Rendezvous.Platform.AdSettings.Fields"] = Table,
         ["Rendezvous.Platform.SqliteKeyValueStore.CompanionSuffixes"] = Table,
         ["Rendezvous.Platform.ImmediateGui.RepeatKeys"] = Table,
         ["Rendezvous.Platform.OnScreenKeyboard.LetterRows"] = Table,
@@ -46,6 +45,9 @@ public sealed class StaticStateTests
         ["Rendezvous.Frontend.AppIcon.Sizes"] = Table,
         ["Rendezvous.Frontend.MenuSounds.Chords"] = Table,
         ["Rendezvous.Frontend.MenuSounds.Arpeggio"] = Table,
+        ["Rendezvous.Frontend.MenuSounds.PadVoice"] = Table,
+        ["Rendezvous.Frontend.MenuSounds.PluckVoice"] = Table,
+        ["Rendezvous.Frontend.MenuSounds.BellVoice"] = Table,
         ["Rendezvous.Desktop.KeyMap.All"] = Table,
         ["Rendezvous.Desktop.SceneRenderer.MeshReach"] = Table,
         // Every text a clock or a speedometer can show, made once so a frame allocates none; the same for every app.
@@ -139,7 +141,9 @@ public sealed class StaticStateTests
             {
                 if (type.IsDefined(typeof(CompilerGeneratedAttribute), false) || type.Name.StartsWith('<') || type.ContainsGenericParameters) continue;
                 foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    // A generated JSON context fills in what it knows of each row type on first use: a cache of code, not state.
                     if (f.IsInitOnly && !f.FieldType.IsValueType && !HoldsChangeable(f.FieldType) && !typeof(Delegate).IsAssignableFrom(f.FieldType)
+                        && !typeof(System.Text.Json.Serialization.JsonSerializerContext).IsAssignableFrom(f.FieldType)
                         && f.GetValue(null) is { } value && GameAssemblies.Contains(value.GetType().Assembly))
                         yield return f;
             }
