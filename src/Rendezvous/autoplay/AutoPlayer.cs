@@ -29,6 +29,7 @@ public sealed class AutoPlayer
     private int _level;
     private LevelData? _data;
     private double _start;
+    private int _startFrame;
     private double _stageStart;
     private double _lastPress = double.NegativeInfinity;
 
@@ -61,7 +62,8 @@ public sealed class AutoPlayer
     public double GiveUpAfter { get; set; } = 400;
 
     private double Now => _app!.Time.PreciseTime - _start;
-    private string At => Now.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+    // The step beside the seconds lets runs at different frame rates be compared exactly.
+    private string At => Now.ToString("0.0", CultureInfo.InvariantCulture) + $" s (step {_app!.Time.FrameCount - _startFrame})";
 
     private void Say(string line)
     {
@@ -110,6 +112,7 @@ public sealed class AutoPlayer
     private void Begin(App app)
     {
         _start = app.Time.PreciseTime;
+        _startFrame = app.Time.FrameCount;
         _level = app.Store.GetInt(Preferences.LevelKey);
         _data = LevelContent.LoadDefault(app.Log).FirstOrDefault(l => l.Number == _level);
         _player = app.Find("Player")!;
