@@ -3,6 +3,7 @@
 # game's resident memory after each return to the menu. What a level leaves behind shows as a
 # climb; a sound run holds flat once the first cycles have warmed up.
 #   bench/menu-soak.sh [CYCLES] [LEVEL] [off|test]   (defaults 200, 1 and off; a Release build first)
+# (SOAK_EXE=PATH runs another build of the program.)
 # With test ads each cycle also closes the interstitial that covers the loading level and skips
 # the video the pause menu brings, so a cycle takes 10 s instead of 5.
 set -euo pipefail
@@ -11,7 +12,7 @@ cd "$(dirname "$0")/.."
 cycles="${1:-200}"
 level="${2:-1}"
 ads="${3:-off}"
-exe="src/Rendezvous.Desktop/bin/Release/net10.0/rendezvous"
+exe="${SOAK_EXE:-src/Rendezvous.Desktop/bin/Release/net10.0/rendezvous}"
 [ -x "$exe" ] || { echo "build first: dotnet build src/Rendezvous.Desktop -c Release"; exit 1; }
 
 tmp="$(mktemp -d)"

@@ -28,7 +28,9 @@ public sealed class AdScreenRenderer
     // Countdown texts change once a second; keeping the last one spares a string every frame.
     private int _shownLeft = -1, _shownSkip = -1;
     private string _leftText = "", _skipText = "";
-    private FullScreenAd? _titled;
+    // The title is kept by what it is made of, not by the ad: an ad holds its network's callbacks,
+    // and through them the scene that asked for it, which must be free to go once that scene has.
+    private string? _titledNetwork, _titledKind;
     private string _title = "";
     private readonly Dictionary<string, string> _bannerTitles = new();
 
@@ -71,7 +73,11 @@ public sealed class AdScreenRenderer
         DrawBadge(new Vector2(area.X + 24 * _scale, area.Y + 24 * _scale), 28f * _scale);
 
         float titleSize = 40f * _scale;
-        if (ad != _titled) { _titled = ad; _title = ad.Network + " \u00b7 test " + ad.Title.ToLowerInvariant(); }
+        if (!ReferenceEquals(ad.Network, _titledNetwork) || !ReferenceEquals(ad.Title, _titledKind))
+        {
+            (_titledNetwork, _titledKind) = (ad.Network, ad.Title);
+            _title = ad.Network + " \u00b7 test " + ad.Title.ToLowerInvariant();
+        }
         Centred(_title, area.Y + 110 * _scale, area, titleSize, Light);
         Centred(ad.Detail, area.Y + 160 * _scale, area, 22f * _scale, Dim);
 

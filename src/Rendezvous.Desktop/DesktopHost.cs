@@ -115,6 +115,7 @@ public static class DesktopHost
         long allocatedAtSettled = 0;
         var script = LoadScript(options.Script, app.Log);
         string? scriptShot = null;
+        int scenesLoaded = app.Scenes.LoadCount;
         while (true)
         {
             if (Raylib.WindowShouldClose()) { closedByWindow = true; break; }
@@ -155,6 +156,11 @@ public static class DesktopHost
             }
             // Music streams are fed every frame, whether the game stepped or not.
             if (due == 0) playback?.Sync(app.Audio);
+            if (app.Scenes.LoadCount != scenesLoaded)
+            {
+                scenesLoaded = app.Scenes.LoadCount;
+                playback?.ReleaseIdleEffects();
+            }
             frames++;
             if (botDone) { DrawFrame(app, scene, ui, font, options.Screenshot); break; }
 
