@@ -160,6 +160,7 @@ public static class DesktopHost
             {
                 scenesLoaded = app.Scenes.LoadCount;
                 playback?.ReleaseIdleEffects();
+                SceneChangeCleanup.Run();
             }
             frames++;
             if (botDone) { DrawFrame(app, scene, ui, font, options.Screenshot); break; }
