@@ -63,16 +63,23 @@ while [ ! -s "$tmp/pid" ]; do sleep 0.1; done
 pid="$(cat "$tmp/pid")"
 log="$data/rendezvous.log"
 seen=0
-echo "cycle rss_mib"
+peak=0
+# Each cycle: the memory a moment into the menu, and the most the cycle held (sampled 10 times a second).
+echo "cycle rss_mib peak_mib"
 while kill -0 "$pid" 2>/dev/null; do
+    rss=$(awk '/^VmRSS:/ { print $2 }' "/proc/$pid/status" 2>/dev/null || true)
+    [ -n "$rss" ] && [ "$rss" -gt "$peak" ] && peak=$rss
     # The first menu is the start, not a return.
     n=$(( $(grep -c 'scene "MainMenu" loaded' "$log" 2>/dev/null || true) - 1 ))
     if [ "$n" -gt "$seen" ]; then
+        # The scene change's own frame is over by now.
+        sleep 0.3
         rss=$(awk '/^VmRSS:/ { print $2 }' "/proc/$pid/status" 2>/dev/null || true)
-        [ -n "$rss" ] && awk -v n="$n" -v kib="$rss" 'BEGIN { printf "%d %.1f\n", n, kib / 1024 }' | tee -a "$tmp/rss.txt"
+        [ -n "$rss" ] && awk -v n="$n" -v kib="$rss" -v peak="$peak" 'BEGIN { printf "%d %.1f %.1f\n", n, kib / 1024, peak / 1024 }' | tee -a "$tmp/rss.txt"
         seen=$n
+        peak=0
     fi
-    sleep 0.2
+    sleep 0.1
 done
 wait "$runner" || { echo "FAIL: the game exited with an error"; grep -v '^ALSA' "$tmp/run.log" | tail -n 20; exit 1; }
 if grep -q 'cannot press' "$log" || [ "$(grep -c 'scene "GamePlay" loaded' "$log")" -ne "$cycles" ]; then
@@ -82,10 +89,12 @@ if grep -q 'cannot press' "$log" || [ "$(grep -c 'scene "GamePlay" loaded' "$log
 fi
 
 # From cycle 20 on: the least-squares slope in KiB a cycle, and the first and last figures.
-awk -v from=20 '
-    $1 >= from { n++; sx += $1; sy += $2; sxx += $1 * $1; sxy += $1 * $2; if (!first) first = $2; last = $2 }
-    END {
-        if (n < 2) { print "too few cycles to judge"; exit }
-        slope = (n * sxy - sx * sy) / (n * sxx - sx * sx)
-        printf "from cycle %d to the last: %.1f -> %.1f MiB, %.1f KiB a cycle\n", from, first, last, slope * 1024
-    }' "$tmp/rss.txt"
+for col in 2 3; do
+    awk -v from=20 -v col="$col" '
+        $1 >= from { y = $col; n++; sx += $1; sy += y; sxx += $1 * $1; sxy += $1 * y; if (!first) first = y; last = y }
+        END {
+            if (n < 2) { print "too few cycles to judge"; exit }
+            slope = (n * sxy - sx * sy) / (n * sxx - sx * sx)
+            printf "%s from cycle %d to the last: %.1f -> %.1f MiB, %.1f KiB a cycle\n", col == 2 ? "in the menu" : "peak of a cycle", from, first, last, slope * 1024
+        }' "$tmp/rss.txt"
+done
