@@ -23,6 +23,7 @@ public sealed unsafe class AudioPlayback : IDisposable
     private readonly HashSet<int> _started = new();
     private readonly List<int> _gone = new();
     private readonly HashSet<int> _live = new();
+    private readonly List<AudioClip> _idle = new();
 
     // Made once: a lambda in Sync would allocate every frame.
     private readonly Predicate<int> _notLive;
@@ -57,13 +58,15 @@ public sealed unsafe class AudioPlayback : IDisposable
     {
         if (!_streams.TryGetValue(v.Id, out var stream))
         {
-            byte[] wav = WavFile.Encode(v.Clip);
-            // The decoder reads from this memory for as long as the stream plays, so it must not move or go.
-            var buffer = Marshal.AllocHGlobal(wav.Length);
-            Marshal.Copy(wav, 0, buffer, wav.Length);
+            // The decoder reads from this memory for as long as the stream plays, so it must not move or
+            // go. The file is written straight into it: a managed copy of a whole tune on every
+            // menu visit would be a large block for the collector each time.
+            int length = WavFile.EncodedLength(v.Clip);
+            var buffer = Marshal.AllocHGlobal(length);
+            WavFile.Encode(v.Clip, new Span<byte>((void*)buffer, length));
             var ext = ".wav"u8;
             Music music;
-            fixed (byte* type = ext) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)buffer, wav.Length);
+            fixed (byte* type = ext) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)buffer, length);
             if (!Raylib.IsMusicValid(music))
             {
                 Marshal.FreeHGlobal(buffer);
@@ -108,6 +111,25 @@ public sealed unsafe class AudioPlayback : IDisposable
         Raylib.StopMusicStream(stream.Music);
         Raylib.UnloadMusicStream(stream.Music);
         Marshal.FreeHGlobal(stream.Buffer);
+    }
+
+    /// <summary>
+    /// Lets go of the loaded effects no voice is playing. Called when a scene takes over: a clip
+    /// the last scene made would otherwise keep its sound for the rest of the run, one more with
+    /// every visit; the next press of a shared one loads it again.
+    /// </summary>
+    public void ReleaseIdleEffects()
+    {
+        _idle.Clear();
+        foreach (var (clip, sound) in _sounds)
+            if (!Raylib.IsSoundValid(sound) || !Raylib.IsSoundPlaying(sound)) _idle.Add(clip);
+        foreach (var clip in _idle)
+        {
+            var sound = _sounds[clip];
+            _sounds.Remove(clip);
+            if (Raylib.IsSoundValid(sound)) Raylib.UnloadSound(sound);
+        }
+        _idle.Clear();
     }
 
     public void Dispose()

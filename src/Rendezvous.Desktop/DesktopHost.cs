@@ -6,16 +6,13 @@ using MouseButton = Rendezvous.Platform.MouseButton;
 namespace Rendezvous.Desktop;
 
 /// <summary>
-/// The window: it owns the frame loop, feeds the keyboard, mouse and frame time into the app, and
-/// draws the world, the canvases and the immediate-mode GUI of each frame.
+/// The window: it owns the frame loop, feeds the keyboard and mouse into the app, steps it with the
+/// same fixed step as the headless runs, and draws the world, the canvases and the immediate-mode GUI.
 /// </summary>
 public static class DesktopHost
 {
     public const int WindowWidth = 1280;
     public const int WindowHeight = 720;
-    public const int TargetFps = 60;
-    /// <summary>A longer frame (a stall, a dragged window) is cut to this, so nothing jumps through walls.</summary>
-    public const float MaxFrameSeconds = 0.1f;
 
     public static int Run(App app, DesktopOptions options)
     {
@@ -56,7 +53,7 @@ public static class DesktopHost
         try
         {
             Raylib.SetWindowMinSize(320, 180);
-            Raylib.SetTargetFPS(BenchKnobs.Uncapped ? 0 : TargetFps);
+            Raylib.SetTargetFPS(FrameRate.Target(Environment.GetEnvironmentVariable(FrameRate.Variable), BenchKnobs.Uncapped, log));
             // Escape belongs to the game (pause, back), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -97,45 +94,78 @@ public static class DesktopHost
         return Program.Ok;
     }
 
-    /// <summary>Runs frames until the end; false when the screenshot asked for on the command line could not be saved.</summary>
+    /// <summary>
+    /// Runs frames until the end; false when the screenshot asked for on the command line could not
+    /// be saved. Each frame takes the fixed steps its real time owes (none, one or several) and
+    /// draws what the last one left. A play script, the bot and <c>--frames</c> count steps, as
+    /// they do headless, so the same run reaches the same moment at any frame rate.
+    /// </summary>
     private static bool Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font, AudioPlayback? playback,
         QualityWatch quality, Rendezvous.Autoplay.IPlayBot? bot = null)
     {
         bool shotSaved = options.Screenshot is null;
         var stats = new FrameStats();
+        var clock = new StepClock();
         int frames = 0;
+        int steps = 0;
         double slowest = 0;
-        var clock = Stopwatch.StartNew();
+        var wall = Stopwatch.StartNew();
         bool closedByWindow = false;
         // Counted from a few frames in, once the first scene has settled, so start-up does not hide in the figure.
         const int SettledFrame = 10;
         long allocatedAtSettled = 0;
         var script = LoadScript(options.Script, app.Log);
         string? scriptShot = null;
+        int scenesLoaded = app.Scenes.LoadCount;
         while (true)
         {
             if (Raylib.WindowShouldClose()) { closedByWindow = true; break; }
 
-            FeedInput(app.Input);
-            app.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            script?.BeforeFrame(app, frames, file => scriptShot = file);
-            // Read from the game's input, so a play script can switch to full screen as a player does.
-            if (app.Input.GetKeyDown(Rendezvous.Platform.Key.F11))
-            {
-                Raylib.ToggleBorderlessWindowed();
-                app.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            }
-            bot?.BeforeFrame(app);
-            if (bot is { Finished: true }) { DrawFrame(app, scene, ui, font, options.Screenshot); break; }
             float seconds = Raylib.GetFrameTime();
             if (frames > 0) slowest = Math.Max(slowest, seconds);
             if (frames > SettledFrame) stats.Add(seconds);
             quality.BeforeFrame();
-            app.Tick(Math.Clamp(seconds, 0f, MaxFrameSeconds));
-            playback?.Sync(app.Audio);
-            frames++;
+            // Typed letters and the wheel are taken once a frame; a frame without a step keeps them for the next step.
+            FeedInput(app.Input, withEvents: true);
+            int due = clock.Advance(frames == 0 ? 0 : seconds);
+            stats.AddSteps(due);
 
-            bool last = app.Services.QuitRequested || (options.Frames is int limit && frames >= limit);
+            bool last = false, botDone = false;
+            for (int s = 0; s < due; s++)
+            {
+                // The held keys and buttons are laid down again before every step, so the script and
+                // the bot lay theirs over the real ones exactly as they do at one step a frame.
+                if (s > 0) FeedInput(app.Input, withEvents: false);
+                app.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                script?.BeforeFrame(app, steps, file => scriptShot = file);
+                // Read from the game's input, so a play script can switch to full screen as a player does.
+                if (app.Input.GetKeyDown(Rendezvous.Platform.Key.F11))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                    app.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                }
+                bot?.BeforeFrame(app);
+                if (bot is { Finished: true }) { botDone = true; break; }
+                app.Tick(StepClock.Step);
+                app.RunGui();
+                // Sounds start at their step: a short one begun and ended within one frame is still heard.
+                playback?.Sync(app.Audio);
+                steps++;
+                last = app.Services.QuitRequested || (options.Frames is int limit && steps >= limit);
+                // A shot shows the step it was asked at; the rest of this frame's steps are let go.
+                if (last || scriptShot is not null) break;
+            }
+            // Music streams are fed every frame, whether the game stepped or not.
+            if (due == 0) playback?.Sync(app.Audio);
+            if (app.Scenes.LoadCount != scenesLoaded)
+            {
+                scenesLoaded = app.Scenes.LoadCount;
+                playback?.ReleaseIdleEffects();
+                SceneChangeCleanup.Run();
+            }
+            frames++;
+            if (botDone) { DrawFrame(app, scene, ui, font, options.Screenshot); break; }
+
             bool saved = DrawFrame(app, scene, ui, font, last ? options.Screenshot : scriptShot);
             if (last && options.Screenshot is not null) shotSaved = saved;
             if (last && BenchKnobs.Get(BenchKnobs.DrawListOutVariable) is { } drawList) scene.WriteDrawList(drawList);
@@ -149,13 +179,14 @@ public static class DesktopHost
         // player gets one more frame of the same state for the screenshot.
         if (closedByWindow && options.Screenshot is not null) shotSaved = DrawFrame(app, scene, ui, font, options.Screenshot);
 
-        double elapsed = clock.Elapsed.TotalSeconds;
+        double elapsed = wall.Elapsed.TotalSeconds;
         if (frames > 1)
         {
             string allocation = frames > SettledFrame
                 ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtSettled) / (double)(frames - SettledFrame):0} bytes allocated a frame"
                 : "";
-            app.Log.Info($"{frames} frames in {elapsed:0.00} s: {frames / elapsed:0.0} frames a second, slowest {slowest * 1000:0.0} ms{allocation}{stats.Describe()}");
+            string dropped = clock.Dropped > 0 ? $", {clock.Dropped:0.00} s of slow frames not made up" : "";
+            app.Log.Info($"{frames} frames and {steps} steps in {elapsed:0.00} s: {frames / elapsed:0.0} frames a second, slowest {slowest * 1000:0.0} ms{allocation}{stats.Describe()}{dropped}");
         }
         return shotSaved;
     }
@@ -177,7 +208,7 @@ public static class DesktopHost
         Raylib.BeginDrawing();
         scene.Draw(app, font);
         ui.DrawCanvases(app);
-        app.RunGui();
+        // The GUI pass ran with the last step; drawing only shows what it left.
         ui.DrawGui(app);
         ui.DrawKeyboard(app);
         AdScreenRenderer.For(font).Draw(app);
@@ -186,7 +217,7 @@ public static class DesktopHost
         return saved;
     }
 
-    private static void FeedInput(InputState input)
+    private static void FeedInput(InputState input, bool withEvents)
     {
         var keys = KeyMap.All;
         for (int i = 0; i < keys.Length; i++)
@@ -199,6 +230,8 @@ public static class DesktopHost
         input.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         input.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         input.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        if (!withEvents) return;
+
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddMouseWheel(wheel);
 

@@ -2,10 +2,10 @@ using Rendezvous.Platform;
 
 namespace Rendezvous.Desktop;
 
-/// <summary>The game without a window: a fixed step of 1/60 s, the same frame as the window's minus the drawing. Never calls raylib.</summary>
+/// <summary>The game without a window: one fixed step a frame, the same steps as the window takes, minus the drawing. Never calls raylib.</summary>
 public static class HeadlessRunner
 {
-    public const float Step = 1f / 60f;
+    public const float Step = StepClock.Step;
 
     public static int Run(App app, DesktopOptions options)
     {

@@ -73,9 +73,19 @@ public static class WavFile
     /// <summary>Writes a clip as 16-bit PCM.</summary>
     public static byte[] Encode(AudioClip clip)
     {
+        var bytes = new byte[EncodedLength(clip)];
+        Encode(clip, bytes);
+        return bytes;
+    }
+
+    /// <summary>The bytes <see cref="Encode(AudioClip, Span{byte})"/> writes.</summary>
+    public static int EncodedLength(AudioClip clip) => 44 + clip.Samples.Length * 2;
+
+    /// <summary>Writes the clip as a WAV file into memory the caller owns, such as a native buffer a player reads from.</summary>
+    public static void Encode(AudioClip clip, Span<byte> span)
+    {
         int dataBytes = clip.Samples.Length * 2;
-        var bytes = new byte[44 + dataBytes];
-        var span = bytes.AsSpan();
+        if (span.Length < 44 + dataBytes) throw new ArgumentException($"{clip.Name} needs {44 + dataBytes} bytes, not {span.Length}", nameof(span));
         Write(span, 0, "RIFF");
         BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + dataBytes);
         Write(span, 8, "WAVE");
@@ -94,7 +104,6 @@ public static class WavFile
             float v = Math.Clamp(clip.Samples[i], -1f, 1f);
             BinaryPrimitives.WriteInt16LittleEndian(span[(44 + i * 2)..], (short)MathF.Round(v * 32767f));
         }
-        return bytes;
     }
 
     private static bool Tag(ReadOnlySpan<byte> data, int at, string tag) =>

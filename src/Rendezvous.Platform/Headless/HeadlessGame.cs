@@ -28,7 +28,7 @@ public sealed class HeadlessGame : IDisposable
     /// The first scene is the game's own unless one is named.
     /// </summary>
     public static HeadlessGame Start(GameDefinition game, string? scene = null, string? dataPath = null, int seed = 1,
-        float step = 1f / 60f, Action<App>? beforeFirstScene = null)
+        float step = StepClock.Step, Action<App>? beforeFirstScene = null)
     {
         bool owns = dataPath is null;
         dataPath ??= Path.Combine(Path.GetTempPath(), "rendezvous-test-" + Guid.NewGuid().ToString("N"));

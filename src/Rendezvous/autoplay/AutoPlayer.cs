@@ -31,6 +31,7 @@ public sealed class AutoPlayer : IPlayBot
     private int _level;
     private LevelData? _data;
     private double _start;
+    private int _startFrame;
     private double _stageStart;
     private double _lastPress = double.NegativeInfinity;
     private double _firstFrame = double.NaN;
@@ -66,7 +67,8 @@ public sealed class AutoPlayer : IPlayBot
     public double WaitLimit { get; set; } = DefaultWaitLimit;
 
     private double Now => _app!.Time.PreciseTime - _start;
-    private string At => Now.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+    // The step beside the seconds lets runs at different frame rates be compared exactly.
+    private string At => Now.ToString("0.0", CultureInfo.InvariantCulture) + $" s (step {_app!.Time.FrameCount - _startFrame})";
 
     private void Say(string line)
     {
@@ -129,6 +131,7 @@ public sealed class AutoPlayer : IPlayBot
     private void Begin(App app)
     {
         _start = app.Time.PreciseTime;
+        _startFrame = app.Time.FrameCount;
         _level = app.Store.GetInt(Preferences.LevelKey);
         _data = LevelContent.LoadDefault(app.Log).FirstOrDefault(l => l.Number == _level);
         _player = app.Find("Player")!;
