@@ -55,6 +55,8 @@ public sealed class StaticStateTests
         ["Rendezvous.Play.Speedometer.Texts"] = Table,
         // Which callbacks each component type overrides: a fact about the code, the same in every app.
         ["Rendezvous.Platform.Callbacks.Known"] = "a cache of what each component type's code overrides",
+        // Whether this machine's C library can hand pages back: learned once, the same for every app.
+        ["Rendezvous.Desktop.SceneChangeCleanup._noTrim"] = "a fact about the C library, not about a game",
         // Set only by Xlib's error callback during one display probe, and cleared before each probe reads it.
         ["Rendezvous.Desktop.DisplayProbe._xErrorSeen"] = "cleared by each probe before it is read",
     };
