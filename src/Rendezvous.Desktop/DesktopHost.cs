@@ -14,10 +14,14 @@ public static class DesktopHost
     public const int WindowWidth = 1280;
     public const int WindowHeight = 720;
 
-    public static int Run(App app, DesktopOptions options)
+    /// <summary>Opens the window for the app that <paramref name="start"/> hands over once it is ready.</summary>
+    public static int Run(Func<Program.StartedApp> start, DesktopOptions options)
     {
-        var log = app.Log;
         using var display = DisplayProbe.Hold();
+        // A mistake in what was asked (an unknown scene, a folder in use) is said before the display's.
+        var (started, exitCode) = start();
+        if (started is not { } app) return exitCode;
+        var log = app.Log;
         if (display.WhyNoWindow is { } why)
         {
             log.Error($"no window: {why}");

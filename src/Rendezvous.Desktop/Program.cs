@@ -67,6 +67,39 @@ public static class Program
         }
         StartupProfile.Begin(dataDir, options.Headless);
 
+        if (options.Headless)
+        {
+            var started = StartApp(options, dataDir);
+            if (started.App is not { } app) return started.ExitCode;
+            try { return HeadlessRunner.Run(app, options); }
+            catch (Exception e) when (IsMissingLibrary(e))
+            {
+                Console.Error.WriteLine($"rendezvous: the raylib library could not be loaded: {e.Message}");
+                app.Dispose();
+                return Failed;
+            }
+        }
+
+        // The saves open and the first scene's game is made ready on another core while the
+        // window's display is checked: a start then waits for the longer of the two, not both.
+        var starting = Task.Run(() => StartApp(options, dataDir));
+        try
+        {
+            return DesktopHost.Run(() => starting.GetAwaiter().GetResult(), options);
+        }
+        catch (Exception e) when (IsMissingLibrary(e))
+        {
+            Console.Error.WriteLine($"rendezvous: the raylib library could not be loaded: {e.Message}");
+            if (starting.IsCompletedSuccessfully) starting.Result.App?.Dispose();
+            return Failed;
+        }
+    }
+
+    /// <summary>The app made ready to start, or no app and the exit code of why (already said on the console).</summary>
+    public readonly record struct StartedApp(App? App, int ExitCode);
+
+    private static StartedApp StartApp(DesktopOptions options, string dataDir)
+    {
         App app;
         bool sceneKnown = true;
         try
@@ -90,12 +123,12 @@ public static class Program
         {
             // The app has already said it in the log.
             Console.Error.WriteLine($"rendezvous: {e.Message}; close it first, or give this copy another --data-dir");
-            return Failed;
+            return new StartedApp(null, Failed);
         }
         catch (Exception e)
         {
             Console.Error.WriteLine($"rendezvous: the game could not start: {e.Message}");
-            return Failed;
+            return new StartedApp(null, Failed);
         }
 
         if (!sceneKnown)
@@ -103,19 +136,9 @@ public static class Program
             string names = string.Join(", ", app.Scenes.Names.Order(StringComparer.Ordinal));
             app.Dispose();
             Console.Error.WriteLine($"rendezvous: there is no scene named \"{options.Scene}\"; the scenes are: {names}");
-            return CommandLine.UsageExitCode;
+            return new StartedApp(null, CommandLine.UsageExitCode);
         }
-
-        try
-        {
-            return options.Headless ? HeadlessRunner.Run(app, options) : DesktopHost.Run(app, options);
-        }
-        catch (Exception e) when (IsMissingLibrary(e))
-        {
-            Console.Error.WriteLine($"rendezvous: the raylib library could not be loaded: {e.Message}");
-            app.Dispose();
-            return Failed;
-        }
+        return new StartedApp(app, Ok);
     }
 
     private static bool IsMissingLibrary(Exception e) =>
