@@ -77,3 +77,47 @@ public sealed class CarStuckTests(ITestOutputHelper output)
         Assert.True(offeredAt - hitAt <= 2.0, $"Reset car {offeredAt - hitAt:0.00} s after the car met the {what}");
     }
 }
+
+/// <summary>The wheel at speed: a tap at town speed moves the car over a lane, full lock at a crawl still turns a corner.</summary>
+public sealed class SpeedSensitiveSteeringTests(ITestOutputHelper output)
+{
+    private static float Wrap(float d)
+    {
+        d %= 360f;
+        if (d > 180) d -= 360; else if (d < -180) d += 360;
+        return d;
+    }
+
+    [Theory]
+    [InlineData(30f, 0, 15f)]
+    [InlineData(45f, 0, 12f)]
+    [InlineData(10f, 16f, 25f)]
+    public void A_tap_of_the_wheel_turns_less_the_faster_the_car_goes(float kmh, float atLeast, float atMost)
+    {
+        using var play = new LevelPlay(1);
+        play.WakeUp();
+        play.ChangeClothes();
+        play.GetIntoCar();
+        var car = play.Car!;
+        var vehicle = car.GetComponent<VehicleController>()!;
+        // Set-up only: the car on the middle of the long first road, pointing along it.
+        vehicle.ResetTo(new Vector3(-40, 0, 10), 90);
+        play.Game.Frames(1);
+        play.Game.KeyDown(Key.W);
+        play.Game.Until(() => vehicle.Speed * 3.6f >= kmh, 6, $"the car reaches {kmh} km/h");
+        play.Game.KeyUp(Key.W);
+        float before = car.Yaw;
+        // 0.4 s of A, holding the speed as a driver does (a touch of gas while it falls away).
+        for (int i = 0; i < 24; i++)
+        {
+            if (vehicle.Speed * 3.6f < kmh) play.Game.KeyDown(Key.W); else play.Game.KeyUp(Key.W);
+            play.Game.KeyDown(Key.A);
+            play.Game.Frames(1);
+        }
+        play.Game.KeyUp(Key.A);
+        play.Game.KeyUp(Key.W);
+        float turned = MathF.Abs(Wrap(car.Yaw - before));
+        output.WriteLine($"{kmh} km/h: 0.4 s of A turns the car {turned:0.0}°");
+        Assert.InRange(turned, atLeast, atMost);
+    }
+}
