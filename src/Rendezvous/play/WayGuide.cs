@@ -172,13 +172,15 @@ public sealed class WayGuide : Component
             if (_hard[_next])
             {
                 // A point that lines the player up on an opening (the car park's gap, the stall's
-                // open side) is passed only from the line it starts, so the way in stays square.
-                if (Vector3.Distance(p, a) < Touch || (Vector3.Dot(p - a, b - a) > 0 && DistanceToLeg(p, a, b) < 2.5f && Clear(p, b))) { _next++; continue; }
+                // open side) is passed only from the line it starts, so the way in stays square; the
+                // ground in front of an opening is kept clear.
+                if (Vector3.Distance(p, a) < MathF.Min(Reach, 2.5f) || (Vector3.Dot(p - a, b - a) > 0 && DistanceToLeg(p, a, b) < 2.5f)) { _next++; continue; }
                 break;
             }
-            // Near enough, and the point after it in sight (or right on it): on to the next one.
+            // Right on it: on to the next one.
             float near = Vector3.Distance(p, a);
-            if (near < Touch || (near < Reach && Clear(p, b))) { _next++; continue; }
+            // Near enough and either the point after it in sight, or already beyond it along the next leg.
+            if (near < Touch || (near < Reach && (Vector3.Dot(p - a, b - a) > 0 || Clear(p, b)))) { _next++; continue; }
             // Past a waypoint without touching it (a corner cut wide): go on once the next leg is nearer.
             var leg = b - a;
             bool past = Vector3.Dot(p - a, leg) > 0;
