@@ -48,6 +48,12 @@ public sealed class VehicleController : Component
     public float TopSpeedSteerShare { get; set; } = 1f;
     /// <summary>From this speed up the turn eases towards its top-speed share.</summary>
     public float SteerFadeFrom { get; set; } = 6f;
+    /// <summary>
+    /// The most sideways pull a turn may put on the car, in metres per second squared; 0 for no
+    /// limit. The lock falls with speed as it does on a real car: full at a crawl, a lane's worth
+    /// for a tap of the key at town speed.
+    /// </summary>
+    public float SteerGrip { get; set; }
 
     // ---- what the scene wires up ----
 
@@ -171,6 +177,7 @@ public sealed class VehicleController : Component
             rate = MathF.Min(rate, SteerRate);
         }
         else rate = SteerRate * Math.Clamp(speed / MathF.Max(FullSteerSpeed, 1e-3f), 0, 1);
+        if (SteerGrip > 0 && speed > Stopped) rate = MathF.Min(rate, SteerGrip / speed * Angles.ToDegrees);
         if (TopSpeedSteerShare < 1 && MaxSpeed > SteerFadeFrom)
             rate *= 1 - (1 - TopSpeedSteerShare) * Math.Clamp((speed - SteerFadeFrom) / (MaxSpeed - SteerFadeFrom), 0, 1);
         return rate;

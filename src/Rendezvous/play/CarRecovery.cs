@@ -22,8 +22,10 @@ public sealed class CarRecovery : Component
     public IReadOnlyList<Area> Yards = Array.Empty<Area>();
     /// <summary>All the ground a car may reach; a car beyond it (or fallen through the ground) is put back at once.</summary>
     public Area? PlayArea;
-    /// <summary>Seconds of pressing on without moving before the button is offered.</summary>
-    public float StuckSeconds = 1.2f;
+    /// <summary>Seconds of pressing on without getting anywhere before the button is offered.</summary>
+    public float StuckSeconds = 1.0f;
+    /// <summary>Getting anywhere: moving this far from where the car stood within the last StuckSeconds.</summary>
+    public float StuckProgress = 1.0f;
     /// <summary>Seconds off the roads before the button is offered.</summary>
     public float OffRoadSeconds = 1.2f;
     /// <summary>How far past a road's edge the car's middle may stray (the pavement) and still count as on it.</summary>
@@ -32,6 +34,7 @@ public sealed class CarRecovery : Component
     public const float FallenBelow = -1f;
 
     private float _stuckFor;
+    private readonly Queue<(double At, Vector3 Position)> _track = new();
     private float _offRoadFor;
     private float _fineFor;
 
@@ -50,14 +53,25 @@ public sealed class CarRecovery : Component
         float speed = MathF.Abs(Vehicle.Speed);
         bool pressing = Input.GetKey(Key.W) || Input.GetKey(Key.S) || Input.GetKey(Key.Up) || Input.GetKey(Key.Down)
             || Vehicle.Gas is { IsHeld: true } || Vehicle.Brake is { IsHeld: true };
-        if (pressing && speed < 0.5f) _stuckFor += dt;
-        else if (speed > 2f) _stuckFor = 0;
+        // Stuck is pressing on and getting nowhere over a while: against a post the wheels creep
+        // and the car jitters along it, so no single frame's speed tells.
+        var here = Vehicle.GameObject.Position with { Y = 0 };
+        if (!pressing) _track.Clear();
+        else
+        {
+            _track.Enqueue((Time.PreciseTime, here));
+            while (_track.Count > 1 && Time.PreciseTime - _track.Peek().At > StuckSeconds + 1e-6) _track.Dequeue();
+        }
+        bool gettingNowhere = pressing && _track.Count > 1 && Time.PreciseTime - _track.Peek().At >= StuckSeconds - dt - 1e-6
+            && _track.All(s => Vector3.Distance(s.Position, here) < StuckProgress);
+        if (gettingNowhere) _stuckFor += dt;
+        else if (speed > 2f || !pressing) _stuckFor = 0;
         bool onRoad = OnRoads(Vehicle.GameObject.Position);
         _offRoadFor = onRoad ? 0 : _offRoadFor + dt;
         // Back on the road and going well for a while, the offer is taken back.
         _fineFor = onRoad && speed > 2f ? _fineFor + dt : 0;
 
-        if ((_stuckFor >= StuckSeconds || _offRoadFor >= OffRoadSeconds) && !ResetButton.ActiveSelf) ResetButton.SetActive(true);
+        if ((_stuckFor > 0 || _offRoadFor >= OffRoadSeconds) && !ResetButton.ActiveSelf) ResetButton.SetActive(true);
         else if (_fineFor >= 2f && _stuckFor == 0 && ResetButton.ActiveSelf) ResetButton.SetActive(false);
     }
 
@@ -102,6 +116,7 @@ public sealed class CarRecovery : Component
         }
         else Log.Warning("no clear stretch of road near the car to put it back on");
         _stuckFor = _offRoadFor = 0;
+        _track.Clear();
         ResetButton.SetActive(false);
     }
 

@@ -188,18 +188,98 @@ public enum GuideGoal { None, Clothes, Car, CarPark, Meet }
 /// </summary>
 public static class Waypoints
 {
-    public static List<Vector3> Plan(LevelData level, RoadMap map, GuideGoal goal, Vector3 target, Vector3 standing)
+    /// <summary>
+    /// The way by the streets; or, with <paramref name="straight"/>, the way across the open from
+    /// the way out to the way in, round the home and the stall but blind to everything else (the
+    /// guide takes it only when nothing stands on it).
+    /// </summary>
+    public static List<Vector3> Plan(LevelData level, RoadMap map, GuideGoal goal, Vector3 target, Vector3 standing, bool straight = false)
     {
         var from = standing with { Y = 0 };
         target = target with { Y = 0 };
         var way = new List<Vector3> { from };
-        way.AddRange(WayOut(level, goal, from));
+        way.AddRange(WayOut(level, goal, from, straight));
 
         var ending = WayIn(level, goal, target, way[^1]);
-        bool near = Vector3.Distance(way[^1], ending[0]) < 6f && !CrossesHome(way[^1], ending[0]);
+        bool near = straight || (Vector3.Distance(way[^1], ending[0]) < 6f && !CrossesHome(way[^1], ending[0]));
         if (!near) way.AddRange(map.Way(way[^1], ending[0]));
         way.AddRange(ending);
-        return RoadMap.Simplify(RoundHome(way));
+        return RoadMap.Simplify(RoundStall(level, RoundHome(way)));
+    }
+
+    /// <summary>The length of a way, end to end along its legs.</summary>
+    public static float Length(IReadOnlyList<Vector3> way)
+    {
+        float length = 0;
+        for (int i = 1; i < way.Count; i++) length += Vector3.Distance(way[i - 1], way[i]);
+        return length;
+    }
+
+    // The stall's walls in its own axes, with room for a walker's shoulders: open at +Z.
+    private const float StallHalfWidth = 2.0f, StallFront = 0.5f, StallBack = -2.1f;
+
+    private static Vector3 ToStall(LevelData level, Vector3 p)
+    {
+        float yaw = level.Clothes.Yaw * MathF.PI / 180f;
+        var d = p - level.Clothes.Position with { Y = 0 };
+        // The inverse of the stall's turn: its local X and Z in the world.
+        var right = new Vector3(MathF.Cos(yaw), 0, -MathF.Sin(yaw));
+        var forward = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+        return new Vector3(Vector3.Dot(d, right), 0, Vector3.Dot(d, forward));
+    }
+
+    private static bool InStall(LevelData level, Vector3 p)
+    {
+        var l = ToStall(level, p);
+        return MathF.Abs(l.X) < 1.4f && l.Z > -1.45f && l.Z < 0.3f;
+    }
+
+    private static bool CrossesStall(LevelData level, Vector3 a, Vector3 b)
+    {
+        int steps = Math.Max(10, (int)(Vector3.Distance(a, b) / 0.25f));
+        for (int i = 0; i <= steps; i++)
+        {
+            var l = ToStall(level, Vector3.Lerp(a, b, i / (float)steps));
+            if (MathF.Abs(l.X) < StallHalfWidth - 0.05f && l.Z < StallFront - 0.05f && l.Z > StallBack + 0.05f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Takes a leg that would cut through the stall's walls round its corners; out of the stall, by its open side first.</summary>
+    private static List<Vector3> RoundStall(LevelData level, List<Vector3> way)
+    {
+        var result = new List<Vector3> { way[0] };
+        for (int i = 1; i < way.Count; i++)
+        {
+            var a = result[^1];
+            var b = way[i];
+            if (InStall(level, a) && !InStall(level, b) && CrossesStall(level, level.Clothes.ToWorld(0, StallFront + 0.1f) with { Y = 0 }, b))
+            {
+                a = level.Clothes.ToWorld(0, StallFront + 0.1f) with { Y = 0 };
+                result.Add(a);
+            }
+            if (!InStall(level, a) && !InStall(level, b) && CrossesStall(level, a, b))
+            {
+                Vector3[] corners =
+                [
+                    level.Clothes.ToWorld(-StallHalfWidth, StallFront), level.Clothes.ToWorld(StallHalfWidth, StallFront),
+                    level.Clothes.ToWorld(StallHalfWidth, StallBack), level.Clothes.ToWorld(-StallHalfWidth, StallBack),
+                ];
+                result.AddRange(Round(a, b, corners.Select(c => c with { Y = 0 }).ToArray(), (x, y) => CrossesStall(level, x, y)));
+            }
+            result.Add(b);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// The waypoints the way must not cut past on the way in: the point square in front of the
+    /// stall's open side, and the one in front of the car park's gap, so the player comes in straight.
+    /// </summary>
+    public static IEnumerable<Vector3> HardPoints(LevelData level, GuideGoal goal)
+    {
+        if (goal == GuideGoal.Clothes) yield return level.Clothes.ToWorld(0, 4f) with { Y = 0 };
+        if (goal == GuideGoal.CarPark) yield return level.CarPark.ToWorld(0, -TownGeometry.LotHalfDepth - 5f) with { Y = 0 };
     }
 
     /// <summary>
@@ -222,7 +302,12 @@ public static class Waypoints
     private static IEnumerable<Vector3> Corners(Vector3 a, Vector3 b)
     {
         const float c = TownGeometry.HomeHalfSize + 1.5f;
-        Vector3[] corners = [new(-c, 0, -c), new(c, 0, -c), new(c, 0, c), new(-c, 0, c)];
+        return Round(a, b, [new(-c, 0, -c), new(c, 0, -c), new(c, 0, c), new(-c, 0, c)], CrossesHome);
+    }
+
+    /// <summary>The shortest way from a to b by one or two neighbouring corners of a box, given in order round it.</summary>
+    private static IEnumerable<Vector3> Round(Vector3 a, Vector3 b, Vector3[] corners, Func<Vector3, Vector3, bool> crosses)
+    {
         IEnumerable<Vector3> best = [];
         float bestLength = float.MaxValue;
         void Try(params Vector3[] via)
@@ -231,7 +316,7 @@ public static class Waypoints
             float length = 0;
             for (int k = 1; k < points.Length; k++)
             {
-                if (CrossesHome(points[k - 1], points[k])) return;
+                if (crosses(points[k - 1], points[k])) return;
                 length += Vector3.Distance(points[k - 1], points[k]);
             }
             if (length < bestLength) { bestLength = length; best = via; }
@@ -256,7 +341,7 @@ public static class Waypoints
     /// <summary>The home's interior: the walls stand 4 m out from its middle.</summary>
     public static bool InHome(Vector3 p) => MathF.Abs(p.X) < 4.2f && MathF.Abs(p.Z) < 4.2f;
 
-    private static IEnumerable<Vector3> WayOut(LevelData level, GuideGoal goal, Vector3 from)
+    private static IEnumerable<Vector3> WayOut(LevelData level, GuideGoal goal, Vector3 from, bool straight)
     {
         if (InHome(from))
         {
@@ -269,12 +354,18 @@ public static class Waypoints
         var lot = level.CarParkLot;
         if (goal != GuideGoal.CarPark && lot.Inflate(0.5f).Contains(from))
         {
-            yield return level.CarPark.ToWorld(0, -TownGeometry.LotHalfDepth + 2.5f);
-            yield return level.CarPark.ToWorld(0, -TownGeometry.LotHalfDepth - 4f);
+            // From the gap itself, or in front of the point inside it, no step back into the lot.
+            var inside = level.CarPark.ToWorld(0, -TownGeometry.LotHalfDepth + 2.5f);
+            var outside = level.CarPark.ToWorld(0, -TownGeometry.LotHalfDepth - 4f);
+            if (Vector3.Dot(from - inside, outside - inside) < 0) yield return inside;
+            yield return outside;
             yield break;
         }
+        // Across the open, the way leaves the stall by its mouth and goes round it as it must.
         if (goal != GuideGoal.Clothes && Vector3.Distance(from, level.Clothes.Position) < 3.5f)
-            yield return level.Clothes.ToWorld(0, 4f);
+        {
+            if (!straight) yield return level.Clothes.ToWorld(0, 4f);
+        }
         else if (level.CarIsBusStop && goal != GuideGoal.Car && Vector3.Distance(from, level.Car.Position) < 4f)
             yield return level.Car.ToWorld(0, 3f);
     }

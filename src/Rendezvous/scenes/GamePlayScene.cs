@@ -348,6 +348,7 @@ public static class GamePlayScene
             MinTurnRadius = 3.6f,
             CreepSteerRate = 22f,
             TopSpeedSteerShare = 0.6f,
+            SteerGrip = 6f,
             ExitRequested = () => CarTriggerScript.CarExitCheck,
             // However the car came in, the player steps out inside the car park's volume, so the
             // player's own car-park row runs and walking comes back.
