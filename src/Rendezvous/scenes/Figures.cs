@@ -76,12 +76,12 @@ public static class Figures
         var root = scene.Create(name, parent);
         var body = Part(scene, root, "Body", PrimitiveMesh.Box, new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.7f, 4.2f), paint);
         var cabin = Part(scene, root, "Cabin", PrimitiveMesh.Box, new Vector3(0, 1.2f, -0.3f), new Vector3(1.7f, 0.55f, 2.2f), paint);
-        Part(scene, root, "Windscreen", PrimitiveMesh.Box, new Vector3(0, 1.2f, 0.82f), new Vector3(1.6f, 0.45f, 0.06f), Palette.Glass);
-        Part(scene, root, "RearWindow", PrimitiveMesh.Box, new Vector3(0, 1.2f, -1.42f), new Vector3(1.6f, 0.42f, 0.06f), Palette.Glass);
-        Part(scene, root, "SideWindows", PrimitiveMesh.Box, new Vector3(0, 1.22f, -0.3f), new Vector3(1.74f, 0.36f, 1.9f), Palette.Glass);
+        Part(scene, root, "Windscreen", PrimitiveMesh.Box, new Vector3(0, 1.2f, 0.82f), new Vector3(1.6f, 0.45f, 0.06f), Palette.CarGlass);
+        Part(scene, root, "RearWindow", PrimitiveMesh.Box, new Vector3(0, 1.2f, -1.42f), new Vector3(1.6f, 0.42f, 0.06f), Palette.CarGlass);
+        Part(scene, root, "SideWindows", PrimitiveMesh.Box, new Vector3(0, 1.22f, -0.3f), new Vector3(1.74f, 0.36f, 1.9f), Palette.CarGlass);
         foreach (var (x, z, n) in new[] { (0.85f, 1.35f, "WheelFL"), (-0.85f, 1.35f, "WheelFR"), (0.85f, -1.35f, "WheelRL"), (-0.85f, -1.35f, "WheelRR") })
         {
-            var wheel = Part(scene, root, n, PrimitiveMesh.Cylinder, new Vector3(x, 0.36f, z), new Vector3(0.72f, 0.26f, 0.72f), Palette.Tyre);
+            var wheel = Part(scene, root, n, PrimitiveMesh.Cylinder, new Vector3(x, 0.36f, z), new Vector3(0.72f, 0.26f, 0.72f), Palette.CarTyre);
             wheel.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         }
         Part(scene, root, "LampL", PrimitiveMesh.Box, new Vector3(0.6f, 0.7f, 2.1f), new Vector3(0.35f, 0.16f, 0.04f), Palette.HeadLamp);
@@ -92,42 +92,6 @@ public static class Figures
     }
 
     /// <summary>A primitive child with a renderer.</summary>
-    public static GameObject Part(Scene scene, GameObject parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Material material)
-    {
-        var go = scene.Create(name, parent, position);
-        go.LocalScale = scale;
-        go.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
-        return go;
-    }
-}
-
-/// <summary>The shared materials of people and cars.</summary>
-public static class Palette
-{
-    public static readonly Material HairBrown = new("HairBrown", Color.FromHex("5a3a22"));
-    public static readonly Material HairDark = new("HairDark", Color.FromHex("2b1d16"));
-    public static readonly Material Glass = new("Glass", Color.FromHex("9fc7dcff"), glow: 0.15f);
-    public static readonly Material Tyre = new("Tyre", Color.FromHex("222222"));
-    public static readonly Material HeadLamp = new("HeadLamp", Color.FromHex("fff6c8"), glow: 0.9f);
-    public static readonly Material TailLamp = new("TailLamp", Color.FromHex("d02020"), glow: 0.7f);
-    public static readonly Material Trousers = new("Trousers", Color.FromHex("34445e"));
-    public static readonly Material Blanket = new("Blanket", Color.FromHex("6f8fd0"));
-
-    /// <summary>Body colours, in the order the profile counts them from 1.</summary>
-    public static Material[] SkinTones(string prefix) => new[]
-    {
-        new Material(prefix + "Skin1", Color.FromHex("f1c9a5")),
-        new Material(prefix + "Skin2", Color.FromHex("d9a37c")),
-        new Material(prefix + "Skin3", Color.FromHex("a86f4c")),
-        new Material(prefix + "Skin4", Color.FromHex("6e4630")),
-        new Material(prefix + "Skin5", Color.FromHex("e8b896")),
-    };
-
-    /// <summary>The three outfits' shirt colours.</summary>
-    public static Material[] Outfits() => new[]
-    {
-        new Material("OutfitCasual", Color.FromHex("e0603a")),
-        new Material("OutfitSmart", Color.FromHex("2f6fb3")),
-        new Material("OutfitParty", Color.FromHex("9b3fb5")),
-    };
+    public static GameObject Part(Scene scene, GameObject parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Material material) =>
+        PrimitiveKit.Part(scene, parent, name, mesh, position, scale, material);
 }

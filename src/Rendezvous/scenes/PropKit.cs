@@ -2,6 +2,7 @@ using System.Numerics;
 using Rendezvous.Content;
 using Rendezvous.Platform;
 using Rendezvous.Story;
+using static Rendezvous.Scenes.Palette;
 
 namespace Rendezvous.Scenes;
 
@@ -13,7 +14,7 @@ namespace Rendezvous.Scenes;
 public sealed class PropKit
 {
     private readonly Scene _scene;
-    private readonly Dictionary<(Color, float), Material> _materials = new();
+    private readonly PrimitiveKit _kit;
     private readonly Dictionary<string, Action<GameObject, Color?, string?>> _builders;
     // Every car of a closing scene is the couple's one car, shot again: it keeps its colour from shot to shot.
     private readonly CarPaintPick _carPaint = new();
@@ -21,6 +22,7 @@ public sealed class PropKit
     public PropKit(Scene scene)
     {
         _scene = scene;
+        _kit = new PrimitiveKit(scene);
         _builders = new(StringComparer.Ordinal)
         {
             ["table"] = Table,
@@ -76,7 +78,7 @@ public sealed class PropKit
             ["banner"] = Banner,
             ["rope"] = Rope,
             ["bed"] = Bed,
-            ["light"] = (g, c, _) => g.AddComponent(new Light { Kind = LightKind.Point, Color = c ?? LampGlow, Intensity = 1.2f, Range = 12f }),
+            ["light"] = (g, c, _) => g.AddComponent(new Light { Kind = LightKind.Point, Color = c ?? BulbGlow, Intensity = 1.2f, Range = 12f }),
             ["knife"] = Knife,
             ["mango"] = (g, c, _) => Mango(g, c, Vector3.Zero, 0),
             ["fruitBowl"] = FruitBowl,
@@ -85,6 +87,9 @@ public sealed class PropKit
     }
 
     public IEnumerable<string> Kinds => _builders.Keys;
+
+    /// <summary>The primitives the props are made of, for pieces a stage adds of its own.</summary>
+    public PrimitiveKit Kit => _kit;
 
     /// <summary>Builds a piece under the parent at its place; returns its root.</summary>
     public GameObject Build(GameObject parent, ShotProp prop, string name)
@@ -96,42 +101,14 @@ public sealed class PropKit
         return root;
     }
 
-    // ---- colours ----
+    private GameObject P(GameObject parent, string name, PrimitiveMesh mesh, Vector3 at, Vector3 size, Color color, float glow = 0) =>
+        _kit.Part(parent, name, mesh, at, size, color, glow);
 
-    private static readonly Color Wood = Color.FromHex("8b5a2b");
-    private static readonly Color DarkWood = Color.FromHex("5d3a1e");
-    private static readonly Color Metal = Color.FromHex("5b6470");
-    private static readonly Color Dark = Color.FromHex("26272b");
-    private static readonly Color Paper = Color.FromHex("f5f0e6");
-    private static readonly Color WallPaint = Color.FromHex("e6ddd0");
-    private static readonly Color Planks = Color.FromHex("b08a5a");
-    private static readonly Color Leaf = Color.FromHex("3f8f3a");
-    private static readonly Color LampGlow = Color.FromHex("fff3c4");
-    private static readonly Color Glass = Color.FromHex("9fc7dc");
-    private static readonly Color ClearGlass = Color.FromHex("9fc7dc55");
-
-    public Material Mat(Color color, float glow = 0)
-    {
-        if (!_materials.TryGetValue((color, glow), out var m))
-            _materials[(color, glow)] = m = new Material($"Prop{_materials.Count}", color, glow);
-        return m;
-    }
-
-    public GameObject P(GameObject parent, string name, PrimitiveMesh mesh, Vector3 at, Vector3 size, Color color, float glow = 0)
-    {
-        var go = Figures.Part(_scene, parent, name, mesh, at, size, Mat(color, glow));
-        return go;
-    }
-
-    private GameObject Flat(GameObject parent, string name, Vector3 at, Vector3 size, Color color, float glow = 0)
-    {
-        var go = P(parent, name, PrimitiveMesh.Plane, at, size, color, glow);
-        go.GetComponent<MeshRenderer>()!.CastsShadow = false;
-        return go;
-    }
+    private GameObject Flat(GameObject parent, string name, Vector3 at, Vector3 size, Color color, float glow = 0) =>
+        _kit.Flat(parent, name, at, size, color, glow);
 
     private void Label(GameObject parent, string text, Vector3 at, float size = 22f) =>
-        _scene.Create("Label", parent, at).AddComponent(new WorldLabel { Text = text, Size = size, Color = Color.White, MaxDistance = 40f });
+        _kit.Label(parent, "Label", at, text, Color.White, size, reach: 40f);
 
     // ---- furniture ----
 
@@ -147,8 +124,8 @@ public sealed class PropKit
     private void RoundTable(GameObject g, Color? c, string? _)
     {
         P(g, "Top", PrimitiveMesh.Cylinder, new(0, TableTop, 0), new(0.9f, 0.04f, 0.9f), c ?? Paper);
-        P(g, "Leg", PrimitiveMesh.Cylinder, new(0, TableTop / 2, 0), new(0.08f, TableTop, 0.08f), Metal);
-        P(g, "Foot", PrimitiveMesh.Cylinder, new(0, 0.02f, 0), new(0.45f, 0.04f, 0.45f), Metal);
+        P(g, "Leg", PrimitiveMesh.Cylinder, new(0, TableTop / 2, 0), new(0.08f, TableTop, 0.08f), DarkMetal);
+        P(g, "Foot", PrimitiveMesh.Cylinder, new(0, 0.02f, 0), new(0.45f, 0.04f, 0.45f), DarkMetal);
     }
 
     private void Chair(GameObject g, Color c)
@@ -167,8 +144,8 @@ public sealed class PropKit
         var colour = c ?? Wood;
         P(g, "Seat", PrimitiveMesh.Box, new(0, Rig.SeatTop - 0.03f, 0.05f), new(1.7f, 0.06f, 0.5f), colour);
         P(g, "Back", PrimitiveMesh.Box, new(0, 0.62f, -0.24f), new(1.7f, 0.4f, 0.05f), colour);
-        P(g, "LegL", PrimitiveMesh.Box, new(0.75f, (Rig.SeatTop - 0.06f) / 2, 0.05f), new(0.06f, Rig.SeatTop - 0.06f, 0.45f), Metal);
-        P(g, "LegR", PrimitiveMesh.Box, new(-0.75f, (Rig.SeatTop - 0.06f) / 2, 0.05f), new(0.06f, Rig.SeatTop - 0.06f, 0.45f), Metal);
+        P(g, "LegL", PrimitiveMesh.Box, new(0.75f, (Rig.SeatTop - 0.06f) / 2, 0.05f), new(0.06f, Rig.SeatTop - 0.06f, 0.45f), DarkMetal);
+        P(g, "LegR", PrimitiveMesh.Box, new(-0.75f, (Rig.SeatTop - 0.06f) / 2, 0.05f), new(0.06f, Rig.SeatTop - 0.06f, 0.45f), DarkMetal);
     }
 
     private void Sofa(GameObject g, Color? c, string? _)
@@ -237,7 +214,7 @@ public sealed class PropKit
     private void Grill(GameObject g, Color? c, string? _)
     {
         P(g, "Body", PrimitiveMesh.Box, new(0, 0.8f, 0), new(1.3f, 0.25f, 0.65f), Dark);
-        P(g, "Legs", PrimitiveMesh.Box, new(0, 0.34f, 0), new(1.1f, 0.68f, 0.45f), Metal);
+        P(g, "Legs", PrimitiveMesh.Box, new(0, 0.34f, 0), new(1.1f, 0.68f, 0.45f), DarkMetal);
         P(g, "Coals", PrimitiveMesh.Box, new(0, 0.93f, 0), new(1.2f, 0.02f, 0.55f), Color.FromHex("ff6d00"), glow: 0.9f);
         for (int i = 0; i < 3; i++)
             P(g, "Steak" + i, PrimitiveMesh.Box, new(-0.4f + 0.4f * i, 0.97f, 0), new(0.28f, 0.05f, 0.2f), c ?? Color.FromHex("8d3b2a"));
@@ -304,7 +281,7 @@ public sealed class PropKit
 
     private void DiscoBall(GameObject g, Color? c, string? _)
     {
-        P(g, "Wire", PrimitiveMesh.Cylinder, new(0, 4.2f, 0), new(0.02f, 1.2f, 0.02f), Metal);
+        P(g, "Wire", PrimitiveMesh.Cylinder, new(0, 4.2f, 0), new(0.02f, 1.2f, 0.02f), DarkMetal);
         var ball = P(g, "Ball", PrimitiveMesh.Sphere, new(0, 3.4f, 0), new(0.55f, 0.55f, 0.55f), Color.FromHex("d1c4e9"), glow: 0.8f);
         ball.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("DiscoBall", Color.FromHex("d1c4e9"), 0.8f) { Pulse = true };
         ball.AddComponent(new Light { Kind = LightKind.Point, Color = c ?? Color.FromHex("e040fb"), Intensity = 1.2f, Range = 9f });
@@ -313,9 +290,9 @@ public sealed class PropKit
     private void Speaker(GameObject g, Color? c)
     {
         P(g, "Box", PrimitiveMesh.Box, new(0, 0.7f, 0), new(0.7f, 1.4f, 0.6f), c ?? Dark);
-        P(g, "Woofer", PrimitiveMesh.Cylinder, new(0, 0.5f, 0.3f), new(0.45f, 0.02f, 0.45f), Metal).LocalRotation =
+        P(g, "Woofer", PrimitiveMesh.Cylinder, new(0, 0.5f, 0.3f), new(0.45f, 0.02f, 0.45f), DarkMetal).LocalRotation =
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        P(g, "Tweeter", PrimitiveMesh.Cylinder, new(0, 1.1f, 0.3f), new(0.2f, 0.02f, 0.2f), Metal).LocalRotation =
+        P(g, "Tweeter", PrimitiveMesh.Cylinder, new(0, 1.1f, 0.3f), new(0.2f, 0.02f, 0.2f), DarkMetal).LocalRotation =
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
     }
 
@@ -339,8 +316,8 @@ public sealed class PropKit
 
     private void Banner(GameObject g, Color? c, string? text)
     {
-        P(g, "PoleL", PrimitiveMesh.Cylinder, new(-2f, 1.4f, 0), new(0.06f, 2.8f, 0.06f), Metal);
-        P(g, "PoleR", PrimitiveMesh.Cylinder, new(2f, 1.4f, 0), new(0.06f, 2.8f, 0.06f), Metal);
+        P(g, "PoleL", PrimitiveMesh.Cylinder, new(-2f, 1.4f, 0), new(0.06f, 2.8f, 0.06f), DarkMetal);
+        P(g, "PoleR", PrimitiveMesh.Cylinder, new(2f, 1.4f, 0), new(0.06f, 2.8f, 0.06f), DarkMetal);
         P(g, "Cloth", PrimitiveMesh.Box, new(0, 2.5f, 0), new(3.9f, 0.6f, 0.03f), c ?? Color.FromHex("ef5350"));
         if (text is not null) Label(g, text, new(0, 2.5f, 0.05f));
     }
@@ -365,15 +342,15 @@ public sealed class PropKit
     private void StreetLamp(GameObject g, Color? c, string? _)
     {
         P(g, "Post", PrimitiveMesh.Cylinder, new(0, 1.6f, 0), new(0.12f, 3.2f, 0.12f), Dark);
-        var bulb = P(g, "Light", PrimitiveMesh.Sphere, new(0, 3.3f, 0), new(0.42f, 0.42f, 0.42f), c ?? LampGlow, glow: 1f);
+        var bulb = P(g, "Light", PrimitiveMesh.Sphere, new(0, 3.3f, 0), new(0.42f, 0.42f, 0.42f), c ?? BulbGlow, glow: 1f);
         bulb.AddComponent(new Light { Kind = LightKind.Point, Color = Color.FromHex("ffe6a8"), Intensity = 0.7f, Range = 8f });
     }
 
     private void DeskLamp(GameObject g, Color? c, string? _)
     {
-        P(g, "Foot", PrimitiveMesh.Cylinder, new(0, 0.01f, 0), new(0.14f, 0.02f, 0.14f), Metal);
-        P(g, "Stem", PrimitiveMesh.Cylinder, new(0, 0.16f, 0), new(0.03f, 0.3f, 0.03f), Metal);
-        var shade = P(g, "Shade", PrimitiveMesh.Cone, new(0, 0.34f, 0), new(0.22f, 0.14f, 0.22f), c ?? LampGlow, glow: 1f);
+        P(g, "Foot", PrimitiveMesh.Cylinder, new(0, 0.01f, 0), new(0.14f, 0.02f, 0.14f), DarkMetal);
+        P(g, "Stem", PrimitiveMesh.Cylinder, new(0, 0.16f, 0), new(0.03f, 0.3f, 0.03f), DarkMetal);
+        var shade = P(g, "Shade", PrimitiveMesh.Cone, new(0, 0.34f, 0), new(0.22f, 0.14f, 0.22f), c ?? BulbGlow, glow: 1f);
         shade.AddComponent(new Light { Kind = LightKind.Point, Color = Color.FromHex("fff0c0"), Intensity = 0.8f, Range = 4f });
     }
 
@@ -458,7 +435,7 @@ public sealed class PropKit
         var paint = new Material("ShotCarPaint", c ?? Color.FromHex("c0392b"));
         MeshRenderer Paint(string name, Vector3 at, Vector3 size)
         {
-            var r = Figures.Part(_scene, g, name, PrimitiveMesh.Box, at, size, paint).GetComponent<MeshRenderer>()!;
+            var r = PrimitiveKit.Part(_scene, g, name, PrimitiveMesh.Box, at, size, paint).GetComponent<MeshRenderer>()!;
             return r;
         }
         var parts = new[]
@@ -476,10 +453,10 @@ public sealed class PropKit
         P(g, "Wheel", PrimitiveMesh.Cylinder, new(0.42f, 0.95f, 0.25f), new(0.32f, 0.03f, 0.32f), Dark).LocalRotation =
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.1f);
         foreach (var (x, z, n) in new[] { (0.85f, 1.35f, "TyreFL"), (-0.85f, 1.35f, "TyreFR"), (0.85f, -1.35f, "TyreRL"), (-0.85f, -1.35f, "TyreRR") })
-            P(g, n, PrimitiveMesh.Cylinder, new(x, 0.36f, z), new(0.72f, 0.26f, 0.72f), Color.FromHex("1e1e1e")).LocalRotation =
+            P(g, n, PrimitiveMesh.Cylinder, new(x, 0.36f, z), new(0.72f, 0.26f, 0.72f), Tyre).LocalRotation =
                 Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-        P(g, "LampL", PrimitiveMesh.Box, new(0.6f, 0.7f, 2.11f), new(0.35f, 0.16f, 0.04f), LampGlow, glow: 0.9f);
-        P(g, "LampR", PrimitiveMesh.Box, new(-0.6f, 0.7f, 2.11f), new(0.35f, 0.16f, 0.04f), LampGlow, glow: 0.9f);
+        P(g, "LampL", PrimitiveMesh.Box, new(0.6f, 0.7f, 2.11f), new(0.35f, 0.16f, 0.04f), BulbGlow, glow: 0.9f);
+        P(g, "LampR", PrimitiveMesh.Box, new(-0.6f, 0.7f, 2.11f), new(0.35f, 0.16f, 0.04f), BulbGlow, glow: 0.9f);
         g.AddComponent(new CarRandomColorScript { rend = parts, Shared = _carPaint });
     }
 
@@ -489,7 +466,7 @@ public sealed class PropKit
         var hand = _scene.Create("Blade", g);
         P(hand, "Handle", PrimitiveMesh.Box, new(0, 0.06f, 0), new(0.055f, 0.16f, 0.04f), Dark);
         P(hand, "Blade", PrimitiveMesh.Box, new(0, -0.13f, 0), new(0.11f, 0.24f, 0.012f), c ?? Color.FromHex("cfd8dc"), glow: 0.45f);
-        P(hand, "Back", PrimitiveMesh.Box, new(0.05f, -0.13f, 0), new(0.012f, 0.24f, 0.016f), Metal);
+        P(hand, "Back", PrimitiveMesh.Box, new(0.05f, -0.13f, 0), new(0.012f, 0.24f, 0.016f), DarkMetal);
         hand.AddComponent(new Slicing { Depth = 0.07f });
     }
 
@@ -597,38 +574,5 @@ public sealed class PropKit
         P(g, "PostL", PrimitiveMesh.Cylinder, new(-1.5f, 0.45f, 0), new(0.08f, 0.9f, 0.08f), gold);
         P(g, "PostR", PrimitiveMesh.Cylinder, new(1.5f, 0.45f, 0), new(0.08f, 0.9f, 0.08f), gold);
         P(g, "Rope", PrimitiveMesh.Box, new(0, 0.8f, 0), new(3f, 0.05f, 0.05f), c ?? Color.FromHex("b71c1c"));
-    }
-}
-
-/// <summary>Three shades of a water colour that a surface steps through, so still water seems to ripple.</summary>
-public static class WaterFrames
-{
-    public static void Animate(GameObject surface, Color colour) =>
-        surface.AddComponent(new WaterImageMover { Water = Frames(colour), WaterMaterial = surface });
-
-    public static Material[] Frames(Color colour) =>
-    [
-        new Material("Water1", colour, 0.15f),
-        new Material("Water2", Color.Lerp(colour, Color.White, 0.18f), 0.3f),
-        new Material("Water3", colour.Scaled(0.82f), 0.1f),
-    ];
-
-    /// <summary>
-    /// A wide stretch of water as bands along X, each stepping through the frames. The movers share
-    /// one counter and tick one after another, so neighbouring bands show neighbouring frames and
-    /// the pattern rolls on at every tick, like swell coming in.
-    /// </summary>
-    public static GameObject Sea(Scene scene, GameObject parent, string name, Vector3 centre, float width, float depth, Color colour, int bands = 4)
-    {
-        var sea = scene.Create(name, parent, centre);
-        var frames = Frames(colour);
-        for (int i = 0; i < bands; i++)
-        {
-            var band = Figures.Part(scene, sea, "Wave" + (i + 1), PrimitiveMesh.Plane,
-                new Vector3(0, 0, -depth / 2 + depth * (i + 0.5f) / bands), new Vector3(width, 1, depth / bands), frames[i % frames.Length]);
-            band.GetComponent<MeshRenderer>()!.CastsShadow = false;
-            band.AddComponent(new WaterImageMover { Water = frames, WaterMaterial = band });
-        }
-        return sea;
     }
 }

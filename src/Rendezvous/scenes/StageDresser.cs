@@ -149,7 +149,7 @@ internal sealed class StageDresser
     {
         if (shot.With is null)
         {
-            var ground = _kit.P(group, "Ground", PrimitiveMesh.Plane, Vector3.Zero, new Vector3(shot.GroundSize, 1, shot.GroundSize), shot.Ground);
+            var ground = _kit.Kit.Part(group, "Ground", PrimitiveMesh.Plane, Vector3.Zero, new Vector3(shot.GroundSize, 1, shot.GroundSize), shot.Ground);
             ground.GetComponent<MeshRenderer>()!.CastsShadow = false;
         }
 
@@ -227,11 +227,11 @@ internal sealed class StageDresser
                 // Held up and turned out, the way one shows an invitation, so a camera beside the pair sees its face and not its edge.
                 var card = _scene.Create("Card", item, new Vector3(0, 0.16f, 0));
                 card.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.4f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f);
-                _kit.P(card, "Face", PrimitiveMesh.Box, Vector3.Zero, new Vector3(0.42f, 0.3f, 0.02f), h.Color, glow: 0.3f);
-                _kit.P(card, "Band", PrimitiveMesh.Box, new Vector3(0, 0.06f, 0.012f), new Vector3(0.42f, 0.08f, 0.005f), Color.FromHex("7e57c2"), glow: 0.3f);
-                _kit.P(card, "Lines", PrimitiveMesh.Box, new Vector3(0, -0.06f, 0.012f), new Vector3(0.28f, 0.03f, 0.005f), Color.FromHex("5d4037"));
+                _kit.Kit.Part(card, "Face", PrimitiveMesh.Box, Vector3.Zero, new Vector3(0.42f, 0.3f, 0.02f), h.Color, glow: 0.3f);
+                _kit.Kit.Part(card, "Band", PrimitiveMesh.Box, new Vector3(0, 0.06f, 0.012f), new Vector3(0.42f, 0.08f, 0.005f), Color.FromHex("7e57c2"), glow: 0.3f);
+                _kit.Kit.Part(card, "Lines", PrimitiveMesh.Box, new Vector3(0, -0.06f, 0.012f), new Vector3(0.28f, 0.03f, 0.005f), Color.FromHex("5d4037"));
                 break;
-            default: _kit.P(item, "Phone", PrimitiveMesh.Box, new Vector3(0, 0.06f, 0), new Vector3(0.08f, 0.15f, 0.02f), h.Color); break;
+            default: _kit.Kit.Part(item, "Phone", PrimitiveMesh.Box, new Vector3(0, 0.06f, 0), new Vector3(0.08f, 0.15f, 0.02f), h.Color); break;
         }
         return item;
     }
@@ -239,7 +239,7 @@ internal sealed class StageDresser
     /// <summary>What a group shows when its shot cannot be read: the couple and its name.</summary>
     private void PlainShot(GameObject group, string name)
     {
-        _kit.P(group, "Ground", PrimitiveMesh.Plane, Vector3.Zero, new Vector3(30, 1, 30), Color.FromHex("7fae5f"));
+        _kit.Kit.Part(group, "Ground", PrimitiveMesh.Plane, Vector3.Zero, new Vector3(30, 1, 30), Color.FromHex("7fae5f"));
         _cast.Player(group, new Placing(new Vector3(-0.6f, 0, 0), 90, ActorPose.Talk));
         _cast.Partner(group, new Placing(new Vector3(0.6f, 0, 0), -90, ActorPose.Talk));
         Frame(group, name, new Vector3(0, 2f, -5.5f), new Vector3(0, 1f, 0), 50f, SkyBlue);
