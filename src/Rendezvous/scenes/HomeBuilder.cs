@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rendezvous.Content;
 using Rendezvous.Platform;
-using Rendezvous.Play;
 using static Rendezvous.Scenes.Palette;
 
 namespace Rendezvous.Scenes;
