@@ -290,38 +290,28 @@ public sealed class ShotCaption : Component
 }
 
 /// <summary>Night over a shot: while it is on, the sun is off, so only lamps and the moon light it.</summary>
-public sealed class Nightfall : Component
-{
-    private readonly List<Light> _dimmed = new();
-
-    protected override void OnEnable()
-    {
-        foreach (var light in GameObject.Scene.FindObjectsOfType<Light>())
-        {
-            if (light.Kind != LightKind.Directional || !light.Enabled) continue;
-            light.Enabled = false;
-            _dimmed.Add(light);
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        foreach (var light in _dimmed) if (!light.IsDestroyed) light.Enabled = true;
-        _dimmed.Clear();
-    }
-}
+public sealed class Nightfall : SunsOut;
 
 /// <summary>A shot's own sun: while the shot is on, the other suns are off and this one lights it.</summary>
-public sealed class ShotSunlight : Component
+public sealed class ShotSunlight : SunsOut
 {
     public Light Sun = null!;
+
+    protected override Light? Kept => Sun;
+}
+
+/// <summary>While its object is on, every sun but the one it keeps is off; they come back as it goes off.</summary>
+public abstract class SunsOut : Component
+{
     private readonly List<Light> _dimmed = new();
+
+    protected virtual Light? Kept => null;
 
     protected override void OnEnable()
     {
         foreach (var light in GameObject.Scene.FindObjectsOfType<Light>())
         {
-            if (light == Sun || light.Kind != LightKind.Directional || !light.Enabled) continue;
+            if (light == Kept || light.Kind != LightKind.Directional || !light.Enabled) continue;
             light.Enabled = false;
             _dimmed.Add(light);
         }
