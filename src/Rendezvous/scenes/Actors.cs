@@ -9,9 +9,9 @@ namespace Rendezvous.Scenes;
 public enum ActorPose { Stand, Walk, Sit, SitFloor, Talk, Hold, SitTalk, SitHold }
 
 /// <summary>
-/// The joints of one peg-doll body: it bends at the hips, knees and shoulders and turns at the
-/// waist, so it can walk, sit and dance. Sizes follow the figure of play, so a closing-scene
-/// figure looks like the one the player walked about with.
+/// The joints of the game's one figure, built jointed by <see cref="Figures.BuildRig"/>: it bends
+/// at the hips, knees and shoulders and turns at the waist, so it can walk, sit and dance. Its
+/// sizes are the figure of play's, so a closing-scene figure looks like the one the player walked about with.
 /// </summary>
 public sealed class Rig
 {
@@ -21,7 +21,8 @@ public sealed class Rig
     public const float SeatTop = 0.30f;
     public const float FloorHipHeight = 0.1f;
 
-    public required GameObject Root { get; init; }
+    /// <summary>The figure's pieces, as <see cref="Figures.BuildRig"/> made them.</summary>
+    public required Figures.Person Parts { get; init; }
     public required GameObject Body { get; init; }
     public required GameObject Torso { get; init; }
     public required GameObject ShoulderL { get; init; }
@@ -30,10 +31,9 @@ public sealed class Rig
     public required GameObject HipR { get; init; }
     public required GameObject KneeL { get; init; }
     public required GameObject KneeR { get; init; }
-    public required MeshRenderer Skin { get; init; }
-    public required MeshRenderer Shirt { get; init; }
-    public required MeshRenderer[] OtherSkin { get; init; }
-    public required MeshRenderer[] OtherShirt { get; init; }
+    public GameObject Root => Parts.Root;
+    public MeshRenderer Skin => Parts.Skin;
+    public MeshRenderer Shirt => Parts.Shirt;
 
     /// <summary>Standing, sitting on a seat, or sitting on the floor.</summary>
     public ActorPose Base { get; set; }
@@ -111,66 +111,6 @@ public sealed class Rig
 /// <summary>Builds jointed figures and their clips: walking, talking, and the five dances.</summary>
 public static class Actors
 {
-    /// <summary>A body: feet at the root's origin, facing +Z, about 1.75 m tall.</summary>
-    public static Rig BuildRig(Scene scene, GameObject parent, string name, bool female, Material skin, Material shirt, Material trousers)
-    {
-        var root = scene.Create(name, parent);
-        var body = scene.Create("Pose", root);
-        var torso = scene.Create("Torso", body, new Vector3(0, Rig.HipHeight, 0));
-        var otherSkin = new List<MeshRenderer>();
-        var otherShirt = new List<MeshRenderer>();
-        MeshRenderer Part(GameObject p, string n, PrimitiveMesh mesh, Vector3 at, Vector3 size, Material m) =>
-            Figures.Part(scene, p, n, mesh, at, size, m).GetComponent<MeshRenderer>()!;
-
-        var skinPart = Part(torso, "Skin", PrimitiveMesh.Capsule, new Vector3(0, 0.29f, 0), new Vector3(0.4f, 0.4f, 0.34f), skin);
-        var shirtPart = Part(torso, "Shirt", PrimitiveMesh.Cylinder, new Vector3(0, 0.27f, 0), new Vector3(0.5f, 0.64f, 0.42f), shirt);
-        otherSkin.Add(Part(torso, "Head", PrimitiveMesh.Sphere, new Vector3(0, 0.79f, 0), new Vector3(0.34f, 0.36f, 0.34f), skin));
-        otherSkin.Add(Part(torso, "Nose", PrimitiveMesh.Sphere, new Vector3(0, 0.79f, 0.17f), new Vector3(0.07f, 0.07f, 0.07f), skin));
-        var hair = female ? Palette.HairDark : Palette.HairBrown;
-        Part(torso, "Hair", PrimitiveMesh.Sphere, new Vector3(0, 0.87f, -0.02f), new Vector3(0.37f, 0.26f, 0.37f), hair);
-        if (female)
-        {
-            Part(torso, "HairLong", PrimitiveMesh.Box, new Vector3(0, 0.64f, -0.14f), new Vector3(0.36f, 0.5f, 0.12f), hair);
-            otherShirt.Add(Part(torso, "Skirt", PrimitiveMesh.Cone, new Vector3(0, -0.04f, 0), new Vector3(0.62f, 0.42f, 0.56f), shirt));
-        }
-
-        var shoulderL = scene.Create("ShoulderL", torso, new Vector3(0.31f, 0.52f, 0));
-        var shoulderR = scene.Create("ShoulderR", torso, new Vector3(-0.31f, 0.52f, 0));
-        otherShirt.Add(Part(shoulderL, "Arm", PrimitiveMesh.Capsule, new Vector3(0, -0.26f, 0), new Vector3(0.12f, 0.28f, 0.12f), shirt));
-        otherShirt.Add(Part(shoulderR, "Arm", PrimitiveMesh.Capsule, new Vector3(0, -0.26f, 0), new Vector3(0.12f, 0.28f, 0.12f), shirt));
-
-        float legX = female ? 0.1f : 0.11f;
-        var legSize = female ? new Vector3(0.12f, 1, 0.12f) : new Vector3(0.17f, 1, 0.2f);
-        var legMesh = female ? PrimitiveMesh.Cylinder : PrimitiveMesh.Box;
-        var legMaterial = female ? skin : trousers;
-        var joints = new GameObject[4];
-        for (int side = 0; side < 2; side++)
-        {
-            float x = side == 0 ? legX : -legX;
-            var hip = scene.Create(side == 0 ? "HipL" : "HipR", body, new Vector3(x, Rig.HipHeight, 0));
-            var knee = scene.Create("Knee", hip, new Vector3(0, -0.4f, 0));
-            var thigh = Part(hip, "Thigh", legMesh, new Vector3(0, -0.2f, 0), legSize with { Y = 0.42f }, legMaterial);
-            var shin = Part(knee, "Shin", legMesh, new Vector3(0, -0.18f, 0), legSize with { Y = 0.36f }, legMaterial);
-            if (female) { otherSkin.Add(thigh); otherSkin.Add(shin); }
-            joints[side * 2] = hip;
-            joints[side * 2 + 1] = knee;
-        }
-
-        return new Rig
-        {
-            Root = root, Body = body, Torso = torso, ShoulderL = shoulderL, ShoulderR = shoulderR,
-            HipL = joints[0], KneeL = joints[1], HipR = joints[2], KneeR = joints[3],
-            Skin = skinPart, Shirt = shirtPart, OtherSkin = otherSkin.ToArray(), OtherShirt = otherShirt.ToArray(),
-        };
-    }
-
-    /// <summary>Keeps the head, legs and sleeves in the colours the game gives the body and the shirt.</summary>
-    public static void MatchParts(Rig rig, bool sleevesToo)
-    {
-        rig.Root.AddComponent(new MatchMaterial { Source = rig.Skin, Targets = rig.OtherSkin });
-        if (sleevesToo) rig.Root.AddComponent(new MatchMaterial { Source = rig.Shirt, Targets = rig.OtherShirt });
-    }
-
     /// <summary>
     /// An animator that rests the bodies in their pose, walks or talks them, and dances them when a
     /// "Dance1" to "Dance5" parameter is set. Only bodies that are shown are posed.

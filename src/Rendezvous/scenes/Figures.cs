@@ -9,47 +9,116 @@ public static class Figures
     /// <summary>The parts of a figure that the game recolours or dresses.</summary>
     public sealed record Person(GameObject Root, MeshRenderer Skin, MeshRenderer Shirt, GameObject Hair, MeshRenderer[] OtherSkin, MeshRenderer[] OtherShirt)
     {
-        /// <summary>Keeps the head, hands and legs in the body's colour, and a skirt in the shirt's, whatever the game gives the main parts.</summary>
-        public void MatchParts()
+        /// <summary>
+        /// Keeps the head, hands and legs in the body's colour, and the sleeves and a skirt in the
+        /// shirt's (unless each outfit has its own), whatever the game gives the main parts.
+        /// </summary>
+        public void MatchParts(bool sleevesToo = true)
         {
             Root.AddComponent(new Play.MatchMaterial { Source = Skin, Targets = OtherSkin });
-            if (OtherShirt.Length > 0) Root.AddComponent(new Play.MatchMaterial { Source = Shirt, Targets = OtherShirt });
+            if (sleevesToo && OtherShirt.Length > 0) Root.AddComponent(new Play.MatchMaterial { Source = Shirt, Targets = OtherShirt });
         }
     }
 
     /// <summary>
-    /// A standing figure about 1.75 m tall, feet at the root's origin, facing +Z. The skin is one
-    /// renderer (body and head), so a single material gives the whole figure its colour.
+    /// The figure of play, the front end's preview and the chat: the game's one figure standing
+    /// still, its pieces straight on the root (a leg is one piece from the foot to the hip).
     /// </summary>
-    public static Person BuildPerson(Scene scene, GameObject parent, string name, bool female, Material skin, Material shirt, Material trousers)
+    public static Person BuildPerson(Scene scene, GameObject parent, string name, bool female, Material skin, Material shirt, Material trousers) =>
+        Build(scene, parent, name, female, skin, shirt, trousers, jointed: false).Parts;
+
+    /// <summary>The same figure, jointed, for the closing scenes to walk, sit and dance.</summary>
+    public static Rig BuildRig(Scene scene, GameObject parent, string name, bool female, Material skin, Material shirt, Material trousers)
     {
+        var (parts, j) = Build(scene, parent, name, female, skin, shirt, trousers, jointed: true);
+        return new Rig
+        {
+            Parts = parts, Body = j[0], Torso = j[1], ShoulderL = j[2], ShoulderR = j[3],
+            HipL = j[4], KneeL = j[5], HipR = j[6], KneeR = j[7],
+        };
+    }
+
+    // The figure's proportions, as heights above its feet standing; the hips are at Rig.HipHeight.
+    private const float HeadHeight = 1.55f;
+    private const float ShoulderHeight = 1.28f;
+    private const float ShoulderX = 0.31f;
+    private const float KneeHeight = 0.36f;
+
+    /// <summary>
+    /// A peg-doll body about 1.75 m tall, feet at the root's origin, facing +Z. Jointed, it hangs
+    /// from root/Pose: a Torso turning at the waist with the head, hair and ShoulderL/ShoulderR,
+    /// and HipL/HipR each with its Knee. Still, every piece sits on the root. The skin is one
+    /// renderer (body and neck), so a single material gives the whole figure its colour.
+    /// </summary>
+    private static (Person Parts, GameObject[] Joints) Build(Scene scene, GameObject parent, string name, bool female,
+        Material skin, Material shirt, Material trousers, bool jointed)
+    {
+        const float hip = Rig.HipHeight;
         var root = scene.Create(name, parent);
+        // Every height below is a height above the feet of the figure standing, whichever joint the piece hangs from.
+        Vector3 Standing(GameObject joint)
+        {
+            var at = Vector3.Zero;
+            for (var j = joint; j != root; j = j.Parent!) at += j.LocalPosition;
+            return at;
+        }
+        GameObject Joint(string jointName, GameObject on, Vector3 standingAt) =>
+            jointed ? scene.Create(jointName, on, standingAt - Standing(on)) : root;
+        MeshRenderer Piece(GameObject on, string n, PrimitiveMesh mesh, Vector3 standingAt, Vector3 size, Material m) =>
+            Part(scene, on, n, mesh, standingAt - Standing(on), size, m).GetComponent<MeshRenderer>()!;
+
         var otherSkin = new List<MeshRenderer>();
         var otherShirt = new List<MeshRenderer>();
+        var body = Joint("Pose", root, Vector3.Zero);
+        var torso = Joint("Torso", body, new Vector3(0, hip, 0));
         // The body sits inside the shirt and legs; only the neck shows, under the head.
-        var skinPart = Part(scene, root, "Skin", PrimitiveMesh.Capsule, new Vector3(0, 1.05f, 0), new Vector3(0.4f, 0.4f, 0.34f), skin);
-        otherSkin.Add(Part(scene, root, "Head", PrimitiveMesh.Sphere, new Vector3(0, 1.55f, 0), new Vector3(0.34f, 0.36f, 0.34f), skin).GetComponent<MeshRenderer>()!);
-        var shirtPart = Part(scene, root, "Shirt", PrimitiveMesh.Cylinder, new Vector3(0, 1.03f, 0), new Vector3(0.5f, 0.64f, 0.42f), shirt);
-        otherShirt.Add(Part(scene, root, "ArmL", PrimitiveMesh.Capsule, new Vector3(0.31f, 1.02f, 0), new Vector3(0.12f, 0.28f, 0.12f), shirt).GetComponent<MeshRenderer>()!);
-        otherShirt.Add(Part(scene, root, "ArmR", PrimitiveMesh.Capsule, new Vector3(-0.31f, 1.02f, 0), new Vector3(0.12f, 0.28f, 0.12f), shirt).GetComponent<MeshRenderer>()!);
-        if (female)
+        var skinPart = Piece(torso, "Skin", PrimitiveMesh.Capsule, new Vector3(0, 1.05f, 0), new Vector3(0.4f, 0.4f, 0.34f), skin);
+        otherSkin.Add(Piece(torso, "Head", PrimitiveMesh.Sphere, new Vector3(0, HeadHeight, 0), new Vector3(0.34f, 0.36f, 0.34f), skin));
+        var shirtPart = Piece(torso, "Shirt", PrimitiveMesh.Cylinder, new Vector3(0, 1.03f, 0), new Vector3(0.5f, 0.64f, 0.42f), shirt);
+
+        var shoulderL = Joint("ShoulderL", torso, new Vector3(ShoulderX, ShoulderHeight, 0));
+        var shoulderR = Joint("ShoulderR", torso, new Vector3(-ShoulderX, ShoulderHeight, 0));
+        otherShirt.Add(Piece(shoulderL, jointed ? "Arm" : "ArmL", PrimitiveMesh.Capsule, new Vector3(ShoulderX, 1.02f, 0), new Vector3(0.12f, 0.28f, 0.12f), shirt));
+        otherShirt.Add(Piece(shoulderR, jointed ? "Arm" : "ArmR", PrimitiveMesh.Capsule, new Vector3(-ShoulderX, 1.02f, 0), new Vector3(0.12f, 0.28f, 0.12f), shirt));
+        if (female) otherShirt.Add(Piece(torso, "Skirt", PrimitiveMesh.Cone, new Vector3(0, 0.72f, 0), new Vector3(0.62f, 0.42f, 0.56f), shirt));
+
+        // A girl's legs are bare under her skirt; a boy's are in trousers.
+        float legX = female ? 0.1f : 0.11f;
+        var legSize = female ? new Vector3(0.12f, 1, 0.12f) : new Vector3(0.17f, 1, 0.2f);
+        var legMesh = female ? PrimitiveMesh.Cylinder : PrimitiveMesh.Box;
+        var legMaterial = female ? skin : trousers;
+        var legJoints = new GameObject[4];
+        for (int side = 0; side < 2; side++)
         {
-            otherShirt.Add(Part(scene, root, "Skirt", PrimitiveMesh.Cone, new Vector3(0, 0.72f, 0), new Vector3(0.62f, 0.42f, 0.56f), shirt).GetComponent<MeshRenderer>()!);
-            otherSkin.Add(Part(scene, root, "LegL", PrimitiveMesh.Cylinder, new Vector3(0.1f, 0.28f, 0), new Vector3(0.12f, 0.56f, 0.12f), skin).GetComponent<MeshRenderer>()!);
-            otherSkin.Add(Part(scene, root, "LegR", PrimitiveMesh.Cylinder, new Vector3(-0.1f, 0.28f, 0), new Vector3(0.12f, 0.56f, 0.12f), skin).GetComponent<MeshRenderer>()!);
+            float x = side == 0 ? legX : -legX;
+            var hipJoint = Joint(side == 0 ? "HipL" : "HipR", body, new Vector3(x, hip, 0));
+            var knee = Joint("Knee", hipJoint, new Vector3(x, KneeHeight, 0));
+            if (jointed)
+            {
+                // The thigh reaches a little past the hip, so no gap opens when it swings.
+                var thigh = Piece(hipJoint, "Thigh", legMesh, new Vector3(x, hip - 0.2f, 0), legSize with { Y = 0.42f }, legMaterial);
+                var shin = Piece(knee, "Shin", legMesh, new Vector3(x, KneeHeight - 0.18f, 0), legSize with { Y = KneeHeight }, legMaterial);
+                if (female) { otherSkin.Add(thigh); otherSkin.Add(shin); }
+            }
+            else
+            {
+                var leg = Piece(root, side == 0 ? "LegL" : "LegR", legMesh, new Vector3(x, hip / 2, 0), legSize with { Y = hip }, legMaterial);
+                if (female) otherSkin.Add(leg);
+            }
+            legJoints[side * 2] = hipJoint;
+            legJoints[side * 2 + 1] = knee;
         }
-        else
-        {
-            Part(scene, root, "LegL", PrimitiveMesh.Box, new Vector3(0.11f, 0.38f, 0), new Vector3(0.17f, 0.76f, 0.2f), trousers);
-            Part(scene, root, "LegR", PrimitiveMesh.Box, new Vector3(-0.11f, 0.38f, 0), new Vector3(0.17f, 0.76f, 0.2f), trousers);
-        }
-        var hair = scene.Create("Hair", root);
+
+        // The hair hangs in the figure's standing axes, so a cap made for them fits over it.
+        var hair = scene.Create("Hair", torso, -Standing(torso));
         var hairMat = female ? Palette.HairDark : Palette.HairBrown;
         Part(scene, hair, "Top", PrimitiveMesh.Sphere, new Vector3(0, 1.63f, -0.02f), new Vector3(0.37f, 0.26f, 0.37f), hairMat);
         if (female) Part(scene, hair, "Long", PrimitiveMesh.Box, new Vector3(0, 1.4f, -0.14f), new Vector3(0.36f, 0.5f, 0.12f), hairMat);
         // A nose shows which way the figure faces.
-        otherSkin.Add(Part(scene, root, "Nose", PrimitiveMesh.Sphere, new Vector3(0, 1.55f, 0.17f), new Vector3(0.07f, 0.07f, 0.07f), skin).GetComponent<MeshRenderer>()!);
-        return new Person(root, skinPart.GetComponent<MeshRenderer>()!, shirtPart.GetComponent<MeshRenderer>()!, hair, otherSkin.ToArray(), otherShirt.ToArray());
+        otherSkin.Add(Piece(torso, "Nose", PrimitiveMesh.Sphere, new Vector3(0, HeadHeight, 0.17f), new Vector3(0.07f, 0.07f, 0.07f), skin));
+
+        var parts = new Person(root, skinPart, shirtPart, hair, otherSkin.ToArray(), otherShirt.ToArray());
+        return (parts, [body, torso, shoulderL, shoulderR, legJoints[0], legJoints[1], legJoints[2], legJoints[3]]);
     }
 
     /// <summary>Where a cap's crown sits and how big it is; the hair of <see cref="BuildPerson"/> fits inside it.</summary>
@@ -76,12 +145,12 @@ public static class Figures
         var root = scene.Create(name, parent);
         var body = Part(scene, root, "Body", PrimitiveMesh.Box, new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.7f, 4.2f), paint);
         var cabin = Part(scene, root, "Cabin", PrimitiveMesh.Box, new Vector3(0, 1.2f, -0.3f), new Vector3(1.7f, 0.55f, 2.2f), paint);
-        Part(scene, root, "Windscreen", PrimitiveMesh.Box, new Vector3(0, 1.2f, 0.82f), new Vector3(1.6f, 0.45f, 0.06f), Palette.Glass);
-        Part(scene, root, "RearWindow", PrimitiveMesh.Box, new Vector3(0, 1.2f, -1.42f), new Vector3(1.6f, 0.42f, 0.06f), Palette.Glass);
-        Part(scene, root, "SideWindows", PrimitiveMesh.Box, new Vector3(0, 1.22f, -0.3f), new Vector3(1.74f, 0.36f, 1.9f), Palette.Glass);
+        Part(scene, root, "Windscreen", PrimitiveMesh.Box, new Vector3(0, 1.2f, 0.82f), new Vector3(1.6f, 0.45f, 0.06f), Palette.CarGlass);
+        Part(scene, root, "RearWindow", PrimitiveMesh.Box, new Vector3(0, 1.2f, -1.42f), new Vector3(1.6f, 0.42f, 0.06f), Palette.CarGlass);
+        Part(scene, root, "SideWindows", PrimitiveMesh.Box, new Vector3(0, 1.22f, -0.3f), new Vector3(1.74f, 0.36f, 1.9f), Palette.CarGlass);
         foreach (var (x, z, n) in new[] { (0.85f, 1.35f, "WheelFL"), (-0.85f, 1.35f, "WheelFR"), (0.85f, -1.35f, "WheelRL"), (-0.85f, -1.35f, "WheelRR") })
         {
-            var wheel = Part(scene, root, n, PrimitiveMesh.Cylinder, new Vector3(x, 0.36f, z), new Vector3(0.72f, 0.26f, 0.72f), Palette.Tyre);
+            var wheel = Part(scene, root, n, PrimitiveMesh.Cylinder, new Vector3(x, 0.36f, z), new Vector3(0.72f, 0.26f, 0.72f), Palette.CarTyre);
             wheel.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         }
         Part(scene, root, "LampL", PrimitiveMesh.Box, new Vector3(0.6f, 0.7f, 2.1f), new Vector3(0.35f, 0.16f, 0.04f), Palette.HeadLamp);
@@ -92,42 +161,6 @@ public static class Figures
     }
 
     /// <summary>A primitive child with a renderer.</summary>
-    public static GameObject Part(Scene scene, GameObject parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Material material)
-    {
-        var go = scene.Create(name, parent, position);
-        go.LocalScale = scale;
-        go.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
-        return go;
-    }
-}
-
-/// <summary>The shared materials of people and cars.</summary>
-public static class Palette
-{
-    public static readonly Material HairBrown = new("HairBrown", Color.FromHex("5a3a22"));
-    public static readonly Material HairDark = new("HairDark", Color.FromHex("2b1d16"));
-    public static readonly Material Glass = new("Glass", Color.FromHex("9fc7dcff"), glow: 0.15f);
-    public static readonly Material Tyre = new("Tyre", Color.FromHex("222222"));
-    public static readonly Material HeadLamp = new("HeadLamp", Color.FromHex("fff6c8"), glow: 0.9f);
-    public static readonly Material TailLamp = new("TailLamp", Color.FromHex("d02020"), glow: 0.7f);
-    public static readonly Material Trousers = new("Trousers", Color.FromHex("34445e"));
-    public static readonly Material Blanket = new("Blanket", Color.FromHex("6f8fd0"));
-
-    /// <summary>Body colours, in the order the profile counts them from 1.</summary>
-    public static Material[] SkinTones(string prefix) => new[]
-    {
-        new Material(prefix + "Skin1", Color.FromHex("f1c9a5")),
-        new Material(prefix + "Skin2", Color.FromHex("d9a37c")),
-        new Material(prefix + "Skin3", Color.FromHex("a86f4c")),
-        new Material(prefix + "Skin4", Color.FromHex("6e4630")),
-        new Material(prefix + "Skin5", Color.FromHex("e8b896")),
-    };
-
-    /// <summary>The three outfits' shirt colours.</summary>
-    public static Material[] Outfits() => new[]
-    {
-        new Material("OutfitCasual", Color.FromHex("e0603a")),
-        new Material("OutfitSmart", Color.FromHex("2f6fb3")),
-        new Material("OutfitParty", Color.FromHex("9b3fb5")),
-    };
+    public static GameObject Part(Scene scene, GameObject parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Material material) =>
+        PrimitiveKit.Part(scene, parent, name, mesh, position, scale, material);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rendezvous.Content;
 using Rendezvous.Platform;
 using Rendezvous.Story;
+using static Rendezvous.Scenes.Palette;
 
 namespace Rendezvous.Scenes;
 
@@ -10,10 +11,10 @@ namespace Rendezvous.Scenes;
 /// (front towards +Z, standing on y = 0) from primitives; seats have their top at
 /// <see cref="Rig.SeatTop"/> with the sitter's hips over the piece's origin.
 /// </summary>
-public sealed class PropKit
+public sealed partial class PropKit
 {
     private readonly Scene _scene;
-    private readonly Dictionary<(Color, float), Material> _materials = new();
+    private readonly PrimitiveKit _kit;
     private readonly Dictionary<string, Action<GameObject, Color?, string?>> _builders;
     // Every car of a closing scene is the couple's one car, shot again: it keeps its colour from shot to shot.
     private readonly CarPaintPick _carPaint = new();
@@ -21,6 +22,7 @@ public sealed class PropKit
     public PropKit(Scene scene)
     {
         _scene = scene;
+        _kit = new PrimitiveKit(scene);
         _builders = new(StringComparer.Ordinal)
         {
             ["table"] = Table,
@@ -76,7 +78,7 @@ public sealed class PropKit
             ["banner"] = Banner,
             ["rope"] = Rope,
             ["bed"] = Bed,
-            ["light"] = (g, c, _) => g.AddComponent(new Light { Kind = LightKind.Point, Color = c ?? LampGlow, Intensity = 1.2f, Range = 12f }),
+            ["light"] = (g, c, _) => g.AddComponent(new Light { Kind = LightKind.Point, Color = c ?? BulbGlow, Intensity = 1.2f, Range = 12f }),
             ["knife"] = Knife,
             ["mango"] = (g, c, _) => Mango(g, c, Vector3.Zero, 0),
             ["fruitBowl"] = FruitBowl,
@@ -85,6 +87,9 @@ public sealed class PropKit
     }
 
     public IEnumerable<string> Kinds => _builders.Keys;
+
+    /// <summary>The primitives the props are made of, for pieces a stage adds of its own.</summary>
+    public PrimitiveKit Kit => _kit;
 
     /// <summary>Builds a piece under the parent at its place; returns its root.</summary>
     public GameObject Build(GameObject parent, ShotProp prop, string name)
@@ -96,42 +101,14 @@ public sealed class PropKit
         return root;
     }
 
-    // ---- colours ----
+    private GameObject P(GameObject parent, string name, PrimitiveMesh mesh, Vector3 at, Vector3 size, Color color, float glow = 0) =>
+        _kit.Part(parent, name, mesh, at, size, color, glow);
 
-    private static readonly Color Wood = Color.FromHex("8b5a2b");
-    private static readonly Color DarkWood = Color.FromHex("5d3a1e");
-    private static readonly Color Metal = Color.FromHex("5b6470");
-    private static readonly Color Dark = Color.FromHex("26272b");
-    private static readonly Color Paper = Color.FromHex("f5f0e6");
-    private static readonly Color WallPaint = Color.FromHex("e6ddd0");
-    private static readonly Color Planks = Color.FromHex("b08a5a");
-    private static readonly Color Leaf = Color.FromHex("3f8f3a");
-    private static readonly Color LampGlow = Color.FromHex("fff3c4");
-    private static readonly Color Glass = Color.FromHex("9fc7dc");
-    private static readonly Color ClearGlass = Color.FromHex("9fc7dc55");
-
-    public Material Mat(Color color, float glow = 0)
-    {
-        if (!_materials.TryGetValue((color, glow), out var m))
-            _materials[(color, glow)] = m = new Material($"Prop{_materials.Count}", color, glow);
-        return m;
-    }
-
-    public GameObject P(GameObject parent, string name, PrimitiveMesh mesh, Vector3 at, Vector3 size, Color color, float glow = 0)
-    {
-        var go = Figures.Part(_scene, parent, name, mesh, at, size, Mat(color, glow));
-        return go;
-    }
-
-    private GameObject Flat(GameObject parent, string name, Vector3 at, Vector3 size, Color color, float glow = 0)
-    {
-        var go = P(parent, name, PrimitiveMesh.Plane, at, size, color, glow);
-        go.GetComponent<MeshRenderer>()!.CastsShadow = false;
-        return go;
-    }
+    private GameObject Flat(GameObject parent, string name, Vector3 at, Vector3 size, Color color, float glow = 0) =>
+        _kit.Flat(parent, name, at, size, color, glow);
 
     private void Label(GameObject parent, string text, Vector3 at, float size = 22f) =>
-        _scene.Create("Label", parent, at).AddComponent(new WorldLabel { Text = text, Size = size, Color = Color.White, MaxDistance = 40f });
+        _kit.Label(parent, "Label", at, text, Color.White, size, reach: 40f);
 
     // ---- furniture ----
 
@@ -147,8 +124,8 @@ public sealed class PropKit
     private void RoundTable(GameObject g, Color? c, string? _)
     {
         P(g, "Top", PrimitiveMesh.Cylinder, new(0, TableTop, 0), new(0.9f, 0.04f, 0.9f), c ?? Paper);
-        P(g, "Leg", PrimitiveMesh.Cylinder, new(0, TableTop / 2, 0), new(0.08f, TableTop, 0.08f), Metal);
-        P(g, "Foot", PrimitiveMesh.Cylinder, new(0, 0.02f, 0), new(0.45f, 0.04f, 0.45f), Metal);
+        P(g, "Leg", PrimitiveMesh.Cylinder, new(0, TableTop / 2, 0), new(0.08f, TableTop, 0.08f), DarkMetal);
+        P(g, "Foot", PrimitiveMesh.Cylinder, new(0, 0.02f, 0), new(0.45f, 0.04f, 0.45f), DarkMetal);
     }
 
     private void Chair(GameObject g, Color c)
@@ -167,8 +144,8 @@ public sealed class PropKit
         var colour = c ?? Wood;
         P(g, "Seat", PrimitiveMesh.Box, new(0, Rig.SeatTop - 0.03f, 0.05f), new(1.7f, 0.06f, 0.5f), colour);
         P(g, "Back", PrimitiveMesh.Box, new(0, 0.62f, -0.24f), new(1.7f, 0.4f, 0.05f), colour);
-        P(g, "LegL", PrimitiveMesh.Box, new(0.75f, (Rig.SeatTop - 0.06f) / 2, 0.05f), new(0.06f, Rig.SeatTop - 0.06f, 0.45f), Metal);
-        P(g, "LegR", PrimitiveMesh.Box, new(-0.75f, (Rig.SeatTop - 0.06f) / 2, 0.05f), new(0.06f, Rig.SeatTop - 0.06f, 0.45f), Metal);
+        P(g, "LegL", PrimitiveMesh.Box, new(0.75f, (Rig.SeatTop - 0.06f) / 2, 0.05f), new(0.06f, Rig.SeatTop - 0.06f, 0.45f), DarkMetal);
+        P(g, "LegR", PrimitiveMesh.Box, new(-0.75f, (Rig.SeatTop - 0.06f) / 2, 0.05f), new(0.06f, Rig.SeatTop - 0.06f, 0.45f), DarkMetal);
     }
 
     private void Sofa(GameObject g, Color? c, string? _)
@@ -237,7 +214,7 @@ public sealed class PropKit
     private void Grill(GameObject g, Color? c, string? _)
     {
         P(g, "Body", PrimitiveMesh.Box, new(0, 0.8f, 0), new(1.3f, 0.25f, 0.65f), Dark);
-        P(g, "Legs", PrimitiveMesh.Box, new(0, 0.34f, 0), new(1.1f, 0.68f, 0.45f), Metal);
+        P(g, "Legs", PrimitiveMesh.Box, new(0, 0.34f, 0), new(1.1f, 0.68f, 0.45f), DarkMetal);
         P(g, "Coals", PrimitiveMesh.Box, new(0, 0.93f, 0), new(1.2f, 0.02f, 0.55f), Color.FromHex("ff6d00"), glow: 0.9f);
         for (int i = 0; i < 3; i++)
             P(g, "Steak" + i, PrimitiveMesh.Box, new(-0.4f + 0.4f * i, 0.97f, 0), new(0.28f, 0.05f, 0.2f), c ?? Color.FromHex("8d3b2a"));
@@ -304,7 +281,7 @@ public sealed class PropKit
 
     private void DiscoBall(GameObject g, Color? c, string? _)
     {
-        P(g, "Wire", PrimitiveMesh.Cylinder, new(0, 4.2f, 0), new(0.02f, 1.2f, 0.02f), Metal);
+        P(g, "Wire", PrimitiveMesh.Cylinder, new(0, 4.2f, 0), new(0.02f, 1.2f, 0.02f), DarkMetal);
         var ball = P(g, "Ball", PrimitiveMesh.Sphere, new(0, 3.4f, 0), new(0.55f, 0.55f, 0.55f), Color.FromHex("d1c4e9"), glow: 0.8f);
         ball.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("DiscoBall", Color.FromHex("d1c4e9"), 0.8f) { Pulse = true };
         ball.AddComponent(new Light { Kind = LightKind.Point, Color = c ?? Color.FromHex("e040fb"), Intensity = 1.2f, Range = 9f });
@@ -313,9 +290,9 @@ public sealed class PropKit
     private void Speaker(GameObject g, Color? c)
     {
         P(g, "Box", PrimitiveMesh.Box, new(0, 0.7f, 0), new(0.7f, 1.4f, 0.6f), c ?? Dark);
-        P(g, "Woofer", PrimitiveMesh.Cylinder, new(0, 0.5f, 0.3f), new(0.45f, 0.02f, 0.45f), Metal).LocalRotation =
+        P(g, "Woofer", PrimitiveMesh.Cylinder, new(0, 0.5f, 0.3f), new(0.45f, 0.02f, 0.45f), DarkMetal).LocalRotation =
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        P(g, "Tweeter", PrimitiveMesh.Cylinder, new(0, 1.1f, 0.3f), new(0.2f, 0.02f, 0.2f), Metal).LocalRotation =
+        P(g, "Tweeter", PrimitiveMesh.Cylinder, new(0, 1.1f, 0.3f), new(0.2f, 0.02f, 0.2f), DarkMetal).LocalRotation =
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
     }
 
@@ -339,8 +316,8 @@ public sealed class PropKit
 
     private void Banner(GameObject g, Color? c, string? text)
     {
-        P(g, "PoleL", PrimitiveMesh.Cylinder, new(-2f, 1.4f, 0), new(0.06f, 2.8f, 0.06f), Metal);
-        P(g, "PoleR", PrimitiveMesh.Cylinder, new(2f, 1.4f, 0), new(0.06f, 2.8f, 0.06f), Metal);
+        P(g, "PoleL", PrimitiveMesh.Cylinder, new(-2f, 1.4f, 0), new(0.06f, 2.8f, 0.06f), DarkMetal);
+        P(g, "PoleR", PrimitiveMesh.Cylinder, new(2f, 1.4f, 0), new(0.06f, 2.8f, 0.06f), DarkMetal);
         P(g, "Cloth", PrimitiveMesh.Box, new(0, 2.5f, 0), new(3.9f, 0.6f, 0.03f), c ?? Color.FromHex("ef5350"));
         if (text is not null) Label(g, text, new(0, 2.5f, 0.05f));
     }
@@ -360,128 +337,7 @@ public sealed class PropKit
         }
     }
 
-    // ---- outdoors ----
-
-    private void StreetLamp(GameObject g, Color? c, string? _)
-    {
-        P(g, "Post", PrimitiveMesh.Cylinder, new(0, 1.6f, 0), new(0.12f, 3.2f, 0.12f), Dark);
-        var bulb = P(g, "Light", PrimitiveMesh.Sphere, new(0, 3.3f, 0), new(0.42f, 0.42f, 0.42f), c ?? LampGlow, glow: 1f);
-        bulb.AddComponent(new Light { Kind = LightKind.Point, Color = Color.FromHex("ffe6a8"), Intensity = 0.7f, Range = 8f });
-    }
-
-    private void DeskLamp(GameObject g, Color? c, string? _)
-    {
-        P(g, "Foot", PrimitiveMesh.Cylinder, new(0, 0.01f, 0), new(0.14f, 0.02f, 0.14f), Metal);
-        P(g, "Stem", PrimitiveMesh.Cylinder, new(0, 0.16f, 0), new(0.03f, 0.3f, 0.03f), Metal);
-        var shade = P(g, "Shade", PrimitiveMesh.Cone, new(0, 0.34f, 0), new(0.22f, 0.14f, 0.22f), c ?? LampGlow, glow: 1f);
-        shade.AddComponent(new Light { Kind = LightKind.Point, Color = Color.FromHex("fff0c0"), Intensity = 0.8f, Range = 4f });
-    }
-
-    private void Tree(GameObject g, Color? c, string? _)
-    {
-        P(g, "Trunk", PrimitiveMesh.Cylinder, new(0, 1.1f, 0), new(0.3f, 2.2f, 0.3f), DarkWood);
-        P(g, "Crown", PrimitiveMesh.Sphere, new(0, 2.8f, 0), new(2.2f, 2f, 2.2f), c ?? Leaf);
-    }
-
-    private void Palm(GameObject g, Color? c, string? _)
-    {
-        P(g, "Trunk", PrimitiveMesh.Cylinder, new(0, 1.8f, 0), new(0.25f, 3.6f, 0.25f), Color.FromHex("a1887f"));
-        for (int i = 0; i < 5; i++)
-        {
-            var leaf = P(g, "Leaf" + i, PrimitiveMesh.Box, new(0, 3.6f, 0), new(0.3f, 0.05f, 1.8f), c ?? Leaf);
-            leaf.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI * 2 / 5) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
-        }
-    }
-
-    private void House(GameObject g, Color? c, string? _)
-    {
-        P(g, "Walls", PrimitiveMesh.Box, new(0, 1.6f, 0), new(5f, 3.2f, 4f), c ?? WallPaint);
-        // A square turned on its edge and squashed from above makes an even gable; the lower half hides in the walls.
-        var pivot = _scene.Create("RoofPivot", g, new Vector3(0, 3.2f, 0));
-        pivot.LocalScale = new Vector3(1, 0.5f, 1);
-        var roof = P(pivot, "Roof", PrimitiveMesh.Box, Vector3.Zero, new(3.7f, 3.7f, 4.3f), Color.FromHex("8d4a3a"));
-        roof.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
-        P(g, "Door", PrimitiveMesh.Box, new(0, 1f, 2.01f), new(0.9f, 2f, 0.05f), DarkWood);
-        P(g, "WindowL", PrimitiveMesh.Box, new(-1.6f, 1.8f, 2.01f), new(0.9f, 0.8f, 0.05f), Glass, glow: 0.3f);
-        P(g, "WindowR", PrimitiveMesh.Box, new(1.6f, 1.8f, 2.01f), new(0.9f, 0.8f, 0.05f), Glass, glow: 0.3f);
-    }
-
-    private void ShopFront(GameObject g, Color? c, string? text)
-    {
-        var colour = c ?? Color.FromHex("c62828");
-        P(g, "Wall", PrimitiveMesh.Box, new(0, 1.8f, -0.2f), new(5f, 3.6f, 0.4f), WallPaint);
-        P(g, "Window", PrimitiveMesh.Box, new(-0.6f, 1.3f, 0.01f), new(3f, 1.6f, 0.05f), Glass, glow: 0.35f);
-        P(g, "Door", PrimitiveMesh.Box, new(1.7f, 1f, 0.01f), new(0.9f, 2f, 0.05f), DarkWood);
-        P(g, "Awning", PrimitiveMesh.Box, new(0, 2.7f, 0.5f), new(5f, 0.1f, 1f), colour);
-        for (int i = 0; i < 3; i++)
-            P(g, "Goods" + i, PrimitiveMesh.Box, new(-1.6f + 1f * i, 0.9f, -0.05f), new(0.5f, 0.7f, 0.1f), Color.FromHex(new[] { "ffca28", "42a5f5", "ab47bc" }[i]));
-        if (text is not null) Label(g, text, new(0, 3.2f, 0.1f));
-    }
-
-    private void CafeFront(GameObject g, Color? c, string? text)
-    {
-        var colour = c ?? Color.FromHex("2e7d32");
-        P(g, "Wall", PrimitiveMesh.Box, new(0, 1.8f, -0.2f), new(8f, 3.6f, 0.4f), Color.FromHex("efe3cf"));
-        P(g, "Awning", PrimitiveMesh.Box, new(0, 2.8f, 0.6f), new(8f, 0.1f, 1.3f), colour);
-        P(g, "Door", PrimitiveMesh.Box, new(-2.6f, 1f, 0.01f), new(1f, 2f, 0.05f), DarkWood);
-        P(g, "WindowL", PrimitiveMesh.Box, new(-0.6f, 1.4f, 0.01f), new(1.8f, 1.2f, 0.05f), Glass, glow: 0.35f);
-        P(g, "WindowR", PrimitiveMesh.Box, new(2.2f, 1.4f, 0.01f), new(1.8f, 1.2f, 0.05f), Glass, glow: 0.35f);
-        P(g, "Board", PrimitiveMesh.Box, new(0.8f, 3.3f, 0.02f), new(2.6f, 0.5f, 0.06f), colour.Scaled(0.7f));
-        Label(g, text ?? "CAFE", new(0.8f, 3.3f, 0.1f));
-    }
-
-    private void College(GameObject g, Color? c, string? text)
-    {
-        var stone = c ?? Color.FromHex("d7ccc8");
-        P(g, "Building", PrimitiveMesh.Box, new(0, 3f, -1.6f), new(12f, 6f, 3.2f), stone);
-        for (int i = 0; i < 4; i++)
-            P(g, "Column" + i, PrimitiveMesh.Cylinder, new(-3f + 2f * i, 2.4f, 0.3f), new(0.5f, 4.8f, 0.5f), stone.Scaled(1.05f));
-        P(g, "Lintel", PrimitiveMesh.Box, new(0, 5f, 0.3f), new(8f, 0.5f, 0.8f), stone.Scaled(1.05f));
-        P(g, "Door", PrimitiveMesh.Box, new(0, 1.3f, 0.01f), new(1.8f, 2.6f, 0.05f), DarkWood);
-        P(g, "Step", PrimitiveMesh.Box, new(0, 0.08f, 1f), new(8f, 0.16f, 1.2f), stone.Scaled(0.9f));
-        for (int i = 0; i < 4; i++)
-            P(g, "Window" + i, PrimitiveMesh.Box, new(i < 2 ? -4.8f + 1.2f * i : 3.6f + 1.2f * (i - 2), 3.2f, 0.01f), new(0.7f, 1.1f, 0.05f), Glass, glow: 0.3f);
-        Label(g, text ?? "COLLEGE", new(0, 5.6f, 0.8f), 24f);
-    }
-
-    private void Road(GameObject g, Color? c, string? _)
-    {
-        Flat(g, "Tarmac", new(0, 0.01f, 0), new(7f, 1, 60f), c ?? Color.FromHex("3a3d42"));
-        for (int i = 0; i < 15; i++) Flat(g, "Dash" + i, new(0, 0.02f, -28 + 4 * i), new(0.18f, 1, 1.8f), Color.FromHex("f5f5f5"));
-        Flat(g, "KerbL", new(3.7f, 0.015f, 0), new(0.4f, 1, 60f), Color.FromHex("bdbdbd"));
-        Flat(g, "KerbR", new(-3.7f, 0.015f, 0), new(0.4f, 1, 60f), Color.FromHex("bdbdbd"));
-    }
-
-    /// <summary>An open-topped car, so whoever rides in it shows; it takes a random colour of the six when the shot comes on.</summary>
-    private void Car(GameObject g, Color? c, string? _)
-    {
-        var paint = new Material("ShotCarPaint", c ?? Color.FromHex("c0392b"));
-        MeshRenderer Paint(string name, Vector3 at, Vector3 size)
-        {
-            var r = Figures.Part(_scene, g, name, PrimitiveMesh.Box, at, size, paint).GetComponent<MeshRenderer>()!;
-            return r;
-        }
-        var parts = new[]
-        {
-            Paint("Bonnet", new(0, 0.62f, 1.35f), new(1.9f, 0.6f, 1.5f)),
-            Paint("Boot", new(0, 0.62f, -1.55f), new(1.9f, 0.6f, 1.1f)),
-            Paint("DoorL", new(0.88f, 0.62f, -0.1f), new(0.14f, 0.6f, 1.8f)),
-            Paint("DoorR", new(-0.88f, 0.62f, -0.1f), new(0.14f, 0.6f, 1.8f)),
-            Paint("Floor", new(0, 0.3f, -0.1f), new(1.7f, 0.06f, 1.8f)),
-        };
-        P(g, "Seats", PrimitiveMesh.Box, new(0, 0.28f, -0.45f), new(1.6f, 0.3f, 0.55f), Dark);
-        P(g, "SeatBacks", PrimitiveMesh.Box, new(0, 0.75f, -0.78f), new(1.6f, 0.7f, 0.12f), Dark);
-        P(g, "Windscreen", PrimitiveMesh.Box, new(0, 1.12f, 0.55f), new(1.7f, 0.42f, 0.05f), ClearGlass, glow: 0.2f).LocalRotation =
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f);
-        P(g, "Wheel", PrimitiveMesh.Cylinder, new(0.42f, 0.95f, 0.25f), new(0.32f, 0.03f, 0.32f), Dark).LocalRotation =
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.1f);
-        foreach (var (x, z, n) in new[] { (0.85f, 1.35f, "TyreFL"), (-0.85f, 1.35f, "TyreFR"), (0.85f, -1.35f, "TyreRL"), (-0.85f, -1.35f, "TyreRR") })
-            P(g, n, PrimitiveMesh.Cylinder, new(x, 0.36f, z), new(0.72f, 0.26f, 0.72f), Color.FromHex("1e1e1e")).LocalRotation =
-                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-        P(g, "LampL", PrimitiveMesh.Box, new(0.6f, 0.7f, 2.11f), new(0.35f, 0.16f, 0.04f), LampGlow, glow: 0.9f);
-        P(g, "LampR", PrimitiveMesh.Box, new(-0.6f, 0.7f, 2.11f), new(0.35f, 0.16f, 0.04f), LampGlow, glow: 0.9f);
-        g.AddComponent(new CarRandomColorScript { rend = parts, Shared = _carPaint });
-    }
+    // ---- food ----
 
     /// <summary>A cake knife held upright, its origin at the hand: a dark handle, and a broad blade below that cuts.</summary>
     private void Knife(GameObject g, Color? c, string? _)
@@ -489,7 +345,7 @@ public sealed class PropKit
         var hand = _scene.Create("Blade", g);
         P(hand, "Handle", PrimitiveMesh.Box, new(0, 0.06f, 0), new(0.055f, 0.16f, 0.04f), Dark);
         P(hand, "Blade", PrimitiveMesh.Box, new(0, -0.13f, 0), new(0.11f, 0.24f, 0.012f), c ?? Color.FromHex("cfd8dc"), glow: 0.45f);
-        P(hand, "Back", PrimitiveMesh.Box, new(0.05f, -0.13f, 0), new(0.012f, 0.24f, 0.016f), Metal);
+        P(hand, "Back", PrimitiveMesh.Box, new(0.05f, -0.13f, 0), new(0.012f, 0.24f, 0.016f), DarkMetal);
         hand.AddComponent(new Slicing { Depth = 0.07f });
     }
 
@@ -514,121 +370,4 @@ public sealed class PropKit
         Mango(g, null, new(0.01f, 0.19f, 0.0f), 2.6f);
     }
 
-    /// <summary>A line of warm bulbs between two posts, for a terrace after dark.</summary>
-    private void StringLights(GameObject g, Color? c, string? _)
-    {
-        P(g, "PostL", PrimitiveMesh.Cylinder, new(-3f, 1.3f, 0), new(0.07f, 2.6f, 0.07f), Dark);
-        P(g, "PostR", PrimitiveMesh.Cylinder, new(3f, 1.3f, 0), new(0.07f, 2.6f, 0.07f), Dark);
-        for (int i = 0; i < 13; i++)
-        {
-            float x = -3f + 0.5f * i;
-            float sag = 0.35f * (1 - (x / 3f) * (x / 3f));
-            P(g, "Bulb" + i, PrimitiveMesh.Sphere, new(x, 2.55f - sag, 0), new(0.1f, 0.13f, 0.1f), c ?? Color.FromHex("ffd180"), glow: 1f)
-                .GetComponent<MeshRenderer>()!.CastsShadow = false;
-        }
-        _scene.Create("Glow", g, new Vector3(0, 2.3f, 0)).AddComponent(new Light { Kind = LightKind.Point, Color = Color.FromHex("ffcc80"), Intensity = 1f, Range = 9f });
-    }
-
-    private void Umbrella(GameObject g, Color? c, string? _)
-    {
-        P(g, "Stick", PrimitiveMesh.Cylinder, new(0, 1.3f, 0), new(0.04f, 1.4f, 0.04f), Dark);
-        P(g, "Canopy", PrimitiveMesh.Cone, new(0, 2.1f, 0), new(1.9f, 0.45f, 1.9f), c ?? Color.FromHex("283593"));
-    }
-
-    private void BeachUmbrella(GameObject g, Color? c, string? _)
-    {
-        P(g, "Pole", PrimitiveMesh.Cylinder, new(0, 1.2f, 0), new(0.06f, 2.4f, 0.06f), Paper);
-        P(g, "Canopy", PrimitiveMesh.Cone, new(0, 2.45f, 0), new(2.6f, 0.6f, 2.6f), c ?? Color.FromHex("fdd835"));
-    }
-
-    private void Sea(GameObject g, Color? c, string? _)
-    {
-        WaterFrames.Sea(_scene, g, "Water", new(0, 0.02f, 0), 80f, 30f, c ?? Color.FromHex("1e88c8"));
-        for (int i = 0; i < 4; i++)
-            Flat(g, "Foam" + i, new(-12 + 8 * i, 0.03f, -14.6f), new(6f, 1, 0.5f), Color.FromHex("e3f2fd"), 0.3f);
-    }
-
-    private void Fountain(GameObject g, Color? c, string? _)
-    {
-        var stone = c ?? Color.FromHex("b0a89a");
-        P(g, "Basin", PrimitiveMesh.Cylinder, new(0, 0.25f, 0), new(2.8f, 0.5f, 2.8f), stone);
-        var water = P(g, "Water", PrimitiveMesh.Cylinder, new(0, 0.5f, 0), new(2.5f, 0.03f, 2.5f), Color.FromHex("4fa3e0"), glow: 0.25f);
-        WaterFrames.Animate(water, Color.FromHex("4fa3e0"));
-        P(g, "Spout", PrimitiveMesh.Cylinder, new(0, 0.9f, 0), new(0.25f, 0.9f, 0.25f), stone);
-        P(g, "Bowl", PrimitiveMesh.Sphere, new(0, 1.4f, 0), new(0.7f, 0.3f, 0.7f), stone);
-        var jet = P(g, "Jet", PrimitiveMesh.Cone, new(0, 1.75f, 0), new(0.35f, 0.5f, 0.35f), Color.FromHex("bbdefb"), glow: 0.4f);
-        WaterFrames.Animate(jet, Color.FromHex("bbdefb"));
-    }
-
-    private void Rain(GameObject g, Color? c, string? _)
-    {
-        var cloud = c ?? Color.FromHex("78909c");
-        for (int i = 0; i < 4; i++)
-            P(g, "Cloud" + i, PrimitiveMesh.Sphere, new(-1.8f + 1.2f * i, 4.4f + 0.3f * (i % 2), 0), new(2f, 1.1f, 1.6f), cloud);
-        for (int i = 0; i < 30; i++)
-        {
-            var at = new Vector3(-2.9f + 0.2f * i, 3.6f - 0.85f * (i * 7 % 4), -0.9f + 0.45f * (i % 4));
-            var drop = P(g, "Drop" + i, PrimitiveMesh.Cylinder, at, new(0.02f, 0.3f, 0.02f), Color.FromHex("bbdefb"), glow: 0.4f);
-            drop.GetComponent<MeshRenderer>()!.CastsShadow = false;
-            drop.AddComponent(new FallingDrop { Top = 4f, Bottom = 0.15f, Speed = 5f + 0.4f * (i % 3) });
-        }
-        for (int i = 0; i < 3; i++)
-            Flat(g, "Puddle" + i, new(-1.5f + 1.6f * i, 0.015f, 0.8f - 0.5f * i), new(0.9f, 1, 0.6f), Color.FromHex("6f8fa8"), 0.2f);
-    }
-
-    private void Moon(GameObject g, Color? c, string? _)
-    {
-        var moon = P(g, "Moon", PrimitiveMesh.Sphere, Vector3.Zero, new(1.6f, 1.6f, 1.6f), c ?? Color.FromHex("f4f1d0"), glow: 1f);
-        moon.GetComponent<MeshRenderer>()!.CastsShadow = false;
-        for (int i = 0; i < 8; i++)
-            P(g, "Star" + i, PrimitiveMesh.Sphere, new(-9 + 2.4f * i, 1.5f + 1.3f * (i * 5 % 3), 1.5f), new(0.14f, 0.14f, 0.14f), Color.White, glow: 1f);
-    }
-
-    private void Sign(GameObject g, Color? c, string? text)
-    {
-        P(g, "Post", PrimitiveMesh.Cylinder, new(0, 0.9f, 0), new(0.1f, 1.8f, 0.1f), DarkWood);
-        P(g, "Board", PrimitiveMesh.Box, new(0, 1.8f, 0), new(1.4f, 0.5f, 0.06f), c ?? Wood);
-        if (text is not null) Label(g, text, new(0, 1.8f, 0.06f), 18f);
-    }
-
-    private void Rope(GameObject g, Color? c, string? _)
-    {
-        var gold = Color.FromHex("c9a13b");
-        P(g, "PostL", PrimitiveMesh.Cylinder, new(-1.5f, 0.45f, 0), new(0.08f, 0.9f, 0.08f), gold);
-        P(g, "PostR", PrimitiveMesh.Cylinder, new(1.5f, 0.45f, 0), new(0.08f, 0.9f, 0.08f), gold);
-        P(g, "Rope", PrimitiveMesh.Box, new(0, 0.8f, 0), new(3f, 0.05f, 0.05f), c ?? Color.FromHex("b71c1c"));
-    }
-}
-
-/// <summary>Three shades of a water colour that a surface steps through, so still water seems to ripple.</summary>
-public static class WaterFrames
-{
-    public static void Animate(GameObject surface, Color colour) =>
-        surface.AddComponent(new WaterImageMover { Water = Frames(colour), WaterMaterial = surface });
-
-    public static Material[] Frames(Color colour) =>
-    [
-        new Material("Water1", colour, 0.15f),
-        new Material("Water2", Color.Lerp(colour, Color.White, 0.18f), 0.3f),
-        new Material("Water3", colour.Scaled(0.82f), 0.1f),
-    ];
-
-    /// <summary>
-    /// A wide stretch of water as bands along X, each stepping through the frames. The movers share
-    /// one counter and tick one after another, so neighbouring bands show neighbouring frames and
-    /// the pattern rolls on at every tick, like swell coming in.
-    /// </summary>
-    public static GameObject Sea(Scene scene, GameObject parent, string name, Vector3 centre, float width, float depth, Color colour, int bands = 4)
-    {
-        var sea = scene.Create(name, parent, centre);
-        var frames = Frames(colour);
-        for (int i = 0; i < bands; i++)
-        {
-            var band = Figures.Part(scene, sea, "Wave" + (i + 1), PrimitiveMesh.Plane,
-                new Vector3(0, 0, -depth / 2 + depth * (i + 0.5f) / bands), new Vector3(width, 1, depth / bands), frames[i % frames.Length]);
-            band.GetComponent<MeshRenderer>()!.CastsShadow = false;
-            band.AddComponent(new WaterImageMover { Water = frames, WaterMaterial = band });
-        }
-        return sea;
-    }
 }

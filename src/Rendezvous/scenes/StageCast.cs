@@ -88,7 +88,7 @@ public sealed class StageCast
     public GameObject Extra(GameObject parent, string name, Placing p, bool female, Color shirt, int skin)
     {
         var root = _scene.Create(name, parent, p.At, p.Yaw);
-        var rig = Actors.BuildRig(_scene, root, "Body", female, _extraSkins[Math.Abs(skin) % _extraSkins.Length],
+        var rig = Figures.BuildRig(_scene, root, "Body", female, _extraSkins[Math.Abs(skin) % _extraSkins.Length],
             new Material(name + "Shirt", shirt), Palette.Trousers);
         Finish(root, [rig], p);
         return root;
@@ -99,15 +99,15 @@ public sealed class StageCast
     {
         var root = _scene.Create(name, parent, p.At, p.Yaw);
         var boyBody = _scene.Create("Boy", root);
-        var boy = Actors.BuildRig(_scene, boyBody, "Body", female: false, boySkin, _outfits[0], Palette.Trousers);
-        Actors.MatchParts(boy, sleevesToo: true);
+        var boy = Figures.BuildRig(_scene, boyBody, "Body", female: false, boySkin, _outfits[0], Palette.Trousers);
+        boy.Parts.MatchParts(sleevesToo: true);
         var girl = _scene.Create("Girl", root);
         girl.SetActive(false);
         var girls = new Rig[_outfits.Length];
         for (int i = 0; i < girls.Length; i++)
         {
-            girls[i] = Actors.BuildRig(_scene, girl, "Girl" + (i + 1), female: true, girlSkin, _outfits[i], Palette.Trousers);
-            Actors.MatchParts(girls[i], sleevesToo: false);
+            girls[i] = Figures.BuildRig(_scene, girl, "Girl" + (i + 1), female: true, girlSkin, _outfits[i], Palette.Trousers);
+            girls[i].Parts.MatchParts(sleevesToo: false);
             if (outfitItems) Outfit(girls[i])[i].SetActive(true);
             girls[i].Root.SetActive(false);
         }

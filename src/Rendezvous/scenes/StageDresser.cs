@@ -149,7 +149,7 @@ internal sealed class StageDresser
     {
         if (shot.With is null)
         {
-            var ground = _kit.P(group, "Ground", PrimitiveMesh.Plane, Vector3.Zero, new Vector3(shot.GroundSize, 1, shot.GroundSize), shot.Ground);
+            var ground = _kit.Kit.Part(group, "Ground", PrimitiveMesh.Plane, Vector3.Zero, new Vector3(shot.GroundSize, 1, shot.GroundSize), shot.Ground);
             ground.GetComponent<MeshRenderer>()!.CastsShadow = false;
         }
 
@@ -227,11 +227,11 @@ internal sealed class StageDresser
                 // Held up and turned out, the way one shows an invitation, so a camera beside the pair sees its face and not its edge.
                 var card = _scene.Create("Card", item, new Vector3(0, 0.16f, 0));
                 card.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.4f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f);
-                _kit.P(card, "Face", PrimitiveMesh.Box, Vector3.Zero, new Vector3(0.42f, 0.3f, 0.02f), h.Color, glow: 0.3f);
-                _kit.P(card, "Band", PrimitiveMesh.Box, new Vector3(0, 0.06f, 0.012f), new Vector3(0.42f, 0.08f, 0.005f), Color.FromHex("7e57c2"), glow: 0.3f);
-                _kit.P(card, "Lines", PrimitiveMesh.Box, new Vector3(0, -0.06f, 0.012f), new Vector3(0.28f, 0.03f, 0.005f), Color.FromHex("5d4037"));
+                _kit.Kit.Part(card, "Face", PrimitiveMesh.Box, Vector3.Zero, new Vector3(0.42f, 0.3f, 0.02f), h.Color, glow: 0.3f);
+                _kit.Kit.Part(card, "Band", PrimitiveMesh.Box, new Vector3(0, 0.06f, 0.012f), new Vector3(0.42f, 0.08f, 0.005f), Color.FromHex("7e57c2"), glow: 0.3f);
+                _kit.Kit.Part(card, "Lines", PrimitiveMesh.Box, new Vector3(0, -0.06f, 0.012f), new Vector3(0.28f, 0.03f, 0.005f), Color.FromHex("5d4037"));
                 break;
-            default: _kit.P(item, "Phone", PrimitiveMesh.Box, new Vector3(0, 0.06f, 0), new Vector3(0.08f, 0.15f, 0.02f), h.Color); break;
+            default: _kit.Kit.Part(item, "Phone", PrimitiveMesh.Box, new Vector3(0, 0.06f, 0), new Vector3(0.08f, 0.15f, 0.02f), h.Color); break;
         }
         return item;
     }
@@ -239,7 +239,7 @@ internal sealed class StageDresser
     /// <summary>What a group shows when its shot cannot be read: the couple and its name.</summary>
     private void PlainShot(GameObject group, string name)
     {
-        _kit.P(group, "Ground", PrimitiveMesh.Plane, Vector3.Zero, new Vector3(30, 1, 30), Color.FromHex("7fae5f"));
+        _kit.Kit.Part(group, "Ground", PrimitiveMesh.Plane, Vector3.Zero, new Vector3(30, 1, 30), Color.FromHex("7fae5f"));
         _cast.Player(group, new Placing(new Vector3(-0.6f, 0, 0), 90, ActorPose.Talk));
         _cast.Partner(group, new Placing(new Vector3(0.6f, 0, 0), -90, ActorPose.Talk));
         Frame(group, name, new Vector3(0, 2f, -5.5f), new Vector3(0, 1f, 0), 50f, SkyBlue);
@@ -290,38 +290,28 @@ public sealed class ShotCaption : Component
 }
 
 /// <summary>Night over a shot: while it is on, the sun is off, so only lamps and the moon light it.</summary>
-public sealed class Nightfall : Component
-{
-    private readonly List<Light> _dimmed = new();
-
-    protected override void OnEnable()
-    {
-        foreach (var light in GameObject.Scene.FindObjectsOfType<Light>())
-        {
-            if (light.Kind != LightKind.Directional || !light.Enabled) continue;
-            light.Enabled = false;
-            _dimmed.Add(light);
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        foreach (var light in _dimmed) if (!light.IsDestroyed) light.Enabled = true;
-        _dimmed.Clear();
-    }
-}
+public sealed class Nightfall : SunsOut;
 
 /// <summary>A shot's own sun: while the shot is on, the other suns are off and this one lights it.</summary>
-public sealed class ShotSunlight : Component
+public sealed class ShotSunlight : SunsOut
 {
     public Light Sun = null!;
+
+    protected override Light? Kept => Sun;
+}
+
+/// <summary>While its object is on, every sun but the one it keeps is off; they come back as it goes off.</summary>
+public abstract class SunsOut : Component
+{
     private readonly List<Light> _dimmed = new();
+
+    protected virtual Light? Kept => null;
 
     protected override void OnEnable()
     {
         foreach (var light in GameObject.Scene.FindObjectsOfType<Light>())
         {
-            if (light == Sun || light.Kind != LightKind.Directional || !light.Enabled) continue;
+            if (light == Kept || light.Kind != LightKind.Directional || !light.Enabled) continue;
             light.Enabled = false;
             _dimmed.Add(light);
         }

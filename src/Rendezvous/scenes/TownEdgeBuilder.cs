@@ -31,10 +31,9 @@ public static class TownEdgeBuilder
     /// <summary>The ground inside the hedge: everything a car or a walker can reach.</summary>
     public static Area PlayArea(Area townBounds) => townBounds.Inflate(HedgeMargin);
 
-    public static void Build(Scene scene, GameObject root, LevelData level, Area townBounds)
+    public static void Build(PrimitiveKit kit, GameObject root, LevelData level, Area townBounds)
     {
-        var edge = scene.Create("TownEdge", root);
-        var mats = new Dictionary<Color, Material>();
+        var edge = kit.Scene.Create("TownEdge", root);
         var palette = level.Town.Palette;
         var field = Color.Lerp(palette.Ground, new Color(0.42f, 0.62f, 0.3f), 0.5f);
         var crop = new Color(0.82f, 0.74f, 0.42f);
@@ -42,7 +41,7 @@ public static class TownEdgeBuilder
         var random = new Random(level.Town.Seed);
 
         var ground = townBounds.Inflate(GroundMargin);
-        Piece(scene, mats, edge, "Ground", PrimitiveMesh.Plane, ground.Center, new Vector3(ground.Width, 1, ground.Depth), palette.Ground);
+        Piece(kit, edge, "Ground", PrimitiveMesh.Plane, ground.Center, new Vector3(ground.Width, 1, ground.Depth), palette.Ground);
 
         // A patchwork of fields all round, then open country in four great pieces out to the
         // horizon. A seaside town's south is the sea (the town life lays it), out to the haze.
@@ -57,17 +56,17 @@ public static class TownEdgeBuilder
                 if (ground.Contains(cell.Center) || (sea && cell.MaxZ <= ground.MinZ + 0.01f)) continue;
                 float k = (float)random.NextDouble();
                 var tint = k < 0.25f ? Color.Lerp(field, crop, 0.3f + (float)random.NextDouble() * 0.4f) : Color.Lerp(palette.Ground, field, k);
-                Piece(scene, mats, edge, $"Field{n++}", PrimitiveMesh.Plane, cell.Center with { Y = -0.01f }, new Vector3(cell.Width, 1, cell.Depth), tint);
+                Piece(kit, edge, $"Field{n++}", PrimitiveMesh.Plane, cell.Center with { Y = -0.01f }, new Vector3(cell.Width, 1, cell.Depth), tint);
             }
         var far = fields.Inflate(CountryReach);
         var open = Color.Lerp(palette.Ground, field, 0.5f);
-        Piece(scene, mats, edge, "CountryNorth", PrimitiveMesh.Plane, new Vector3(far.Center.X, -0.02f, (fields.MaxZ + far.MaxZ) / 2), new Vector3(far.Width, 1, far.MaxZ - fields.MaxZ), open);
-        if (!sea) Piece(scene, mats, edge, "CountrySouth", PrimitiveMesh.Plane, new Vector3(far.Center.X, -0.02f, (fields.MinZ + far.MinZ) / 2), new Vector3(far.Width, 1, fields.MinZ - far.MinZ), open);
-        Piece(scene, mats, edge, "CountryEast", PrimitiveMesh.Plane, new Vector3((fields.MaxX + far.MaxX) / 2, -0.02f, fields.Center.Z), new Vector3(far.MaxX - fields.MaxX, 1, fields.Depth), open);
-        Piece(scene, mats, edge, "CountryWest", PrimitiveMesh.Plane, new Vector3((fields.MinX + far.MinX) / 2, -0.02f, fields.Center.Z), new Vector3(fields.MinX - far.MinX, 1, fields.Depth), open);
+        Piece(kit, edge, "CountryNorth", PrimitiveMesh.Plane, new Vector3(far.Center.X, -0.02f, (fields.MaxZ + far.MaxZ) / 2), new Vector3(far.Width, 1, far.MaxZ - fields.MaxZ), open);
+        if (!sea) Piece(kit, edge, "CountrySouth", PrimitiveMesh.Plane, new Vector3(far.Center.X, -0.02f, (fields.MinZ + far.MinZ) / 2), new Vector3(far.Width, 1, fields.MinZ - far.MinZ), open);
+        Piece(kit, edge, "CountryEast", PrimitiveMesh.Plane, new Vector3((fields.MaxX + far.MaxX) / 2, -0.02f, fields.Center.Z), new Vector3(far.MaxX - fields.MaxX, 1, fields.Depth), open);
+        Piece(kit, edge, "CountryWest", PrimitiveMesh.Plane, new Vector3((fields.MinX + far.MinX) / 2, -0.02f, fields.Center.Z), new Vector3(fields.MinX - far.MinX, 1, fields.Depth), open);
 
         var play = PlayArea(townBounds);
-        Hedge(scene, mats, edge, play, palette.Leaves[0].Scaled(0.85f));
+        Hedge(kit, edge, play, palette.Leaves[0].Scaled(0.85f));
 
         // The hills stand well beyond the ring road and its walkers, a fixed pattern turned by the
         // town's seed, so every town has its own skyline and keeps it.
@@ -85,7 +84,7 @@ public static class TownEdgeBuilder
                 var at = OnSide(country, side, t, outward);
                 var tint = field.Scaled(0.8f + 0.2f * (float)random.NextDouble());
                 // A sphere sunk to its middle is a dome; squashed, a rolling hill.
-                Piece(scene, mats, edge, $"Hill{hills++}", PrimitiveMesh.Sphere, at, new Vector3(width, height * 2, width * (0.6f + 0.5f * (float)random.NextDouble())), tint);
+                Piece(kit, edge, $"Hill{hills++}", PrimitiveMesh.Sphere, at, new Vector3(width, height * 2, width * (0.6f + 0.5f * (float)random.NextDouble())), tint);
             }
         }
     }
@@ -118,10 +117,10 @@ public static class TownEdgeBuilder
     };
 
     /// <summary>Solid lengths of hedge, their inner faces on the play area's edge, overlapping at the corners.</summary>
-    private static void Hedge(Scene scene, Dictionary<Color, Material> mats, GameObject parent, Area play, Color leaves)
+    private static void Hedge(PrimitiveKit kit, GameObject parent, Area play, Color leaves)
     {
         const float h = HedgeHeight, t = HedgeThickness;
-        var hedge = scene.Create("Hedge", parent);
+        var hedge = kit.Scene.Create("Hedge", parent);
         int n = 0;
         void Run(float fromX, float fromZ, float toX, float toZ)
         {
@@ -133,7 +132,7 @@ public static class TownEdgeBuilder
                 float a = (i + 0.5f) / pieces;
                 var at = new Vector3(fromX + (toX - fromX) * a, h / 2, fromZ + (toZ - fromZ) * a);
                 var size = alongX ? new Vector3(length / pieces, h, t) : new Vector3(t, h, length / pieces);
-                Solid(scene, mats, hedge, $"Hedge{n++}", at, size, leaves);
+                Solid(kit, hedge, $"Hedge{n++}", at, size, leaves);
             }
         }
         float x0 = play.MinX - t, x1 = play.MaxX + t, z0 = play.MinZ - t, z1 = play.MaxZ + t;
@@ -143,19 +142,10 @@ public static class TownEdgeBuilder
         Run(play.MinX - t / 2, z0, play.MinX - t / 2, z1);
     }
 
-    private static void Solid(Scene scene, Dictionary<Color, Material> mats, GameObject parent, string name, Vector3 at, Vector3 size, Color color)
-    {
-        var go = Piece(scene, mats, parent, name, PrimitiveMesh.Box, at, size, color);
-        go.AddComponent(new BoxCollider { Size = Vector3.One });
-    }
+    private static void Solid(PrimitiveKit kit, GameObject parent, string name, Vector3 at, Vector3 size, Color color) =>
+        Piece(kit, parent, name, PrimitiveMesh.Box, at, size, color).AddComponent(new BoxCollider { Size = Vector3.One });
 
-    private static GameObject Piece(Scene scene, Dictionary<Color, Material> mats, GameObject parent, string name, PrimitiveMesh mesh, Vector3 at, Vector3 size, Color color)
-    {
-        var go = scene.Create(name, parent, at);
-        go.LocalScale = size;
-        // The country is far and flat, and its hills would throw shadows across half the town.
-        if (!mats.TryGetValue(color, out var material)) mats[color] = material = new Material($"Country {color.R:0.00} {color.G:0.00} {color.B:0.00}", color);
-        go.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material, CastsShadow = false });
-        return go;
-    }
+    // The country is far and flat, and its hills would throw shadows across half the town.
+    private static GameObject Piece(PrimitiveKit kit, GameObject parent, string name, PrimitiveMesh mesh, Vector3 at, Vector3 size, Color color) =>
+        kit.Part(parent, name, mesh, at, size, color, shadow: false);
 }

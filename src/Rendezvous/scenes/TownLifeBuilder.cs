@@ -17,18 +17,16 @@ public static class TownLifeBuilder
     public const float RingMargin = 10f;
     public const float RingWidth = 6f;
 
-    private static readonly Color Tarmac = Color.FromHex("3d4046");
-    private static readonly Color Pavement = Color.FromHex("b9b3a8");
     private static readonly Color[] Shirts = [Color.FromHex("e57373"), Color.FromHex("64b5f6"), Color.FromHex("81c784"), Color.FromHex("ffb74d"), Color.FromHex("ba68c8")];
 
     /// <summary>The ring's middle line for a town of these bounds, corner by corner.</summary>
     public static Area Ring(Area townBounds) => townBounds.Inflate(RingMargin);
 
-    public static GameObject Build(Scene scene, GameObject town, LevelData level, TownPlan plan)
+    public static GameObject Build(PrimitiveKit kit, GameObject town, LevelData level, TownPlan plan)
     {
+        var scene = kit.Scene;
         var root = scene.Create("TownLife", town);
         var ring = Ring(plan.Bounds);
-        var kit = new PropKit(scene);
         RingRoad(kit, root, ring);
         if (level.Town.Style == "seaside") Sea(kit, root, plan.Bounds.Inflate(40));
 
@@ -75,15 +73,15 @@ public static class TownLifeBuilder
     /// and stand still, so a town always has an odd number: when it would not, a pond by the ring
     /// makes it so. The closing scenes add water in pairs, which keeps it odd.
     /// </summary>
-    private static void KeepWaterMoving(PropKit kit, GameObject town, Area ring)
+    private static void KeepWaterMoving(PrimitiveKit kit, GameObject town, Area ring)
     {
         var movers = new List<WaterImageMover>();
         town.GetComponentsInChildren(movers);
         if (movers.Count % 2 == 1) return;
         var at = new Vector3(ring.MinX + 7.5f, 0, ring.MinZ + 7.5f);
         var life = town.FindChild("TownLife")!;
-        kit.P(life, "PondRim", PrimitiveMesh.Cylinder, at + new Vector3(0, 0.08f, 0), new Vector3(3.4f, 0.16f, 3.4f), Color.FromHex("8d8577"));
-        var pond = kit.P(life, "Pond", PrimitiveMesh.Cylinder, at + new Vector3(0, 0.17f, 0), new Vector3(3f, 0.02f, 3f), Color.FromHex("3d8fd0"));
+        kit.Part(life, "PondRim", PrimitiveMesh.Cylinder, at + new Vector3(0, 0.08f, 0), new Vector3(3.4f, 0.16f, 3.4f), Color.FromHex("8d8577"));
+        var pond = kit.Part(life, "Pond", PrimitiveMesh.Cylinder, at + new Vector3(0, 0.17f, 0), new Vector3(3f, 0.02f, 3f), Color.FromHex("3d8fd0"));
         WaterFrames.Animate(pond, Color.FromHex("3d8fd0"));
     }
 
@@ -91,20 +89,20 @@ public static class TownLifeBuilder
     /// A car for the town's edge, seen only from afar: body, cabin and wheels, six pieces, since the
     /// town keeps to a few hundred for software rendering. Painted one of the six colours at random.
     /// </summary>
-    private static GameObject Car(PropKit kit, GameObject root, string name)
+    private static GameObject Car(PrimitiveKit kit, GameObject root, string name)
     {
         var car = root.Scene.Create(name, root);
         var paint = new Material(name + "Paint", Color.Gray);
-        var body = Figures.Part(root.Scene, car, "Body", PrimitiveMesh.Box, new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.7f, 4.2f), paint);
-        var cabin = Figures.Part(root.Scene, car, "Cabin", PrimitiveMesh.Box, new Vector3(0, 1.2f, -0.3f), new Vector3(1.7f, 0.55f, 2.2f), paint);
+        var body = PrimitiveKit.Part(root.Scene, car, "Body", PrimitiveMesh.Box, new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.7f, 4.2f), paint);
+        var cabin = PrimitiveKit.Part(root.Scene, car, "Cabin", PrimitiveMesh.Box, new Vector3(0, 1.2f, -0.3f), new Vector3(1.7f, 0.55f, 2.2f), paint);
         foreach (var (x, z) in new[] { (0.85f, 1.35f), (-0.85f, 1.35f), (0.85f, -1.35f), (-0.85f, -1.35f) })
-            kit.P(car, "Wheel", PrimitiveMesh.Cylinder, new Vector3(x, 0.36f, z), new Vector3(0.72f, 0.26f, 0.72f), Color.FromHex("1e1e1e")).LocalRotation =
+            kit.Part(car, "Wheel", PrimitiveMesh.Cylinder, new Vector3(x, 0.36f, z), new Vector3(0.72f, 0.26f, 0.72f), Palette.Tyre).LocalRotation =
                 Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         car.AddComponent(new CarRandomColorScript { rend = [body.GetComponent<MeshRenderer>()!, cabin.GetComponent<MeshRenderer>()!] });
         return car;
     }
 
-    private static void RingRoad(PropKit kit, GameObject root, Area ring)
+    private static void RingRoad(PrimitiveKit kit, GameObject root, Area ring)
     {
         var road = new GameObject[4];
         var sides = new (Vector3 At, Vector3 Size)[]
@@ -117,17 +115,17 @@ public static class TownLifeBuilder
         for (int i = 0; i < sides.Length; i++)
         {
             var (at, size) = sides[i];
-            road[i] = kit.P(root, "RingRoad" + (i + 1), PrimitiveMesh.Plane, at + new Vector3(0, 0.014f, 0), size, Tarmac);
-            var pavement = kit.P(root, "RingPavement" + (i + 1), PrimitiveMesh.Plane, at + new Vector3(0, 0.01f, 0), size + new Vector3(5f, 0, 5f), Pavement);
+            road[i] = kit.Part(root, "RingRoad" + (i + 1), PrimitiveMesh.Plane, at + new Vector3(0, 0.014f, 0), size, Palette.Tarmac);
+            var pavement = kit.Part(root, "RingPavement" + (i + 1), PrimitiveMesh.Plane, at + new Vector3(0, 0.01f, 0), size + new Vector3(5f, 0, 5f), Palette.Pavement);
             pavement.GetComponent<MeshRenderer>()!.CastsShadow = false;
             road[i].GetComponent<MeshRenderer>()!.CastsShadow = false;
         }
     }
 
-    private static void Sea(PropKit kit, GameObject root, Area ground)
+    private static void Sea(PrimitiveKit kit, GameObject root, Area ground)
     {
         WaterFrames.Sea(root.Scene, root, "Sea", new Vector3(ground.Center.X, 0.02f, ground.MinZ - 60f), ground.Width + 240f, 120f, Color.FromHex("1e7fc0"), bands: 10);
-        var beach = kit.P(root, "Beach", PrimitiveMesh.Plane, new Vector3(ground.Center.X, 0.015f, ground.MinZ - 2f), new Vector3(ground.Width + 240f, 1, 6f), Color.FromHex("e9d8a6"));
+        var beach = kit.Part(root, "Beach", PrimitiveMesh.Plane, new Vector3(ground.Center.X, 0.015f, ground.MinZ - 2f), new Vector3(ground.Width + 240f, 1, 6f), Color.FromHex("e9d8a6"));
         beach.GetComponent<MeshRenderer>()!.CastsShadow = false;
     }
 }
