@@ -14,7 +14,8 @@ public static class DesktopHost
     public const int WindowWidth = 1280;
     public const int WindowHeight = 720;
 
-    public static int Run(App app, DesktopOptions options)
+    /// <param name="afterLastFrame">For a benchmark hosting the window: sees the renderer once the last frame is drawn.</param>
+    public static int Run(App app, DesktopOptions options, Action<SceneRenderer>? afterLastFrame = null)
     {
         var log = app.Log;
         using var display = DisplayProbe.Hold();
@@ -27,7 +28,6 @@ public static class DesktopHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        BenchKnobs.ApplyQuality(app);
         // The window gets its samples when it opens, so the start-up quality decides whether it has any.
         if (RenderQuality.For(app.Services.QualityLevel).Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -53,7 +53,7 @@ public static class DesktopHost
         try
         {
             Raylib.SetWindowMinSize(320, 180);
-            Raylib.SetTargetFPS(FrameRate.Target(Environment.GetEnvironmentVariable(FrameRate.Variable), BenchKnobs.Uncapped, log));
+            Raylib.SetTargetFPS(FrameRate.Target(Environment.GetEnvironmentVariable(FrameRate.Variable), log));
             // Escape belongs to the game (pause, back), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -67,7 +67,7 @@ public static class DesktopHost
 
             app.Start(options.Scene);
             var bot = options.NewBot();
-            bool shotSaved = Loop(app, options, scene, ui, font, playback, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0), bot);
+            bool shotSaved = Loop(app, options, scene, ui, font, playback, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0), bot, afterLastFrame);
             if (bot is not null) return bot.Finished ? bot.ExitCode : Program.Failed;
             if (!shotSaved)
             {
@@ -101,7 +101,7 @@ public static class DesktopHost
     /// they do headless, so the same run reaches the same moment at any frame rate.
     /// </summary>
     private static bool Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font, AudioPlayback? playback,
-        QualityWatch quality, Rendezvous.Autoplay.IPlayBot? bot = null)
+        QualityWatch quality, Rendezvous.Autoplay.IPlayBot? bot, Action<SceneRenderer>? afterLastFrame)
     {
         bool shotSaved = options.Screenshot is null;
         var stats = new FrameStats();
@@ -168,7 +168,7 @@ public static class DesktopHost
 
             bool saved = DrawFrame(app, scene, ui, font, last ? options.Screenshot : scriptShot);
             if (last && options.Screenshot is not null) shotSaved = saved;
-            if (last && BenchKnobs.Get(BenchKnobs.DrawListOutVariable) is { } drawList) scene.WriteDrawList(drawList);
+            if (last) afterLastFrame?.Invoke(scene);
             scriptShot = null;
             if (frames == 1 && options.ReportFirstFrame) FirstFrameReport.Print();
             if (frames == SettledFrame) allocatedAtSettled = GC.GetAllocatedBytesForCurrentThread();
