@@ -9,5 +9,8 @@ if (args.Length > 0 && args[0] == "store-ratio")
 if (args.Length > 0 && args[0] == "play") return PlayLogicBenchmark.Run(args[1..]);
 if (args.Length > 0 && args[0] == "first") return FirstSecondsBenchmark.Run(args[1..]);
 if (args.Length > 0 && args[0] is "window" or "levels" or "startup") return WindowBenchmark.Run(args[0], args[1..]);
+// The two programs "window" runs in pairs: the game's window hosted here, and plain raylib.
+if (args.Length > 0 && args[0] == "window-game") return WindowGame.Run(args[1..]);
+if (args.Length > 0 && args[0] == "window-plain") return WindowGame.Plain(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -55,15 +55,14 @@ public static partial class WindowBenchmark
         {
             bool msaa = quality == "High";
             // The mesh list of this level's opening frame, written by the game itself.
-            RunGame(exe, level, quality, 60, uncapped: true, extra: [("RENDEZVOUS_DRAW_LIST_OUT", list)]);
+            RunGame(exe, level, quality, 60, uncapped: true, extra: [(WindowGame.DrawListOutVariable, list)]);
             var game = new List<double>();
             var plain = new List<double>();
             var ratios = new List<double>();
             for (int r = 0; r < rounds; r++)
             {
                 double g = Median(RunGame(exe, level, quality, FrameCount, uncapped: true));
-                double p = Median(RunProcess(exe, ["--bare-window", "--frames", FrameCount.ToString(CultureInfo.InvariantCulture)],
-                    [("RENDEZVOUS_DRAW_LIST_IN", list), ("RENDEZVOUS_UNCAPPED", "1"), ("RENDEZVOUS_MSAA", msaa ? "1" : "0")]));
+                double p = Median(RunProcess(Self(), ["window-plain", list, FrameCount.ToString(CultureInfo.InvariantCulture), msaa ? "1" : "0"], []));
                 game.Add(g);
                 plain.Add(p);
                 ratios.Add(g / p);
@@ -133,15 +132,19 @@ public static partial class WindowBenchmark
     {
         string data = NewDataDir();
         var env = new List<(string, string)>();
-        if (quality is not null) env.Add(("RENDEZVOUS_QUALITY", quality));
-        if (uncapped) env.Add(("RENDEZVOUS_UNCAPPED", "1"));
+        if (quality is not null) env.Add((WindowGame.QualityVariable, quality));
+        if (uncapped) env.Add((WindowGame.UncappedVariable, "1"));
+        // Knobs a player never sees need the game hosted here; the game as shipped otherwise.
+        bool hosted = quality is not null || uncapped || extra is not null;
         if (extra is not null) env.AddRange(extra);
         try
         {
-            var args = new List<string> { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--level", level.ToString(CultureInfo.InvariantCulture),
-                "--scene", "GamePlay", "--seed", "1", "--data-dir", data };
+            var args = new List<string>();
+            if (hosted) args.Add("window-game");
+            args.AddRange(["--frames", frames.ToString(CultureInfo.InvariantCulture), "--level", level.ToString(CultureInfo.InvariantCulture),
+                "--scene", "GamePlay", "--seed", "1", "--data-dir", data]);
             if (script is not null) args.AddRange(["--script", script]);
-            return RunProcess(exe, [.. args], env);
+            return RunProcess(hosted ? Self() : exe, [.. args], env);
         }
         finally
         {
@@ -203,6 +206,9 @@ public static partial class WindowBenchmark
     }
 
     private static string NewDataDir() => Path.Combine(Path.GetTempPath(), "rendezvous-window-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>This benchmark's own program, which hosts the game's window and the plain one.</summary>
+    private static string Self() => Environment.ProcessPath ?? throw new InvalidOperationException("no path to this program");
 
     private static string Exe()
     {

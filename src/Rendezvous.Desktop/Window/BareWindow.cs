@@ -4,7 +4,8 @@ namespace Rendezvous.Desktop;
 
 /// <summary>
 /// raylib on its own: a window and one frame of text, no game. The start-up benchmark measures
-/// it beside the game to tell our cost from raylib's.
+/// it beside the game to tell our cost from raylib's. It stays in the program, unlisted, so that a
+/// packaged build is measured against a window from the very same launcher, runtime and library.
 /// </summary>
 public static class BareWindow
 {
@@ -16,18 +17,8 @@ public static class BareWindow
             Console.Error.WriteLine($"rendezvous: cannot open a window: {why}");
             return Program.Failed;
         }
-        bool multisample = BenchKnobs.Get(BenchKnobs.MultisampleVariable) == "1";
-        if (BenchKnobs.Get(BenchKnobs.DrawListInVariable) is { } drawList)
-        {
-            DrawListFile list;
-            try { list = DrawListFile.Read(drawList); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-            {
-                Console.Error.WriteLine($"rendezvous: cannot read the mesh list: {e.Message}");
-                return Program.Failed;
-            }
-            return PlainScene.Run(list, options.Frames ?? 600, multisample, options.ReportFirstFrame);
-        }
+        // The start-up benchmark's plain window asking for samples, as the game does at High.
+        bool multisample = Environment.GetEnvironmentVariable("RENDEZVOUS_MSAA") == "1";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(DesktopHost.WindowWidth, DesktopHost.WindowHeight, "raylib");

@@ -1,19 +1,18 @@
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Rendezvous.Desktop;
+using BaseMesh = Rendezvous.Desktop.SceneRenderer.BaseMesh;
 
-namespace Rendezvous.Desktop;
+namespace Rendezvous.Bench;
 
 /// <summary>
 /// One frame's 3D drawing as plain data, in raylib's own space: the camera, the clip planes, the
-/// background and every mesh with its model matrix and colour. The game writes it; the plain
+/// background and every mesh with its model matrix and colour. The hosted game writes it; the plain
 /// comparison window reads it and draws the same meshes with raylib alone.
 /// </summary>
 public sealed class DrawListFile
 {
-    /// <summary>The base meshes: every drawn part is one of these, placed by its matrix.</summary>
-    public enum BaseMesh { Cube, Sphere, Cylinder, Cone, Plane }
-
     public readonly record struct Item(BaseMesh Mesh, Matrix4x4 Model, Color Color);
 
     public Camera3D Camera { get; set; }
@@ -23,6 +22,15 @@ public sealed class DrawListFile
     /// <summary>How finely the round base meshes were made, so the plain window makes the same.</summary>
     public MeshDetail Detail { get; set; } = MeshDetail.Fine;
     public List<Item> Items { get; } = new();
+
+    /// <summary>What the renderer's last frame drew.</summary>
+    public static DrawListFile From(SceneRenderer scene)
+    {
+        var view = scene.LastView;
+        var list = new DrawListFile { Camera = view.Camera, Near = view.Near, Far = view.Far, Background = view.Background, Detail = view.Detail };
+        foreach (var part in scene.LastFrameParts()) list.Items.Add(new Item(part.Mesh, part.Model, part.Color));
+        return list;
+    }
 
     public void Write(string path)
     {

@@ -12,10 +12,9 @@ public static class FrameRate
     public const int Default = 60;
     public const int Most = 1000;
 
-    /// <summary>The cap to set, 0 for none; a value that is not a rate is reported and the default kept.</summary>
-    public static int Target(string? asked, bool uncapped, Log log)
+    /// <summary>The cap to set; a value that is not a rate is reported and the default kept.</summary>
+    public static int Target(string? asked, Log log)
     {
-        if (uncapped) return 0;
         if (string.IsNullOrWhiteSpace(asked)) return Default;
         if (int.TryParse(asked.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int fps)
             && fps is >= 1 and <= Most)

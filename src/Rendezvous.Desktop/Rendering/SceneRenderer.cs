@@ -15,7 +15,16 @@ namespace Rendezvous.Desktop;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly record struct Part(Mesh Mesh, Matrix4x4 Offset, DrawListFile.BaseMesh Kind);
+    /// <summary>The base meshes: every drawn part is one of these, placed by its matrix.</summary>
+    public enum BaseMesh { Cube, Sphere, Cylinder, Cone, Plane }
+
+    /// <summary>One part of the last frame, in raylib's own space.</summary>
+    public readonly record struct DrawnPart(BaseMesh Mesh, Matrix4x4 Model, RColor Color);
+
+    /// <summary>How the last frame looked at the world: camera, clip planes, background and mesh detail.</summary>
+    public readonly record struct DrawnView(Camera3D Camera, float Near, float Far, RColor Background, MeshDetail Detail);
+
+    private readonly record struct Part(Mesh Mesh, Matrix4x4 Offset, BaseMesh Kind);
 
     // Radius round the object's origin that holds each mesh at unit scale: culling tests this sphere.
     private static readonly float[] MeshReach = BuildReach();
@@ -40,7 +49,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Raylib_cs.Material _material;
     private readonly Shader _flat;
     private int _drawn, _culled;
-    private DrawListFile? _lastView;
 
     private readonly record struct Visible(float Key, int Index);
     private static readonly Comparison<Visible> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
@@ -128,8 +136,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
 
         var parts = new Part[Enum.GetValues<PrimitiveMesh>().Length][];
-        const DrawListFile.BaseMesh Cube = DrawListFile.BaseMesh.Cube, Ball = DrawListFile.BaseMesh.Sphere,
-            Tube = DrawListFile.BaseMesh.Cylinder, Tip = DrawListFile.BaseMesh.Cone, Flat = DrawListFile.BaseMesh.Plane;
+        const BaseMesh Cube = BaseMesh.Cube, Ball = BaseMesh.Sphere, Tube = BaseMesh.Cylinder, Tip = BaseMesh.Cone, Flat = BaseMesh.Plane;
         parts[(int)PrimitiveMesh.Box] = [new(cube, Matrix4x4.Identity, Cube)];
         parts[(int)PrimitiveMesh.Sphere] = [new(sphere, Matrix4x4.Identity, Ball)];
         parts[(int)PrimitiveMesh.Cylinder] = [new(cylinder, down, Tube)];
@@ -174,12 +181,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(Colors.ToRaylib(camera.Background));
         float near = MathF.Max(camera.Near, 0.001f);
         float far = MathF.Max(MathF.Min(camera.Far, quality.DrawDistance), near * 2);
-        _lastView ??= new DrawListFile();
-        _lastView.Camera = camera3D;
-        _lastView.Near = near;
-        _lastView.Far = MathF.Max(camera.Far, near * 2);
-        _lastView.Background = Colors.ToRaylib(camera.Background);
-        _lastView.Detail = quality.Detail;
+        LastView = new DrawnView(camera3D, near, MathF.Max(camera.Far, near * 2), Colors.ToRaylib(camera.Background), quality.Detail);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera3D);
         // Mirroring into raylib's right-handed space turns every triangle over, so the faces to hide are the front ones.
@@ -360,14 +362,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>How the last frame with a camera looked at the world.</summary>
+    public DrawnView LastView { get; private set; }
+
     /// <summary>
-    /// Writes what the last frame had to draw, every mesh before culling, for the plain window to
-    /// draw the same. Opaque first, as they are drawn; unseen (fully clear) materials left out.
+    /// What the last frame had to draw, every mesh before culling, so a benchmark can draw the same
+    /// with raylib alone. Opaque first, as they are drawn; unseen (fully clear) materials left out.
     /// </summary>
-    public void WriteDrawList(string path)
+    public List<DrawnPart> LastFrameParts()
     {
-        var list = _lastView ?? new DrawListFile();
-        list.Items.Clear();
+        var list = new List<DrawnPart>();
         foreach (bool opaque in new[] { true, false })
             foreach (var renderer in _renderers)
             {
@@ -376,9 +380,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if ((color.A >= 0.999f) != opaque || color.A <= 0.001f) continue;
                 var localToWorld = renderer.GameObject.LocalToWorld;
                 foreach (var part in _parts[(int)renderer.Mesh])
-                    list.Items.Add(new DrawListFile.Item(part.Kind, RenderSpace.Model(part.Offset, localToWorld), Colors.ToRaylib(color)));
+                    list.Add(new DrawnPart(part.Kind, RenderSpace.Model(part.Offset, localToWorld), Colors.ToRaylib(color)));
             }
-        list.Write(path);
+        return list;
     }
 
     public void Dispose()

@@ -15,7 +15,8 @@ public static class DesktopHost
     public const int WindowHeight = 720;
 
     /// <summary>Opens the window for the app that <paramref name="start"/> hands over once it is ready.</summary>
-    public static int Run(Func<Program.StartedApp> start, DesktopOptions options)
+    /// <param name="afterLastFrame">For a benchmark hosting the window: sees the renderer once the last frame is drawn.</param>
+    public static int Run(Func<Program.StartedApp> start, DesktopOptions options, Action<SceneRenderer>? afterLastFrame = null)
     {
         using var display = DisplayProbe.Hold();
         // A mistake in what was asked (an unknown scene, a folder in use) is said before the display's.
@@ -31,7 +32,6 @@ public static class DesktopHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        BenchKnobs.ApplyQuality(app);
         // The window gets its samples when it opens, so the start-up quality decides whether it has any.
         if (RenderQuality.For(app.Services.QualityLevel).Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -57,7 +57,7 @@ public static class DesktopHost
         try
         {
             Raylib.SetWindowMinSize(320, 180);
-            Raylib.SetTargetFPS(FrameRate.Target(Environment.GetEnvironmentVariable(FrameRate.Variable), BenchKnobs.Uncapped, log));
+            Raylib.SetTargetFPS(FrameRate.Target(Environment.GetEnvironmentVariable(FrameRate.Variable), log));
             // Escape belongs to the game (pause, back), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -71,7 +71,7 @@ public static class DesktopHost
 
             app.Start(options.Scene);
             var bot = options.NewBot();
-            bool shotSaved = Loop(app, options, scene, ui, font, playback, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0), bot);
+            bool shotSaved = Loop(app, options, scene, ui, font, playback, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0), bot, afterLastFrame);
             if (bot is not null) return bot.Finished ? bot.ExitCode : Program.Failed;
             if (!shotSaved)
             {
@@ -105,7 +105,7 @@ public static class DesktopHost
     /// they do headless, so the same run reaches the same moment at any frame rate.
     /// </summary>
     private static bool Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font, AudioPlayback? playback,
-        QualityWatch quality, Rendezvous.Autoplay.IPlayBot? bot = null)
+        QualityWatch quality, Rendezvous.Autoplay.IPlayBot? bot, Action<SceneRenderer>? afterLastFrame)
     {
         bool shotSaved = options.Screenshot is null;
         var stats = new FrameStats();
@@ -172,7 +172,7 @@ public static class DesktopHost
 
             bool saved = DrawFrame(app, scene, ui, font, last ? options.Screenshot : scriptShot);
             if (last && options.Screenshot is not null) shotSaved = saved;
-            if (last && BenchKnobs.Get(BenchKnobs.DrawListOutVariable) is { } drawList) scene.WriteDrawList(drawList);
+            if (last) afterLastFrame?.Invoke(scene);
             scriptShot = null;
             if (frames == 1 && options.ReportFirstFrame) FirstFrameReport.Print();
             if (frames == SettledFrame) allocatedAtSettled = GC.GetAllocatedBytesForCurrentThread();

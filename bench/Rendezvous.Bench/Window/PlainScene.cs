@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Rendezvous.Desktop;
 
-namespace Rendezvous.Desktop;
+namespace Rendezvous.Bench;
 
 /// <summary>
 /// The yardstick for the window benchmark: raylib alone, drawing a mesh list the game wrote
@@ -12,13 +13,13 @@ namespace Rendezvous.Desktop;
 /// </summary>
 public static unsafe class PlainScene
 {
-    public static int Run(DrawListFile list, int frames, bool multisample, bool reportFirstFrame)
+    public static int Run(DrawListFile list, int frames, bool multisample, bool uncapped)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(DesktopHost.WindowWidth, DesktopHost.WindowHeight, "raylib");
-        if (!Raylib.IsWindowReady()) return Program.Failed;
-        Raylib.SetTargetFPS(BenchKnobs.Uncapped ? 0 : 60);
+        if (!Raylib.IsWindowReady()) return 1;
+        Raylib.SetTargetFPS(uncapped ? 0 : 60);
 
         // The same base meshes the game made for that frame.
         var d = list.Detail;
@@ -49,13 +50,12 @@ public static unsafe class PlainScene
             Raylib.EndMode3D();
             Rlgl.SetCullFace(1);
             Raylib.EndDrawing();
-            if (f == 0 && reportFirstFrame) FirstFrameReport.Print();
             if (f > 0) stats.Add(Raylib.GetFrameTime());
         }
         double elapsed = clock.Elapsed.TotalSeconds;
         Console.Out.WriteLine($"plain raylib: {items.Length} meshes, {frames} frames in {elapsed:0.00} s{stats.Describe()}");
         foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
         Raylib.CloseWindow();
-        return Program.Ok;
+        return 0;
     }
 }

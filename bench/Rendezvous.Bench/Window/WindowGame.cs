@@ -1,0 +1,72 @@
+using Rendezvous.Desktop;
+using Rendezvous.Platform;
+
+namespace Rendezvous.Bench;
+
+/// <summary>
+/// The game's own window, hosted here with what measuring needs and a player never sees: a quality
+/// for this run only (not saved), frames without the 60 a second cap, and the last frame's mesh list
+/// written out for the plain window to draw. The rest of the command line is the game's.
+/// </summary>
+public static class WindowGame
+{
+    public const string QualityVariable = "RENDEZVOUS_QUALITY";
+    public const string UncappedVariable = "RENDEZVOUS_UNCAPPED";
+    public const string DrawListOutVariable = "RENDEZVOUS_DRAW_LIST_OUT";
+
+    public static string? Get(string name) => Environment.GetEnvironmentVariable(name) is { Length: > 0 } v ? v : null;
+
+    /// <summary>window-game GAME-ARGUMENTS: the game in its window, with the knobs above from the environment.</summary>
+    public static int Run(string[] args)
+    {
+        var parsed = Rendezvous.Desktop.CommandLine.Parse(args, Environment.GetEnvironmentVariable);
+        if (parsed.Options is not { } options || options.Headless)
+        {
+            Console.Error.WriteLine($"window-game: {parsed.Error ?? "the game's window arguments, without --headless"}");
+            return 2;
+        }
+        // The window's own cap at its most is a millisecond a frame, far under any frame drawn here.
+        if (Get(UncappedVariable) == "1") Environment.SetEnvironmentVariable(FrameRate.Variable, FrameRate.Most.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        string data = Path.GetFullPath(options.DataDir);
+        Directory.CreateDirectory(data);
+        var app = new App(RendezvousGame.Definition, new AppOptions
+        {
+            DataPath = data,
+            Seed = options.Seed ?? 1,
+            BeforeFirstScene = a => { if (options.Level is int level) a.Store.SetInt("_Level", level); },
+        });
+        ApplyQuality(app);
+        string? drawList = Get(DrawListOutVariable);
+        return DesktopHost.Run(() => new Rendezvous.Desktop.Program.StartedApp(app, Rendezvous.Desktop.Program.Ok), options, drawList is null ? null : scene => DrawListFile.From(scene).Write(drawList));
+    }
+
+    /// <summary>window-plain FILE FRAMES MSAA: plain raylib drawing a mesh list the game wrote, uncapped.</summary>
+    public static int Plain(string[] args)
+    {
+        if (args.Length < 3 || !int.TryParse(args[1], out int frames))
+        {
+            Console.Error.WriteLine("window-plain FILE FRAMES MSAA(0 or 1)");
+            return 2;
+        }
+        DrawListFile list;
+        try { list = DrawListFile.Read(args[0]); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine($"window-plain: cannot read the mesh list: {e.Message}");
+            return 1;
+        }
+        return PlainScene.Run(list, frames, multisample: args[2] == "1", uncapped: true);
+    }
+
+    /// <summary>Applies a quality given for this run; a value that is not a level is reported and left out.</summary>
+    private static void ApplyQuality(App app)
+    {
+        if (Get(QualityVariable) is not { } text) return;
+        if (Quality.Parse(text) is int level)
+        {
+            app.Services.QualityLevel = level;
+            app.Log.Info($"quality {Quality.Name(level)} for this run ({QualityVariable})");
+        }
+        else app.Log.Warning($"{QualityVariable}=\"{text}\" is not a quality level (Low, Medium, High or 1 to 3); left as it was");
+    }
+}
