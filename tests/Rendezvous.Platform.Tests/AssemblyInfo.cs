@@ -4,3 +4,5 @@
 // collection of its own: those are the tests that touch nothing process-wide (a parser, a child
 // process), and they run beside the rest.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]
+// The tests plant pipes and links, set file modes and start Xvfb: they run on Linux, as CI does.
+[assembly: System.Runtime.Versioning.SupportedOSPlatform("linux")]

@@ -24,7 +24,8 @@ public sealed class SceneTests
                 };
                 leaver.OnUpdate = p => { if (p.Time.FrameCount == 3) p.Scenes.LoadScene(Second); };
                 scene.Probe(journal, "Bystander");
-            }),
+            }
+        ),
             (Second, scene => scene.Probe(journal, "Arrival")));
         IEnumerator Tick()
         {
@@ -82,7 +83,8 @@ public sealed class SceneTests
                 if (when == "awake") keeper.OnAwake = p => p.Scenes.DontDestroyOnLoad(p.GameObject);
                 if (when == "update") keeper.OnUpdate = p => { if (p.Time.FrameCount == 2) p.Scenes.DontDestroyOnLoad(p.GameObject); };
                 scene.Probe(journal, "Local");
-            }),
+            }
+        ),
             (Second, scene => scene.Create("Two")),
             (Third, scene => scene.Create("Three")));
         IEnumerator Beat()
@@ -120,7 +122,8 @@ public sealed class SceneTests
             {
                 scene.Probe(journal, "Keeper").OnAwake = p => p.Scenes.DontDestroyOnLoad(p.GameObject);
                 scene.Probe(journal, "Passenger");
-            }),
+            }
+        ),
             (Second, scene => scene.Create("Two")));
         game.Frames(1);
 
@@ -151,7 +154,8 @@ public sealed class SceneTests
                     p.StartCoroutine(AwaitLoad(p));
                 };
                 scene.Probe(journal, "Old");
-            }),
+            }
+        ),
             (Second, scene => scene.Probe(journal, "New")));
         IEnumerator AwaitLoad(Component owner)
         {

@@ -161,8 +161,10 @@ public sealed class UiTests
                 foreach (var (name, key, y) in new[] { ("Next", Key.Enter, 0f), ("Menu", Key.M, 80f) })
                     scene.Create(name, canvas).AddComponent(new Button { Shortcut = key })
                         .OnClick(() => { acted.Add(name); scene.App.Scenes.LoadScene("Other"); }).At(0.5f, 0.5f, 0, y, 200, 60);
-            }),
-            ("Other", _ => { }));
+            }
+        ),
+            ("Other", _ => { }
+        ));
 
         // The second press of the same button and a press of the other leaving button are both refused.
         Assert.True(game.TryPress("Canvas/Next"));

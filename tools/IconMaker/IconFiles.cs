@@ -67,7 +67,13 @@ public static class IconFiles
         {
             string? type = size switch
             {
-                16 => "icp4", 32 => "icp5", 64 => "icp6", 128 => "ic07", 256 => "ic08", 512 => "ic09", 1024 => "ic10",
+                16 => "icp4",
+                32 => "icp5",
+                64 => "icp6",
+                128 => "ic07",
+                256 => "ic08",
+                512 => "ic09",
+                1024 => "ic10",
                 _ => null,
             };
             if (type is null)

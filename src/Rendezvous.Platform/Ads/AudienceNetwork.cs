@@ -108,7 +108,8 @@ public sealed class AudienceBannerView : AudienceAd
     {
         if (!IsLoaded || IsDisposed || _shown is not null) return false;
         _shown = new AdBanner(AudienceNetwork.Name, PlacementId, Size == AudienceBannerSize.Height90 ? 90 : AdScreen.BannerHeight,
-            () => Deliver(OnClicked)) { AtBottom = position == AudienceBannerPosition.Bottom };
+            () => Deliver(OnClicked))
+        { AtBottom = position == AudienceBannerPosition.Bottom };
         Networks.Screen.AddBanner(_shown);
         Networks.After(0, () => Deliver(OnImpression));
         return true;

@@ -50,11 +50,10 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             // On Linux and macOS .NET backs FileShare.None with flock, which another process's open here runs into.
-            return new DataFolderLock(new FileStream(path, new FileStreamOptions
+            return new DataFolderLock(new FileStream(path, PosixFile.Private(new FileStreamOptions
             {
                 Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None,
-                UnixCreateMode = OperatingSystem.IsWindows() ? null : PosixFile.PrivateFile,
-            }));
+            })));
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {

@@ -95,11 +95,7 @@ public static class PosixFile
             }
         }
         if (KindOf(path) == FileKind.SymbolicLink) throw new IOException($"{path} is a symbolic link, which is not followed");
-        return new FileStream(path, new FileStreamOptions
-        {
-            Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite,
-            UnixCreateMode = OperatingSystem.IsWindows() ? null : PrivateFile,
-        });
+        return new FileStream(path, Private(new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite }));
     }
 
     /// <summary>
@@ -134,6 +130,13 @@ public static class PosixFile
             Close(fd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>File options that make a new file the player's alone, where the system has such modes.</summary>
+    public static FileStreamOptions Private(FileStreamOptions options)
+    {
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = PrivateFile;
+        return options;
     }
 
     /// <summary>Creates a folder (and its missing parents) readable by the player alone.</summary>

@@ -345,11 +345,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         foreach (string suffix in (string[])["", .. CompanionSuffixes])
             if (File.Exists(temp + suffix)) File.Delete(temp + suffix);
         // Made here rather than by SQLite so that it (and the journals SQLite gives its mode) is the player's alone.
-        using (new FileStream(temp, new FileStreamOptions
-        {
-            Mode = FileMode.CreateNew, Access = FileAccess.Write,
-            UnixCreateMode = OperatingSystem.IsWindows() ? null : PosixFile.PrivateFile,
-        })) { }
+        using (new FileStream(temp, PosixFile.Private(new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write }))) { }
 
         using (var connection = new SqliteConnection(ConnectionString(temp, SqliteOpenMode.ReadWrite)))
         {

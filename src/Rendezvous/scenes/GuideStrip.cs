@@ -34,7 +34,7 @@ public static class GuideStrip
         tag.Outline = new Color(0.05f, 0.06f, 0.1f, 0.9f);
         var text = UiKit.Label(scene, tag.GameObject, "Text", "", 0.5f, 0.5f, 0, 0, TagWidth, 32, size: 20, color: new Color(0.05f, 0.06f, 0.1f), bold: true);
         text.Wrap = false;
-        var view = holder.AddComponent(new GuideStripView { Strip = root, Tag = tag, TagText = text });
+        var view = holder.AddComponent(new GuideStripView { Strip = root, TagPlate = tag, TagText = text });
         root.SetActive(false);
         return view;
     }
@@ -47,7 +47,7 @@ public sealed class GuideStripView : Component
     public GameObject Strip = null!;
     /// <summary>The briefing banner, which the strip keeps clear of.</summary>
     public GameObject? Banner;
-    public Image Tag = null!;
+    public Image TagPlate = null!;
     public Text TagText = null!;
     private static readonly Color GoalColour = Color.FromHex("41e0a2");
     private static readonly Color MeetColour = Color.FromHex("ff8fb1");
@@ -98,8 +98,8 @@ public sealed class GuideStripView : Component
         float top = Banner is { ActiveInHierarchy: true } ? GuideStrip.TopUnderBanner : GuideStrip.Top;
         Strip.GetComponent<Widget>()!.At(0.5f, 0f, 0, top, GuideStrip.Width, 40);
         float room = (GuideStrip.Width - GuideStrip.TagWidth) / 2 - 4;
-        Tag.At(0.5f, 0.5f, Place(r.Bearing) * room, 0, GuideStrip.TagWidth, 32);
-        Tag.Color = r.Goal == GuideGoal.Meet ? MeetColour : GoalColour;
+        TagPlate.At(0.5f, 0.5f, Place(r.Bearing) * room, 0, GuideStrip.TagWidth, 32);
+        TagPlate.Color = r.Goal == GuideGoal.Meet ? MeetColour : GoalColour;
         TagText.Content = WordsFor(r);
     }
 }

@@ -293,9 +293,12 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
             Action<IKeyValueStore> act = write switch
             {
-                "SetInt" => s => { s.SetInt("n", 2); s.SetInt("new", 3); },
-                "SetString" => s => { s.SetString("s", "two"); s.SetString("new", "three"); },
-                "DeleteKey" => s => { s.DeleteKey("n"); s.DeleteKey("s"); },
+                "SetInt" => s => { s.SetInt("n", 2); s.SetInt("new", 3); }
+                ,
+                "SetString" => s => { s.SetString("s", "two"); s.SetString("new", "three"); }
+                ,
+                "DeleteKey" => s => { s.DeleteKey("n"); s.DeleteKey("s"); }
+                ,
                 _ => s => s.DeleteAll(),
             };
             act(store);

@@ -204,15 +204,15 @@ public class NewUserTests
             return d.LengthSquared() < room * room;
         }
         for (int a = 0; a < 48; a++)
-        for (int b = 1; b < 24; b++)
-        {
-            float yaw = a * MathF.Tau / 48, pitch = b * MathF.PI / 24 - MathF.PI / 2;
-            var unit = new System.Numerics.Vector3(MathF.Cos(pitch) * MathF.Sin(yaw), MathF.Sin(pitch), MathF.Cos(pitch) * MathF.Cos(yaw));
-            var p = hair.LocalPosition + unit * hair.LocalScale / 2;
-            // Under the brim, hair may show at the sides and the back as under any cap, but not on the forehead.
-            bool forehead = p.Z > 0 && MathF.Abs(p.X) < 0.1f;
-            if (p.Y < Brim && !forehead) continue;
-            Assert.True(Inside(p, crown) || Inside(p, head), $"hair at {p} shows through the cap");
-        }
+            for (int b = 1; b < 24; b++)
+            {
+                float yaw = a * MathF.Tau / 48, pitch = b * MathF.PI / 24 - MathF.PI / 2;
+                var unit = new System.Numerics.Vector3(MathF.Cos(pitch) * MathF.Sin(yaw), MathF.Sin(pitch), MathF.Cos(pitch) * MathF.Cos(yaw));
+                var p = hair.LocalPosition + unit * hair.LocalScale / 2;
+                // Under the brim, hair may show at the sides and the back as under any cap, but not on the forehead.
+                bool forehead = p.Z > 0 && MathF.Abs(p.X) < 0.1f;
+                if (p.Y < Brim && !forehead) continue;
+                Assert.True(Inside(p, crown) || Inside(p, head), $"hair at {p} shows through the cap");
+            }
     }
 }

@@ -41,9 +41,15 @@ public sealed class CameraViewTests
     }
 
     [Theory]
-    [InlineData(1, 1)] [InlineData(1, 2)] [InlineData(1, 3)]
-    [InlineData(5, 1)] [InlineData(5, 2)] [InlineData(5, 3)]
-    [InlineData(13, 1)] [InlineData(13, 2)] [InlineData(13, 3)]
+    [InlineData(1, 1)]
+    [InlineData(1, 2)]
+    [InlineData(1, 3)]
+    [InlineData(5, 1)]
+    [InlineData(5, 2)]
+    [InlineData(5, 3)]
+    [InlineData(13, 1)]
+    [InlineData(13, 2)]
+    [InlineData(13, 3)]
     public void The_first_frame_after_waking_shows_the_player_and_the_door(int level, int seed)
     {
         using var play = new LevelPlay(level, seed);

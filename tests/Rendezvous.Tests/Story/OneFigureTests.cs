@@ -39,7 +39,7 @@ public sealed class OneFigureTests
         var shin = jointed.Root.Find("Pose/HipL/Knee/Shin")!;
         Assert.Equal(leg.Position.X, thigh.Position.X, 4);
         Assert.Equal(0f, shin.Position.Y - shin.LocalScale.Y / 2, 4);
-        Assert.Equal(leg.Position.Y + leg.LocalScale.Y / 2, Rig.HipHeight, 4);
+        Assert.Equal(Rig.HipHeight, leg.Position.Y + leg.LocalScale.Y / 2, 4);
         Assert.True(thigh.Position.Y + thigh.LocalScale.Y / 2 >= Rig.HipHeight);
         Assert.Equal(female, still.Root.Find("Skirt") is not null);
         Assert.Equal(female, jointed.Root.Find("Pose/Torso/Skirt") is not null);
