@@ -46,23 +46,6 @@ publish() { # rid, output folder, extra msbuild properties...
     rm -f "$out"/*.pdb "$out/rendezvous"
 }
 
-# A first start after installing compiles ahead too: the release carries the runtime's profile of
-# a start made here (the methods it compiled), which the game copies into a new data folder.
-record_profile() { # the published folder
-    local data
-    data=$(mktemp -d)
-    if command -v xvfb-run >/dev/null 2>&1; then
-        LIBGL_ALWAYS_SOFTWARE=1 timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" \
-            "$1/Rendezvous.Desktop" --frames 120 --data-dir "$data" >/dev/null 2>&1 || true
-    fi
-    if [ -s "$data/startup.jitprofile" ]; then
-        install -m 0644 "$data/startup.jitprofile" "$1/startup.jitprofile"
-    else
-        echo "note: no start-up profile was recorded (is xvfb-run there?); a first start compiles as it goes" >&2
-    fi
-    rm -rf "$data"
-}
-
 for rid in "${rids[@]}"; do
     name="rendezvous-$version-$rid"
     echo "== $name"
@@ -70,7 +53,6 @@ for rid in "${rids[@]}"; do
     linux-x64)
         root="$stage/$name"
         publish "$rid" "$root/lib"
-        record_profile "$root/lib"
         # A link, not a script: the program finds its files from its own real path, and a shell
         # in front of it would add a process to every start.
         ln -s lib/Rendezvous.Desktop "$root/rendezvous"

@@ -6,15 +6,11 @@ namespace Rendezvous.Desktop;
 /// <summary>
 /// The runtime's multicore JIT: each start records which methods it compiled, into a file in the
 /// data folder, and the next start compiles them on spare cores ahead of the main thread, while
-/// the window opens. A missing or stale file only means an ordinary start. A release carries the
-/// profile of a start made when it was built, beside the program, so even the very first start
-/// after installing compiles ahead.
+/// the window opens. A missing or stale file only means an ordinary start.
 /// </summary>
 public static class StartupProfile
 {
     public const string FileName = "startup.jitprofile";
-    /// <summary>A profile is a list of methods: a few hundred kilobytes at most.</summary>
-    private const long SeedLimit = 4 * 1024 * 1024;
 
     public static void Begin(string dataDir, bool headless)
     {
@@ -22,7 +18,7 @@ public static class StartupProfile
         string name = headless ? "headless." + FileName : FileName;
         try
         {
-            if (!Prepare(dataDir, name, headless ? null : Path.Combine(AppContext.BaseDirectory, FileName))) return;
+            if (!Prepare(dataDir, name)) return;
             ProfileOptimization.SetProfileRoot(dataDir);
             ProfileOptimization.StartProfile(name);
         }
@@ -38,7 +34,7 @@ public static class StartupProfile
     /// better skipped: in a folder others may write to, a link could be planted again before the
     /// runtime writes at exit (the app reports such a folder in the log).
     /// </summary>
-    public static bool Prepare(string dataDir, string name, string? seed = null)
+    public static bool Prepare(string dataDir, string name)
     {
         string path = Path.Combine(dataDir, name);
         if (OperatingSystem.IsWindows()) return true;
@@ -57,13 +53,7 @@ public static class StartupProfile
                 break;
         }
         // CreateNew refuses anything that appeared at the name meanwhile, a link included.
-        using var created = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = PosixFile.PrivateFile });
-        if (seed is not null && PosixFile.KindOf(seed) == FileKind.Regular)
-        {
-            // A broken or foreign seed costs nothing: the runtime skips what it cannot use.
-            try { created.Write(RegularFile.ReadAllBytes(seed, SeedLimit)); }
-            catch (IOException) { created.SetLength(0); }
-        }
+        using (new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = PosixFile.PrivateFile })) { }
         return true;
     }
 }

@@ -131,27 +131,4 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(PosixFile.PrivateFile, File.GetUnixFileMode(profile));
         Assert.Equal("untouched", File.ReadAllText(victim));
     }
-
-    [Theory]
-    [InlineData("a shipped profile", true)]
-    [InlineData("a pipe", false)]
-    [InlineData("nothing", false)]
-    public void A_first_start_begins_from_the_profile_the_release_carries_but_never_from_a_pipe(string seedKind, bool copied)
-    {
-        string seed = Path.Combine(_root, "shipped.jitprofile");
-        if (seedKind == "a shipped profile") File.WriteAllBytes(seed, [1, 2, 3, 4]);
-        if (seedKind == "a pipe") Assert.True(Run("mkfifo", seed));
-
-        // A pipe must be passed over at once rather than read, which would never end.
-        Assert.True(StartupProfile.Prepare(Data, StartupProfile.FileName, seed));
-
-        string profile = Path.Combine(Data, StartupProfile.FileName);
-        Assert.Equal(PosixFile.PrivateFile, File.GetUnixFileMode(profile));
-        Assert.Equal(copied ? [1, 2, 3, 4] : [], File.ReadAllBytes(profile));
-
-        // A returning player's own profile is theirs: the shipped one never overwrites it.
-        File.WriteAllBytes(profile, [9]);
-        Assert.True(StartupProfile.Prepare(Data, StartupProfile.FileName, seed));
-        Assert.Equal([9], File.ReadAllBytes(profile));
-    }
 }
