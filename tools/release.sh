@@ -8,7 +8,7 @@
 # The version is set in one place, Directory.Build.props; a VERSION given here must match it, so a
 # package can never carry a number the game inside it does not say.
 # Each build carries the runtime (nothing else to install) and is compiled ahead of time
-# (ReadyToRun with a start-up profile of our own; see the README's "Releases" for why not Native AOT).
+# (Native AOT for Linux, ReadyToRun for the others; see the README's "Releases" for why).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -37,13 +37,22 @@ echo "== the icon"
 dotnet run --project tools/IconMaker -c Release -v quiet -- "$stage/icons" >/dev/null
 icons="$stage/icons"
 
+# Linux is compiled to native code (Native AOT): it starts in about two thirds of the time the
+# ReadyToRun build takes, and runs fully optimised from the first frame. Native AOT compiles only for
+# the system it runs on, so Windows and macOS get ReadyToRun, which this machine can build for them.
 publish() { # rid, output folder, extra msbuild properties...
     local rid="$1" out="$2"; shift 2
+    local compiled=(-p:PublishReadyToRun=true)
+    if [ "$rid" = linux-x64 ]; then
+        compiled=(-p:PublishAot=true)
+        # The native linker: clang where there is one, else the GNU toolchain this machine has.
+        command -v clang >/dev/null 2>&1 || compiled+=(-p:CppCompilerAndLinker=gcc)
+    fi
     dotnet publish src/Rendezvous.Desktop -c Release -r "$rid" --self-contained \
-        -p:PublishReadyToRun=true -p:DebugType=none \
+        "${compiled[@]}" -p:DebugType=none \
         -o "$out" -nologo -v quiet "$@"
     # The debugger's files and the launcher copy of a plain build are not for players.
-    rm -f "$out"/*.pdb "$out/rendezvous"
+    rm -f "$out"/*.pdb "$out"/*.dbg "$out/rendezvous"
 }
 
 for rid in "${rids[@]}"; do

@@ -8,6 +8,7 @@ namespace Rendezvous.Platform;
 /// Update, only while active), Update and LateUpdate every frame, trigger callbacks, OnGUI,
 /// OnDisable, OnDestroy.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Callbacks.Read)]
 public abstract class Component
 {
     private bool _enabled = true;

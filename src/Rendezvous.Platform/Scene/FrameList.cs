@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Rendezvous.Platform;
@@ -90,16 +91,27 @@ internal static class Callbacks
 {
     private static readonly ConcurrentDictionary<Type, FrameLists> Known = new();
 
-    public static FrameLists Of(Type type) => Known.GetOrAdd(type, static t =>
+    // What the lookup reads of a component type; the type of every component says the trimmer must keep it.
+    internal const DynamicallyAccessedMemberTypes Read = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    public static FrameLists Of([DynamicallyAccessedMembers(Read)] Type type)
+    {
+        if (Known.TryGetValue(type, out var known)) return known;
+        var lists = Work(type);
+        Known.TryAdd(type, lists);
+        return lists;
+    }
+
+    private static FrameLists Work([DynamicallyAccessedMembers(Read)] Type t)
     {
         var lists = FrameLists.None;
         if (Overrides(t, "Update", Type.EmptyTypes)) lists |= FrameLists.Update;
         if (Overrides(t, "LateUpdate", Type.EmptyTypes)) lists |= FrameLists.LateUpdate;
         if (Overrides(t, "OnGUI", [typeof(ImmediateGui)])) lists |= FrameLists.Gui;
         return lists;
-    });
+    }
 
-    private static bool Overrides(Type type, string name, Type[] parameters)
+    private static bool Overrides([DynamicallyAccessedMembers(Read)] Type type, string name, Type[] parameters)
     {
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
