@@ -109,6 +109,7 @@ public static class DesktopHost
     {
         bool shotSaved = options.Screenshot is null;
         var stats = new FrameStats();
+        var logic = new LogicTimes();
         var clock = new StepClock();
         int frames = 0;
         int steps = 0;
@@ -150,8 +151,10 @@ public static class DesktopHost
                 }
                 bot?.BeforeFrame(app);
                 if (bot is { Finished: true }) { botDone = true; break; }
+                double logicStart = LogicTimes.Now();
                 app.Tick(StepClock.Step);
                 app.RunGui();
+                logic.Add(LogicTimes.Now() - logicStart);
                 // Sounds start at their step: a short one begun and ended within one frame is still heard.
                 playback?.Sync(app.Audio);
                 steps++;
@@ -190,7 +193,7 @@ public static class DesktopHost
                 ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtSettled) / (double)(frames - SettledFrame):0} bytes allocated a frame"
                 : "";
             string dropped = clock.Dropped > 0 ? $", {clock.Dropped:0.00} s of slow frames not made up" : "";
-            app.Log.Info($"{frames} frames and {steps} steps in {elapsed:0.00} s: {frames / elapsed:0.0} frames a second, slowest {slowest * 1000:0.0} ms{allocation}{stats.Describe()}{dropped}");
+            app.Log.Info($"{frames} frames and {steps} steps in {elapsed:0.00} s: {frames / elapsed:0.0} frames a second, slowest {slowest * 1000:0.0} ms{allocation}{stats.Describe()}{dropped}{logic.Describe()}");
         }
         return shotSaved;
     }
