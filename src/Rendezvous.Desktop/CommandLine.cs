@@ -25,10 +25,12 @@ public sealed record DesktopOptions
     public int? Autoplay { get; init; }
     /// <summary>With <see cref="Autoplay"/>: the bot that finds its way from the screen alone.</summary>
     public bool Guide { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: the bot plays with the gamepad instead of the keys.</summary>
+    public bool Pad { get; init; }
 
     /// <summary>The bot the options ask for, or null.</summary>
     public Rendezvous.Autoplay.IPlayBot? NewBot() => Autoplay is not int ending ? null
-        : Guide ? new Rendezvous.Autoplay.GuideBot(ending) : new Rendezvous.Autoplay.AutoPlayer(ending);
+        : Guide ? new Rendezvous.Autoplay.GuideBot(ending) : new Rendezvous.Autoplay.AutoPlayer(ending) { UsePad = Pad };
     /// <summary>An ending (1 to 3) of the chosen level to play at once, as if the chat had been answered.</summary>
     public int? Ending { get; init; }
 }
@@ -71,6 +73,7 @@ public static class CommandLine
           --autoplay K        let the bot play the level to ending K (1 to 3); exit 0 when
                               that ending arrives in time (starts in GamePlay unless --scene)
           --guide             with --autoplay: the bot finds its way from the screen alone
+          --pad               with --autoplay: the bot plays with the gamepad, not the keys
           --ending K          with --level N: play ending K (1 to 3) of level N at once;
                               with --screenshot and no --frames, quit on its last shot
           --version           print the game's version
@@ -82,7 +85,7 @@ public static class CommandLine
     {
         string? dataDir = null, scene = null, screenshot = null, script = null;
         int? seed = null, frames = null, level = null, autoplay = null, ending = null;
-        bool headless = false, bare = false, reportFirstFrame = false, guide = false;
+        bool headless = false, bare = false, reportFirstFrame = false, guide = false, pad = false;
         bool testAds = true;
         var seen = new HashSet<string>();
 
@@ -117,9 +120,11 @@ public static class CommandLine
                 case "--bare-window":
                 case "--report-first-frame":
                 case "--guide":
+                case "--pad":
                     if (inlineValue is not null) return Fail($"{flag} takes no value");
                     if (flag == "--headless") headless = true;
                     else if (flag == "--guide") guide = true;
+                    else if (flag == "--pad") pad = true;
                     else if (flag == "--bare-window") bare = true;
                     else reportFirstFrame = true;
                     continue;
@@ -198,6 +203,8 @@ public static class CommandLine
 
         if (autoplay is not null && script is not null) return Fail("--autoplay and --script both drive the game; give one of them");
         if (guide && autoplay is null) return Fail("--guide picks the bot for --autoplay K; give --autoplay too");
+        if (pad && autoplay is null) return Fail("--pad hands the bot of --autoplay K a gamepad; give --autoplay too");
+        if (pad && guide) return Fail("--pad plays with the planning bot; --guide's bot uses the keys");
         // The bot plays a level, so that is where it starts unless told otherwise.
         if (autoplay is not null) scene ??= "GamePlay";
         if (ending is not null && level is null) return Fail("--ending needs --level N to say whose ending");
@@ -224,6 +231,7 @@ public static class CommandLine
             TestAds = testAds,
             Autoplay = autoplay,
             Guide = guide,
+            Pad = pad,
             Ending = ending,
         }, ShowHelp: false, Error: null);
     }

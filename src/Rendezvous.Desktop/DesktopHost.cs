@@ -201,6 +201,7 @@ public static class DesktopHost
         input.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddMouseWheel(wheel);
+        PadReader.Feed(input);
 
         for (int codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
         {

@@ -49,7 +49,8 @@ public sealed class CarRecovery : Component
         float dt = Time.DeltaTime;
         float speed = MathF.Abs(Vehicle.Speed);
         bool pressing = Input.GetKey(Key.W) || Input.GetKey(Key.S) || Input.GetKey(Key.Up) || Input.GetKey(Key.Down)
-            || Vehicle.Gas is { IsHeld: true } || Vehicle.Brake is { IsHeld: true };
+            || Vehicle.Gas is { IsHeld: true } || Vehicle.Brake is { IsHeld: true }
+            || Input.GetPadAxis(PadAxis.RightTrigger) > 0 || Input.GetPadAxis(PadAxis.LeftTrigger) > 0;
         if (pressing && speed < 0.5f) _stuckFor += dt;
         else if (speed > 2f) _stuckFor = 0;
         bool onRoad = OnRoads(Vehicle.GameObject.Position);

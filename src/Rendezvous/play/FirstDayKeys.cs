@@ -23,6 +23,15 @@ public sealed class FirstDayKeys : Component
         "Car: walk up to it to get in; W/S gas and brake, A/D steer, R resets it",
     };
 
+    /// <summary>The same card for a player on the pad, line for line.</summary>
+    public static readonly string[] PadLines =
+    {
+        "Walk: the left stick",
+        "Camera: the right stick turns it and looks up and down",
+        "Clothes: step into the dressing booth and press X",
+        "Car: walk up to it to get in; RT gas, LT brake, left stick steers, Y resets it",
+    };
+
     public GameObject Player = null!;
     /// <summary>How far the player walks before the card counts as read.</summary>
     public float WalkedOff = 0.5f;
@@ -43,8 +52,11 @@ public sealed class FirstDayKeys : Component
         card.BlocksPointer = false;
         UiKit.Label(scene, card.GameObject, "Title", "Your keys", 0.5f, 0f, 0, 10, Width - 30, 34, size: 24, bold: true);
         for (int i = 0; i < Lines.Length; i++)
-            UiKit.Label(scene, card.GameObject, $"Line{i + 1}", Lines[i], 0f, 0f, 16, 50 + i * Row * 1.55f, Width - 32, Row * 1.5f,
+        {
+            var line = UiKit.Label(scene, card.GameObject, $"Line{i + 1}", Lines[i], 0f, 0f, 16, 50 + i * Row * 1.55f, Width - 32, Row * 1.5f,
                 size: 18, align: TextAlign.Left);
+            line.GameObject.AddComponent(new InputHint { Text = line, Keys = Lines[i], Pad = PadLines[i] });
+        }
         return card.GameObject.AddComponent(new FirstDayKeys { Player = player });
     }
 
