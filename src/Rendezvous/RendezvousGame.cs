@@ -29,7 +29,11 @@ public static class RendezvousGame
         FirstScene = SceneNames.MainMenu,
         RegisterScenes = RegisterScenes,
         ResetStatics = GameStatics.ResetAll,
-        ApplySettings = Progress.StoredQuality.Apply,
+        ApplySettings = app =>
+        {
+            Progress.StoredQuality.Apply(app);
+            Frontend.KeyBindings.Apply(app);
+        },
     };
 
     private static void RegisterScenes(SceneManager scenes)
@@ -37,7 +41,11 @@ public static class RendezvousGame
         scenes.Register(DemoScene.Name, DemoScene.Build);
         scenes.Register(SceneNames.MainMenu, FrontEndScenes.BuildMainMenu);
         scenes.Register(SceneNames.Loading, FrontEndScenes.BuildLoading);
-        scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
+        scenes.Register(SceneNames.GamePlay, scene =>
+        {
+            GamePlayScene.Build(scene);
+            scene.Create("PlayKeys").AddComponent<Play.PlayKeys>();
+        });
         scenes.Register(SceneNames.Extras, ExtrasScene.Build);
     }
 }

@@ -10,6 +10,8 @@ public enum Key
     Space, Enter, Escape, Backspace, Tab, LeftShift, LeftControl,
     F1, F11, F12,
     Digit1, Digit2, Digit3,
+    // The rest of the letters, for players who move the game's keys onto them.
+    B, C, G, H, I, J, K, L, O, T, U, V, X, Z,
 }
 
 public enum MouseButton { Left, Right, Middle }
@@ -73,9 +75,41 @@ public sealed class InputState
     /// <summary>Set while a press that began on a banner ad is held: the pointer is the ad's, the keys stay the game's.</summary>
     public bool PointerBlocked { get; internal set; }
 
-    public bool GetKey(Key key) => !Blocked && _down[(int)key];
-    public bool GetKeyDown(Key key) => !Blocked && RawKeyDown(key);
-    public bool GetKeyUp(Key key) => !Blocked && !_down[(int)key] && _was[(int)key];
+    public bool GetKey(Key key) => !Blocked && _down[Source(key)];
+    public bool GetKeyDown(Key key) => !Blocked && RawKeyDown((Key)Source(key));
+    public bool GetKeyUp(Key key) => !Blocked && !_down[Source(key)] && _was[Source(key)];
+
+    // ---- the player's own keys ----
+
+    private readonly Key[] _bound = Enum.GetValues<Key>();
+
+    /// <summary>
+    /// Whether the player's bindings stand between the keys pressed and the keys the game asks
+    /// for. The level turns this on; the menus read the keys as printed, so Enter, Escape and the
+    /// arrows always work there, whatever was moved where.
+    /// </summary>
+    public bool KeysBound { get; set; }
+    /// <summary>Counts changes of the bindings, so hints rewrite themselves only when they change.</summary>
+    public int BindingsVersion { get; private set; }
+
+    /// <summary>The key pressed for a key the game asks for, while bindings apply.</summary>
+    public Key PhysicalKey(Key key) => KeysBound ? _bound[(int)key] : key;
+    /// <summary>The key the player bound for a key the game asks for, whether or not bindings apply just now.</summary>
+    public Key BoundKey(Key key) => _bound[(int)key];
+
+    /// <summary>
+    /// Sets every binding at once: the key the game asks for at index i is pressed as
+    /// <paramref name="physical"/>[i]. It must be a reordering of all the keys, so no key is read twice.
+    /// </summary>
+    public void SetBindings(IReadOnlyList<Key> physical)
+    {
+        if (physical.Count != _bound.Length || physical.Distinct().Count() != _bound.Length)
+            throw new ArgumentException("bindings must use every key exactly once", nameof(physical));
+        for (int i = 0; i < _bound.Length; i++) _bound[i] = physical[i];
+        BindingsVersion++;
+    }
+
+    private int Source(Key key) => (int)(KeysBound ? _bound[(int)key] : key);
     public bool GetMouseButton(MouseButton b) => !Blocked && !PointerBlocked && _mouse[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => !Blocked && !PointerBlocked && RawMouseButtonDown(b);
     public bool GetMouseButtonUp(MouseButton b) => !Blocked && !PointerBlocked && RawMouseButtonUp(b);
@@ -204,7 +238,7 @@ public sealed class InputState
     public void AddTypedChar(char c) => _typed.Append(c);
 
     /// <summary>Takes this frame's press of a key, so nothing after the caller sees it as pressed.</summary>
-    public void Consume(Key key) => _was[(int)key] = _down[(int)key];
+    public void Consume(Key key) => _was[Source(key)] = _down[Source(key)];
 
     /// <summary>Called by the app at the end of each frame: this frame's state becomes the last frame's.</summary>
     internal void EndFrame()

@@ -16,7 +16,9 @@ public class Button : Image
     /// <summary>The text on the button; its key hint names the pad's button while the pad is in use.</summary>
     public string Label
     {
-        get => GameObject?.App is { Input.LastDevice: InputDevice.Pad } ? PadLabel() : _label;
+        get => GameObject?.App?.Input is not { } input ? _label
+            : input.LastDevice == InputDevice.Pad ? PadLabel()
+            : input.PhysicalKey(Shortcut) != Shortcut ? BoundLabel(input.PhysicalKey(Shortcut)) : _label;
         set => _label = value;
     }
     public float LabelSize { get; set; } = 22f;
@@ -35,6 +37,21 @@ public class Button : Image
     // The pad's version of the label, made once per label: the renderer asks for it every frame.
     private string? _padLabel, _padLabelOf;
     private PadButton _padLabelFor;
+
+    private string? _boundLabel, _boundLabelOf;
+    private Key _boundLabelFor;
+
+    /// <summary>The label naming the key the player moved this button's key onto.</summary>
+    private string BoundLabel(Key physical)
+    {
+        if (!ReferenceEquals(_boundLabelOf, _label) || _boundLabelFor != physical)
+        {
+            _boundLabel = InputNames.Swap(_label, Shortcut, InputNames.Of(physical)) ?? _label;
+            _boundLabelOf = _label;
+            _boundLabelFor = physical;
+        }
+        return _boundLabel!;
+    }
 
     private string PadLabel()
     {

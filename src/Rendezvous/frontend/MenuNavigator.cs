@@ -14,6 +14,8 @@ public sealed class MenuNavigator : Component
 
     /// <summary>From the topmost panel down: pop-ups first, the main panel last.</summary>
     public List<Layer> Layers = new();
+    /// <summary>While this holds, another component reads the keys (a key being chosen on the controls page).</summary>
+    public Func<bool>? KeysTaken;
 
     private readonly List<Button> _buttons = new();
     private Layer? _layer;
@@ -24,7 +26,7 @@ public sealed class MenuNavigator : Component
 
     protected override void Update()
     {
-        if (App.Keyboard.Visible) return;
+        if (App.Keyboard.Visible || KeysTaken?.Invoke() == true) return;
         var layer = TopLayer();
         if (layer != _layer)
         {

@@ -106,7 +106,7 @@ public sealed class GamePlayHud
         hud.WalkDown = UiKit.Pad(scene, walk, "Down", "▼", 0f, 1f, 120, -30);
         hud.WalkLeft = UiKit.Pad(scene, walk, "Left", "◀", 0f, 1f, 30, -79);
         hud.WalkRight = UiKit.Pad(scene, walk, "Right", "▶", 0f, 1f, 210, -79);
-        HintOnPlate(scene, walk, "WalkHint", "WASD or arrows to walk · hold the right mouse button to look", 1f, -16, -14,
+        HintOnPlate(scene, walk, "WalkHint", "{W}{A}{S}{D} or arrows to walk · hold the right mouse button to look", 1f, -16, -14,
             "Left stick to walk · right stick to look");
 
         var drive = UiKit.Group(scene, controls, "CarControlPanel", active: false);
@@ -117,7 +117,7 @@ public sealed class GamePlayHud
         hud.Gas = UiKit.Pad(scene, drive, "Gas", "▲", 1f, 1f, -30, -40, 96);
         var reset = UiKit.Button(scene, drive, "ResetCarButton", "Reset car (R)", 0.5f, 1f, 0, -140, 240, 54, () => { }, UiKit.Accent, Key.R, 24);
         hud.ResetCarButton = reset.GameObject;
-        HintOnPlate(scene, drive, "DriveHint", "W/S or arrows: gas and brake · A/D steer · Space handbrake", 0.5f, 0, -4,
+        HintOnPlate(scene, drive, "DriveHint", "{W}/{S} or arrows: gas and brake · {A}/{D} steer · {Space} handbrake", 0.5f, 0, -4,
             "RT gas · LT brake · left stick steers · A handbrake");
         var dash = UiKit.Group(scene, drive, "Dashboard", active: false);
         hud.Dashboard = dash;
@@ -193,10 +193,10 @@ public sealed class GamePlayHud
     private static void HintOnPlate(Scene scene, GameObject parent, string name, string hint, float ax, float x, float y, string padHint)
     {
         const float size = 18, height = 30;
-        float width = MathF.Ceiling(TextEstimate.Width(hint, size)) + 28;
+        float width = MathF.Ceiling(TextEstimate.Width(Rendezvous.Play.InputHint.Fill(hint, scene.App.Input), size)) + 28;
         var plate = UiKit.Box(scene, parent, name + "Plate", ax, 1f, x, y, width, height, UiKit.PanelColor, 12);
         plate.BlocksPointer = false;
-        var label = UiKit.Label(scene, parent, name, hint, ax, 1f, x, y, width, height, size: size);
+        var label = UiKit.Label(scene, parent, name, Rendezvous.Play.InputHint.Fill(hint, scene.App.Input), ax, 1f, x, y, width, height, size: size);
         label.GameObject.AddComponent(new Rendezvous.Play.InputHint
         {
             Text = label, Keys = hint, Pad = padHint,
