@@ -35,7 +35,8 @@ public static class DesktopHost
         if (RenderQuality.For(app.Services.QualityLevel).Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         var fontLookUp = FontAtlas.LookUp(log);
-        Raylib.InitWindow(WindowWidth, WindowHeight, app.Title);
+        var size = DisplayWindow.StartSize(app, options);
+        Raylib.InitWindow(size.Width, size.Height, app.Title);
         if (WindowCheck.WhyNotReady() is { } notReady)
         {
             log.Error($"no window: {notReady}");
@@ -45,6 +46,7 @@ public static class DesktopHost
         }
         display.Dispose();
         WindowIcon.Set();
+        var displayWindow = DisplayWindow.Opened(app, options, size.At);
 
         log.Info($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" + ((flags & ConfigFlags.Msaa4xHint) != 0 ? " with 4x multisampling" : ""));
         QualityWatch.LogRenderer(app);
@@ -70,7 +72,7 @@ public static class DesktopHost
 
             app.Start(options.Scene);
             var bot = options.NewBot();
-            bool shotSaved = Loop(app, options, scene, ui, font, playback, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0), bot);
+            bool shotSaved = Loop(app, options, scene, ui, font, playback, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0), bot, displayWindow);
             if (bot is not null) return bot.Finished ? bot.ExitCode : Program.Failed;
             if (!shotSaved)
             {
@@ -99,7 +101,7 @@ public static class DesktopHost
 
     /// <summary>Runs frames until the end; false when the screenshot asked for on the command line could not be saved.</summary>
     private static bool Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font, AudioPlayback? playback,
-        QualityWatch quality, Rendezvous.Autoplay.IPlayBot? bot = null)
+        QualityWatch quality, Rendezvous.Autoplay.IPlayBot? bot = null, DisplayWindow? display = null)
     {
         bool shotSaved = options.Screenshot is null;
         var stats = new FrameStats();
@@ -117,13 +119,14 @@ public static class DesktopHost
             if (Raylib.WindowShouldClose()) { closedByWindow = true; break; }
 
             FeedInput(app.Input);
+            display?.Sync();
             app.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             script?.BeforeFrame(app, frames, file => scriptShot = file);
             // Read from the game's input, so a play script can switch to full screen as a player does.
             if (app.Input.GetKeyDown(Rendezvous.Platform.Key.F11))
             {
-                Raylib.ToggleBorderlessWindowed();
-                app.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                app.Services.Display.Fullscreen = !app.Services.Display.Fullscreen;
+                display?.Sync();
             }
             bot?.BeforeFrame(app);
             if (bot is { Finished: true }) { DrawFrame(app, scene, ui, font, options.Screenshot); break; }

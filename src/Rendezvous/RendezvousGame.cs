@@ -33,6 +33,7 @@ public static class RendezvousGame
         {
             Progress.StoredQuality.Apply(app);
             Frontend.KeyBindings.Apply(app);
+            Progress.StoredDisplay.Apply(app);
         },
     };
 

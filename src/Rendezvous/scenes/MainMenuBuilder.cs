@@ -86,6 +86,8 @@ public static class MainMenuBuilder
         // After the pop-ups, which keep their places among the canvas's children; drawn over the settings.
         var controls = ControlsPanelBuilder.Build(scene, canvas, Dim);
         settings.GameObject.FindChild("Window")!.FindChild("ControlsButton")!.GetComponent<Button>()!.OnClick(() => controls.GameObject.SetActive(true));
+        var display = DisplayPanelBuilder.Build(scene, canvas, Dim);
+        settings.GameObject.FindChild("Window")!.FindChild("DisplayButton")!.GetComponent<Button>()!.OnClick(() => display.GameObject.SetActive(true));
 
         foreach (var panel in new[] { main, select.Panel, levels }) MakeRoomForBanner(panel);
 
@@ -102,6 +104,7 @@ public static class MainMenuBuilder
             Layers =
             {
                 new(controls.GameObject, controls.OnClickClose, "Window/ForwardKey"),
+                new(display.GameObject, display.OnClickClose, "Window/FullscreenToggle"),
                 new(noVideo, () => { menu.ButtonClickSound(); noVideo.SetActive(false); }, "Window/CloseButton"),
                 new(noReward, () => { menu.ButtonClickSound(); noReward.SetActive(false); }, "Window/CloseButton"),
                 new(noCoins, select.Selection.OnClickCloseNotEnoughCoins, "Window/OkButton"),
@@ -344,13 +347,14 @@ public static class MainMenuBuilder
         var erase = panel.AddComponent(new EraseProgress { Profile = profile });
         erase.Button = UiKit.Button(scene, box, "EraseButton", EraseProgress.Idle, 0.5f, 0f, 0, 385, 480, 50, erase.OnClickErase, Color.FromHex("8a3a4a"), labelSize: 20);
 
-        UiKit.Button(scene, box, "PrivacyButton", "Privacy policy", 0.5f, 0f, -180, 480, 200, 56, () =>
+        UiKit.Button(scene, box, "PrivacyButton", "Privacy policy", 0.5f, 0f, -195, 480, 170, 56, () =>
         {
             menu.ButtonClickSound();
             settings.OnClickPrivacyPolicy();
-        }, UiKit.Muted, labelSize: 22);
-        UiKit.Button(scene, box, "ControlsButton", "Controls", 0.5f, 0f, 15, 480, 160, 56, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 22);
-        UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 0f, 195, 480, 170, 56, settings.OnClickCloseButton, UiKit.Accent, labelSize: 24);
+        }, UiKit.Muted, labelSize: 20);
+        UiKit.Button(scene, box, "ControlsButton", "Controls", 0.5f, 0f, -43, 480, 100, 56, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
+        UiKit.Button(scene, box, "DisplayButton", "Display", 0.5f, 0f, 73, 480, 100, 56, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
+        UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 0f, 210, 480, 140, 56, settings.OnClickCloseButton, UiKit.Accent, labelSize: 24);
         settings.openFailedNotice = UiKit.Label(scene, box, "OpenFailedNotice", "", 0.5f, 0f, 0, 548, 560, 44, size: 16, color: Color.FromHex("ffb070"));
         settings.openFailedNotice.Wrap = true;
         settings.openFailedNotice.GameObject.SetActive(false);
