@@ -75,7 +75,7 @@ public sealed class InputState
     /// <summary>Set while a press that began on a banner ad is held: the pointer is the ad's, the keys stay the game's.</summary>
     public bool PointerBlocked { get; internal set; }
 
-    public bool GetKey(Key key) => !Blocked && _down[Source(key)];
+    public bool GetKey(Key key) => !Blocked && (_toggled[(int)key] ? _latched[(int)key] ^ RawKeyDown((Key)Source(key)) : _down[Source(key)]);
     public bool GetKeyDown(Key key) => !Blocked && RawKeyDown((Key)Source(key));
     public bool GetKeyUp(Key key) => !Blocked && !_down[Source(key)] && _was[Source(key)];
 
@@ -107,6 +107,43 @@ public sealed class InputState
             throw new ArgumentException("bindings must use every key exactly once", nameof(physical));
         for (int i = 0; i < _bound.Length; i++) _bound[i] = physical[i];
         BindingsVersion++;
+    }
+
+    // ---- keys that latch ----
+
+    private readonly bool[] _toggled = new bool[KeyCount];
+    private readonly bool[] _latched = new bool[KeyCount];
+    private Key[] _toggleGroup = [];
+
+    /// <summary>
+    /// Makes a group of keys latch instead of hold, for players who find holding a key tiring: a
+    /// press switches its key on until the next press, and switches the others of the group off,
+    /// so forward then back is a stop and a turn, not both at once. An empty group holds again.
+    /// </summary>
+    public void SetToggleGroup(params Key[] keys)
+    {
+        Array.Clear(_toggled);
+        Array.Clear(_latched);
+        _toggleGroup = keys;
+        foreach (var k in keys) _toggled[(int)k] = true;
+    }
+
+    public bool TogglesKeys => _toggleGroup.Length > 0;
+
+    /// <summary>Lets every latched key go, as when walking gives way to driving.</summary>
+    public void ReleaseToggles() => Array.Clear(_latched);
+
+    private void Latch()
+    {
+        if (Blocked) return;
+        foreach (var k in _toggleGroup)
+        {
+            if (!RawKeyDown((Key)Source(k))) continue;
+            bool on = !_latched[(int)k];
+            foreach (var other in _toggleGroup) _latched[(int)other] = false;
+            _latched[(int)k] = on;
+            return;
+        }
     }
 
     private int Source(Key key) => (int)(KeysBound ? _bound[(int)key] : key);
@@ -243,6 +280,7 @@ public sealed class InputState
     /// <summary>Called by the app at the end of each frame: this frame's state becomes the last frame's.</summary>
     internal void EndFrame()
     {
+        Latch();
         NoteDevice();
         _stickDirectionWas = StickDirection();
         Array.Copy(_pad, _padWas, _pad.Length);
@@ -270,6 +308,7 @@ public sealed class InputState
 
     public void ReleaseAll()
     {
+        Array.Clear(_latched);
         Array.Clear(_down);
         Array.Clear(_mouse);
         Array.Clear(_pad);

@@ -13,6 +13,7 @@ public sealed class ControlsPage : Component
 
     public Button[] KeyButtons = [];
     public Text Notice = null!;
+    public Toggle ToggleWalk = null!;
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private int _waitingFor = -1;
@@ -23,6 +24,7 @@ public sealed class ControlsPage : Component
     protected override void OnEnable()
     {
         _waitingFor = -1;
+        if (ToggleWalk is not null) ToggleWalk.IsOn = KeyBindings.Toggles(Store);
         Refresh();
     }
 
@@ -33,6 +35,13 @@ public sealed class ControlsPage : Component
         Refresh();
         KeyButtons[action].Label = Waiting;
         Notice.Content = $"Press the new key for {KeyBindings.Actions[action].Label} (Esc to keep {InputNames.Of(Input.BoundKey(KeyBindings.Actions[action].Default))})";
+    }
+
+    public void OnChangeToggleWalk()
+    {
+        if (ToggleWalk.IsOn == KeyBindings.Toggles(Store)) return;
+        MenuManager.instance?.ButtonClickSound();
+        KeyBindings.SetToggles(App, ToggleWalk.IsOn);
     }
 
     public void OnClickDefaults()

@@ -29,6 +29,20 @@ public static class KeyBindings
     ];
 
     public const string StorePrefix = "KeyBinding.";
+    /// <summary>1 when walking ahead and back (and the gas and brake) latch on a press instead of holding.</summary>
+    public const string ToggleKey = "Controls.ToggleWalk";
+
+    /// <summary>The keys that latch when the player asks for toggling: ahead and back, by letter or arrow.</summary>
+    public static readonly Key[] ToggleGroup = [Key.W, Key.S, Key.Up, Key.Down];
+
+    public static bool Toggles(IKeyValueStore store) => store.GetInt(ToggleKey) == 1;
+
+    public static void SetToggles(App app, bool on)
+    {
+        if (on) app.Store.SetInt(ToggleKey, 1);
+        else app.Store.DeleteKey(ToggleKey);
+        app.Input.SetToggleGroup(on ? ToggleGroup : []);
+    }
 
     /// <summary>
     /// Keys an action can move onto. The arrows walk and steer beside whatever is bound, the
@@ -62,7 +76,11 @@ public static class KeyBindings
     }
 
     /// <summary>Puts the stored keys into the input, as they are when the game starts.</summary>
-    public static void Apply(App app) => app.Input.SetBindings(Permutation(Read(app.Store, app.Log)));
+    public static void Apply(App app)
+    {
+        app.Input.SetBindings(Permutation(Read(app.Store, app.Log)));
+        app.Input.SetToggleGroup(Toggles(app.Store) ? ToggleGroup : []);
+    }
 
     /// <summary>
     /// Moves one action onto a key. An action that had that key takes the moved action's old one.

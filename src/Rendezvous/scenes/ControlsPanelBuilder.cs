@@ -6,7 +6,7 @@ namespace Rendezvous.Scenes;
 /// <summary>The settings' controls page: the actions in two columns, each with the button of its key.</summary>
 public static class ControlsPanelBuilder
 {
-    private const float Width = 860, Height = 620, Row = 64, Top = 110;
+    private const float Width = 860, Height = 620, Row = 58, Top = 100;
 
     public static ControlsPage Build(Scene scene, GameObject canvas, Color dim)
     {
@@ -21,13 +21,21 @@ public static class ControlsPanelBuilder
             var action = KeyBindings.Actions[i];
             float left = i < perColumn ? 40 : Width / 2 + 10;
             float y = Top + (i % perColumn) * Row;
-            UiKit.Label(scene, box, action.Name + "Label", action.Label, 0f, 0f, left, y, 250, 54, size: 20, align: TextAlign.Left);
+            UiKit.Label(scene, box, action.Name + "Label", action.Label, 0f, 0f, left, y, 250, 48, size: 20, align: TextAlign.Left);
             int index = i;
-            buttons[i] = UiKit.Button(scene, box, action.Name + "Key", InputNames.Of(action.Default), 0f, 0f, left + 255, y, 130, 54,
+            buttons[i] = UiKit.Button(scene, box, action.Name + "Key", InputNames.Of(action.Default), 0f, 0f, left + 255, y, 130, 48,
                 () => page.Begin(index), UiKit.AccentDark, labelSize: 20);
         }
         page.KeyButtons = buttons;
-        page.Notice = UiKit.Label(scene, box, "Notice", "", 0.5f, 0f, 0, Top + perColumn * Row + 4, Width - 60, 40, size: 18,
+        var toggle = scene.Create("ToggleWalk", box).AddComponent(new Toggle
+        {
+            Label = "Press once to walk or drive on, again to stop (instead of holding)", LabelSize = 19,
+            Color = new Color(1, 1, 1, 0.08f), CornerRadius = 12,
+        });
+        toggle.At(0.5f, 0f, 0, Top + perColumn * Row + 2, Width - 80, 48);
+        toggle.ValueChanged += _ => page.OnChangeToggleWalk();
+        page.ToggleWalk = toggle;
+        page.Notice = UiKit.Label(scene, box, "Notice", "", 0.5f, 0f, 0, Top + perColumn * Row + 52, Width - 60, 36, size: 18,
             color: new Color(1, 1, 1, 0.75f));
         UiKit.Button(scene, box, "DefaultsButton", "Defaults", 0.5f, 1f, -120, -30, 220, 56, page.OnClickDefaults, UiKit.Muted, labelSize: 22);
         UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 1f, 120, -30, 200, 56, page.OnClickClose, UiKit.Accent, labelSize: 24);

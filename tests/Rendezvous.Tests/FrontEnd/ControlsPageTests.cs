@@ -48,7 +48,7 @@ public sealed class ControlsPageTests
             game.Seconds(1);
         }
         var from = player.Position;
-        game.HoldKey(key, 60);
+        if (key != Key.None) game.HoldKey(key, 60);
         game.Frames();
         return Vector3.Distance(from, player.Position);
     }
@@ -115,6 +115,34 @@ public sealed class ControlsPageTests
         Assert.Contains("Up stays as it is", game.Text($"{Page}/Notice"));
         game.Tap(Key.P);
         Assert.Equal("P", KeyShown(game, "Pause"));
+    }
+
+    [Fact]
+    public void With_toggling_on_a_tap_walks_on_until_the_next_tap_and_the_choice_is_kept()
+    {
+        using var game = Menu();
+        game.Click($"{Page}/ToggleWalk");
+        Assert.True(game.Get<Toggle>($"{Page}/ToggleWalk").IsOn);
+        Assert.Equal(1, game.App.Store.GetInt(KeyBindings.ToggleKey));
+
+        game.Restart(SceneNames.GamePlay);
+        game.Frames(2);
+        var player = game.Find("Player");
+        WalkWith(game, Key.None);
+        var mover = game.Get<CharacterMover>("Player");
+        game.Tap(Key.W);
+        game.Seconds(1);
+        Assert.True(mover.IsMoving, "one tap of W keeps walking");
+        var at = player.Position;
+        game.Tap(Key.W);
+        game.Seconds(0.5);
+        Assert.False(mover.IsMoving, "the second tap stops");
+        Assert.True(Vector3.Distance(at, player.Position) < 0.2f);
+        game.Tap(Key.Up);
+        game.Tap(Key.S);
+        game.Seconds(0.5);
+        Assert.True(mover.IsMoving, "back takes over from ahead");
+        game.Tap(Key.S);
     }
 
     [Fact]
