@@ -146,6 +146,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(App app, FontAtlas font)
     {
+        _steady = app.Services.Display.ReducedMotion;
         Collect(app);
         var camera = app.Cameras.Current;
         if (camera is null || !camera.IsActiveAndEnabled)
@@ -305,6 +306,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _clear.AsSpan(0, _clearCount).Sort(ByKey);
     }
 
+    // Reduced motion: markers glow steadily instead of pulsing.
+    private bool _steady;
+
     private void DrawVisible(Visible[] visible, int count)
     {
         float seconds = (float)Raylib.GetTime();
@@ -313,7 +317,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var renderer = _renderers[visible[v].Index];
             Material material = renderer.SharedMaterial;
             float glow = material.Glow;
-            if (material.Pulse)
+            if (material.Pulse && !_steady)
             {
                 // A pulsing marker must be seen to pulse even when its maker left the glow at zero.
                 float amplitude = glow > 0 ? glow : 0.8f;

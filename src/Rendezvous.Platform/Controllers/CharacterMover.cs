@@ -80,7 +80,7 @@ public sealed class CharacterMover : Component
         float faceTowards = Angles.Heading(direction);
         go.Rotation = GameObject.YawRotation(Angles.MoveTowards(go.Yaw, faceTowards, TurnSpeed * dt));
 
-        if (IsMoving) Bob(Velocity.Length() * dt);
+        if (IsMoving && !App.Services.Display.ReducedMotion) Bob(Velocity.Length() * dt);
         else SettleBody();
     }
 

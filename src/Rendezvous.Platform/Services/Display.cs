@@ -15,6 +15,13 @@ public sealed class DisplaySettings
     public bool VSync { get; set; }
     /// <summary>Frames a second at most; 0 lets the window run as fast as it can.</summary>
     public int FrameCap { get; set; } = DefaultFrameCap;
+    /// <summary>
+    /// For players whom motion on screen unsettles: the camera turns slower, the walker does not
+    /// bob, markers neither bob nor pulse.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+    /// <summary>The share of the usual turning speed the camera keeps under reduced motion.</summary>
+    public const float ReducedTurn = 0.6f;
 
     public static string CapName(int cap) => cap == 0 ? "None" : cap + " fps";
 }

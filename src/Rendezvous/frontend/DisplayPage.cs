@@ -8,6 +8,7 @@ public sealed class DisplayPage : Component
 {
     public Toggle FullscreenToggle = null!;
     public Toggle VSyncToggle = null!;
+    public Toggle ReducedMotionToggle = null!;
     public Dropdown FrameCapDropdown = null!;
 
     private bool _showing;
@@ -19,11 +20,13 @@ public sealed class DisplayPage : Component
         _showing = true;
         FullscreenToggle.IsOn = display.Fullscreen;
         VSyncToggle.IsOn = display.VSync;
+        ReducedMotionToggle.IsOn = display.ReducedMotion;
         FrameCapDropdown.Value = Math.Max(0, Array.IndexOf(DisplaySettings.FrameCaps, display.FrameCap));
         _showing = false;
     }
 
     public void OnChangeFullscreen() { if (!_showing) StoredDisplay.SetFullscreen(App, FullscreenToggle.IsOn); }
+    public void OnChangeReducedMotion() { if (!_showing) StoredDisplay.SetReducedMotion(App, ReducedMotionToggle.IsOn); }
     public void OnChangeVSync() { if (!_showing) StoredDisplay.SetVSync(App, VSyncToggle.IsOn); }
 
     public void OnChangeFrameCap()

@@ -9,12 +9,14 @@ public static class StoredDisplay
     public const string VSyncKey = "Display.VSync";
     /// <summary>The frame cap in frames a second; -1 for none, absent for the usual 60.</summary>
     public const string FrameCapKey = "Display.FrameCap";
+    public const string ReducedMotionKey = "Display.ReducedMotion";
 
     public static void Apply(App app)
     {
         var display = app.Services.Display;
         display.Fullscreen = Flag(app, FullscreenKey);
         display.VSync = Flag(app, VSyncKey);
+        display.ReducedMotion = Flag(app, ReducedMotionKey);
         int cap = app.Store.GetInt(FrameCapKey);
         if (cap == 0) display.FrameCap = DisplaySettings.DefaultFrameCap;
         else if (cap == -1) display.FrameCap = 0;
@@ -44,6 +46,12 @@ public static class StoredDisplay
     {
         app.Services.Display.VSync = on;
         app.Store.SetInt(VSyncKey, on ? 1 : 0);
+    }
+
+    public static void SetReducedMotion(App app, bool on)
+    {
+        app.Services.Display.ReducedMotion = on;
+        app.Store.SetInt(ReducedMotionKey, on ? 1 : 0);
     }
 
     public static void SetFrameCap(App app, int cap)

@@ -59,3 +59,43 @@ public sealed class DisplayPageTests
         Assert.Contains(key, File.ReadAllText(Path.Combine(game.DataPath, "rendezvous.log")));
     }
 }
+
+/// <summary>Reduced motion, chosen on the display page and played: the camera turns slower and the walker does not bob.</summary>
+public sealed class ReducedMotionTests
+{
+    [Theory]
+    [InlineData(false, 90f)]
+    [InlineData(true, 54f)]
+    public void Under_reduced_motion_the_camera_turns_slower_and_the_walker_keeps_level(bool reduced, float turned)
+    {
+        using var game = HeadlessGame.Start(RendezvousGame.Definition, seed: 3, beforeFirstScene: app =>
+        {
+            app.Store.SetInt(Preferences.LevelKey, 2);
+            app.Store.SetInt(Rendezvous.Play.GameControllerScript.PlayerSelectKey, 1);
+        });
+        game.Frames(2);
+        game.Click("Canvas/MainMenuPanel/SettingButton");
+        game.Click("Canvas/SettingPanel/Window/DisplayButton");
+        if (reduced) game.Click("Canvas/DisplayPanel/Window/ReducedMotionToggle");
+        Assert.Equal(reduced, game.App.Store.GetInt(StoredDisplay.ReducedMotionKey) == 1);
+
+        // Set up the moment: straight into the level rather than through the level list.
+        game.App.Scenes.LoadScene(SceneNames.GamePlay);
+        game.Frames(2);
+        game.Press("Canvas/GamePlayPanel/AlarmButton");
+        game.Until(() => game.Find("Player").ActiveSelf, 10, "the player wakes");
+        game.Seconds(1);
+        var camera = game.Scene.FindObjectOfType<FollowCamera>()!;
+        float before = camera.Yaw;
+        game.HoldKey(Key.E, 60);
+        float gap = ((camera.Yaw - before) % 360 + 360) % 360;
+        Assert.InRange(gap, turned - 2, turned + 2);
+
+        // The goal's beacon bobs to catch the eye, unless motion is reduced.
+        var goal = game.Find("Player").GetComponent<Rendezvous.Play.PlayerCustomScript>()!.ReachPoints.First(g => g.ActiveInHierarchy);
+        var beacon = goal.FindChild("Beacon") ?? throw new InvalidOperationException("the goal has no beacon");
+        var heights = new HashSet<float>();
+        for (int i = 0; i < 40; i++) { game.Frames(); heights.Add(MathF.Round(beacon.LocalPosition.Y, 4)); }
+        Assert.Equal(reduced, heights.Count == 1);
+    }
+}
