@@ -46,6 +46,7 @@ public static class RendezvousGame
         {
             GamePlayScene.Build(scene);
             scene.Create("PlayKeys").AddComponent<Play.PlayKeys>();
+            Play.SoundCaptions.Build(scene);
         });
         scenes.Register(SceneNames.Extras, ExtrasScene.Build);
     }

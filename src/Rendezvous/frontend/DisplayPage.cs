@@ -9,6 +9,7 @@ public sealed class DisplayPage : Component
     public Toggle FullscreenToggle = null!;
     public Toggle VSyncToggle = null!;
     public Toggle ReducedMotionToggle = null!;
+    public Toggle CaptionsToggle = null!;
     public Dropdown FrameCapDropdown = null!;
 
     private bool _showing;
@@ -21,12 +22,14 @@ public sealed class DisplayPage : Component
         FullscreenToggle.IsOn = display.Fullscreen;
         VSyncToggle.IsOn = display.VSync;
         ReducedMotionToggle.IsOn = display.ReducedMotion;
+        CaptionsToggle.IsOn = display.Captions;
         FrameCapDropdown.Value = Math.Max(0, Array.IndexOf(DisplaySettings.FrameCaps, display.FrameCap));
         _showing = false;
     }
 
     public void OnChangeFullscreen() { if (!_showing) StoredDisplay.SetFullscreen(App, FullscreenToggle.IsOn); }
     public void OnChangeReducedMotion() { if (!_showing) StoredDisplay.SetReducedMotion(App, ReducedMotionToggle.IsOn); }
+    public void OnChangeCaptions() { if (!_showing) StoredDisplay.SetCaptions(App, CaptionsToggle.IsOn); }
     public void OnChangeVSync() { if (!_showing) StoredDisplay.SetVSync(App, VSyncToggle.IsOn); }
 
     public void OnChangeFrameCap()

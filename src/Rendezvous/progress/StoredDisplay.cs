@@ -10,6 +10,7 @@ public static class StoredDisplay
     /// <summary>The frame cap in frames a second; -1 for none, absent for the usual 60.</summary>
     public const string FrameCapKey = "Display.FrameCap";
     public const string ReducedMotionKey = "Display.ReducedMotion";
+    public const string CaptionsKey = "Display.Captions";
 
     public static void Apply(App app)
     {
@@ -17,6 +18,7 @@ public static class StoredDisplay
         display.Fullscreen = Flag(app, FullscreenKey);
         display.VSync = Flag(app, VSyncKey);
         display.ReducedMotion = Flag(app, ReducedMotionKey);
+        display.Captions = Flag(app, CaptionsKey);
         int cap = app.Store.GetInt(FrameCapKey);
         if (cap == 0) display.FrameCap = DisplaySettings.DefaultFrameCap;
         else if (cap == -1) display.FrameCap = 0;
@@ -52,6 +54,12 @@ public static class StoredDisplay
     {
         app.Services.Display.ReducedMotion = on;
         app.Store.SetInt(ReducedMotionKey, on ? 1 : 0);
+    }
+
+    public static void SetCaptions(App app, bool on)
+    {
+        app.Services.Display.Captions = on;
+        app.Store.SetInt(CaptionsKey, on ? 1 : 0);
     }
 
     public static void SetFrameCap(App app, int cap)

@@ -49,16 +49,17 @@ public static class DisplayPanelBuilder
     public static DisplayPage Build(Scene scene, GameObject canvas, Color dim)
     {
         var panel = UiKit.Screen(scene, canvas, "DisplayPanel", dim);
-        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 530, Color.FromHex("2e2748"), 20).GameObject;
+        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 600, Color.FromHex("2e2748"), 20).GameObject;
         UiKit.Label(scene, box, "Title", "Display", 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
         var page = panel.AddComponent(new DisplayPage());
         page.FullscreenToggle = Row(scene, box, "FullscreenToggle", "Full screen (F11)", 110, page.OnChangeFullscreen);
         page.VSyncToggle = Row(scene, box, "VSyncToggle", "Wait for the screen (vsync)", 186, page.OnChangeVSync);
         page.ReducedMotionToggle = Row(scene, box, "ReducedMotionToggle", "Reduced motion", 262, page.OnChangeReducedMotion);
-        UiKit.Label(scene, box, "FrameCapLabel", "Frame cap", 0f, 0f, 60, 346, 200, 54, size: 26, align: TextAlign.Left);
+        page.CaptionsToggle = Row(scene, box, "CaptionsToggle", "Captions for the sounds", 338, page.OnChangeCaptions);
+        UiKit.Label(scene, box, "FrameCapLabel", "Frame cap", 0f, 0f, 60, 422, 200, 54, size: 26, align: TextAlign.Left);
         var drop = scene.Create("FrameCapDropdown", box).AddComponent(new Dropdown { Color = UiKit.AccentDark, CornerRadius = 12, LabelSize = 24 });
         foreach (int cap in DisplaySettings.FrameCaps) drop.Options.Add(DisplaySettings.CapName(cap));
-        drop.At(1f, 0f, -60, 346, 220, 54);
+        drop.At(1f, 0f, -60, 422, 220, 54);
         drop.ValueChanged += _ => { MenuManager.instance?.ButtonClickSound(); page.OnChangeFrameCap(); };
         page.FrameCapDropdown = drop;
         UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 1f, 0, -30, 200, 56, page.OnClickClose, UiKit.Accent, labelSize: 24);
