@@ -46,6 +46,29 @@ public sealed class PadPlayTests
     }
 
     [Fact]
+    public void B_closes_the_before_play_ad_and_the_level_is_played_on()
+    {
+        using var game = HeadlessGame.Start(RendezvousGame.Definition, seed: 2, beforeFirstScene: app =>
+        {
+            app.Store.SetInt(Rendezvous.Progress.Preferences.LevelKey, 1);
+            Rendezvous.Scenes.AdsBuilder.StartTestNetworks(app);
+        });
+        var screen = game.App.AdNetworks.Screen;
+        game.Seconds(2.5);
+        game.TapPad(PadButton.A);
+        game.TapPad(PadButton.A);
+        game.TapPad(PadButton.A);
+        Assert.Equal("Interstitial", screen.FullScreen?.Title);
+        game.Until(() => game.SceneName == SceneNames.GamePlay, 10, "the level loads");
+        game.Frames(2);
+        game.TapPad(PadButton.B);
+        Assert.Null(screen.FullScreen);
+        Assert.False(game.IsActive("Canvas/PausePanel"), "the B that closed the ad went nowhere else");
+        game.TapPad(PadButton.A);
+        game.Until(() => game.Find("Player").ActiveSelf, 10, "A rings the alarm");
+    }
+
+    [Fact]
     public void The_stick_and_dpad_walk_the_menu_B_goes_back_and_a_held_stick_moves_one_step()
     {
         using var game = HeadlessGame.Start(RendezvousGame.Definition, seed: 1);
