@@ -20,6 +20,8 @@ public sealed class DisplaySettings
     /// bob, markers neither bob nor pulse.
     /// </summary>
     public bool ReducedMotion { get; set; }
+    /// <summary>The route arrows and goal markers lit full and steady, the labels in the world white on dark plates.</summary>
+    public bool HighContrast { get; set; }
     /// <summary>Words on screen for the sounds that carry meaning.</summary>
     public bool Captions { get; set; }
     /// <summary>The share of the usual turning speed the camera keeps under reduced motion.</summary>

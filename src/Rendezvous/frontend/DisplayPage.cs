@@ -10,6 +10,7 @@ public sealed class DisplayPage : Component
     public Toggle VSyncToggle = null!;
     public Toggle ReducedMotionToggle = null!;
     public Toggle CaptionsToggle = null!;
+    public Toggle HighContrastToggle = null!;
     public Dropdown FrameCapDropdown = null!;
 
     private bool _showing;
@@ -23,6 +24,7 @@ public sealed class DisplayPage : Component
         VSyncToggle.IsOn = display.VSync;
         ReducedMotionToggle.IsOn = display.ReducedMotion;
         CaptionsToggle.IsOn = display.Captions;
+        HighContrastToggle.IsOn = display.HighContrast;
         FrameCapDropdown.Value = Math.Max(0, Array.IndexOf(DisplaySettings.FrameCaps, display.FrameCap));
         _showing = false;
     }
@@ -30,6 +32,7 @@ public sealed class DisplayPage : Component
     public void OnChangeFullscreen() { if (!_showing) StoredDisplay.SetFullscreen(App, FullscreenToggle.IsOn); }
     public void OnChangeReducedMotion() { if (!_showing) StoredDisplay.SetReducedMotion(App, ReducedMotionToggle.IsOn); }
     public void OnChangeCaptions() { if (!_showing) StoredDisplay.SetCaptions(App, CaptionsToggle.IsOn); }
+    public void OnChangeHighContrast() { if (!_showing) StoredDisplay.SetHighContrast(App, HighContrastToggle.IsOn); }
     public void OnChangeVSync() { if (!_showing) StoredDisplay.SetVSync(App, VSyncToggle.IsOn); }
 
     public void OnChangeFrameCap()

@@ -11,6 +11,7 @@ public static class StoredDisplay
     public const string FrameCapKey = "Display.FrameCap";
     public const string ReducedMotionKey = "Display.ReducedMotion";
     public const string CaptionsKey = "Display.Captions";
+    public const string HighContrastKey = "Display.HighContrast";
 
     public static void Apply(App app)
     {
@@ -19,6 +20,7 @@ public static class StoredDisplay
         display.VSync = Flag(app, VSyncKey);
         display.ReducedMotion = Flag(app, ReducedMotionKey);
         display.Captions = Flag(app, CaptionsKey);
+        display.HighContrast = Flag(app, HighContrastKey);
         int cap = app.Store.GetInt(FrameCapKey);
         if (cap == 0) display.FrameCap = DisplaySettings.DefaultFrameCap;
         else if (cap == -1) display.FrameCap = 0;
@@ -60,6 +62,12 @@ public static class StoredDisplay
     {
         app.Services.Display.Captions = on;
         app.Store.SetInt(CaptionsKey, on ? 1 : 0);
+    }
+
+    public static void SetHighContrast(App app, bool on)
+    {
+        app.Services.Display.HighContrast = on;
+        app.Store.SetInt(HighContrastKey, on ? 1 : 0);
     }
 
     public static void SetFrameCap(App app, int cap)

@@ -26,8 +26,11 @@ public sealed class DisplayPageTests
         Open(game);
         game.Click($"{Page}/FullscreenToggle");
         game.Click($"{Page}/VSyncToggle");
+        game.Click($"{Page}/HighContrastToggle");
+        game.Click($"{Page}/CaptionsToggle");
         game.Get<Dropdown>($"{Page}/FrameCapDropdown").Value = 3;
         Assert.Equal((true, true, 0), (display.Fullscreen, display.VSync, display.FrameCap));
+        Assert.True(display.HighContrast && display.Captions);
         game.Tap(Key.Escape);
         Assert.False(game.IsActive("Canvas/DisplayPanel"));
 
@@ -37,6 +40,8 @@ public sealed class DisplayPageTests
         Assert.Equal((true, true, 0), (display.Fullscreen, display.VSync, display.FrameCap));
         Open(game);
         Assert.True(game.Get<Toggle>($"{Page}/FullscreenToggle").IsOn);
+        Assert.True(display.HighContrast && display.Captions, "high contrast and captions are kept");
+        Assert.True(game.Get<Toggle>($"{Page}/HighContrastToggle").IsOn);
         Assert.Equal(3, game.Get<Dropdown>($"{Page}/FrameCapDropdown").Value);
         game.Get<Dropdown>($"{Page}/FrameCapDropdown").Value = 0;
         Assert.Equal(30, display.FrameCap);
