@@ -29,7 +29,12 @@ public static class RendezvousGame
         FirstScene = SceneNames.MainMenu,
         RegisterScenes = RegisterScenes,
         ResetStatics = GameStatics.ResetAll,
-        ApplySettings = Progress.StoredQuality.Apply,
+        ApplySettings = app =>
+        {
+            Progress.StoredQuality.Apply(app);
+            Frontend.KeyBindings.Apply(app);
+            Progress.StoredDisplay.Apply(app);
+        },
     };
 
     private static void RegisterScenes(SceneManager scenes)
@@ -37,7 +42,12 @@ public static class RendezvousGame
         scenes.Register(DemoScene.Name, DemoScene.Build);
         scenes.Register(SceneNames.MainMenu, FrontEndScenes.BuildMainMenu);
         scenes.Register(SceneNames.Loading, FrontEndScenes.BuildLoading);
-        scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
+        scenes.Register(SceneNames.GamePlay, scene =>
+        {
+            GamePlayScene.Build(scene);
+            scene.Create("PlayKeys").AddComponent<Play.PlayKeys>();
+            Play.SoundCaptions.Build(scene);
+        });
         scenes.Register(SceneNames.Extras, ExtrasScene.Build);
     }
 }

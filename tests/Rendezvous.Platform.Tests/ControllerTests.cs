@@ -85,6 +85,7 @@ public sealed class ControllerTests
         { "W key", g => g.HoldKey(Key.W, 60) },
         { "up arrow", g => g.HoldKey(Key.Up, 60) },
         { "on-screen forward button", g => g.HoldWidget("Canvas/WalkPanel/Forward", 60) },
+        { "left stick pushed up", g => { g.Stick(PadStick.Left, 0, 1); g.Frames(60); g.Stick(PadStick.Left, 0, 0); } },
     };
 
     [Theory]
@@ -135,6 +136,8 @@ public sealed class ControllerTests
         { "left-button drag that began on a button", g => Drag(g, MouseButton.Left, g.App.Ui.ToPixels(g.Get<Widget>("Canvas/WalkPanel/Forward").Rect.Center)), 0 },
         { "E held a second", g => g.HoldKey(Key.E, 60), 90 },
         { "Q held a second", g => g.HoldKey(Key.Q, 60), -90 },
+        { "right stick held right a second", g => { g.Stick(PadStick.Right, 1, 0); g.Frames(60); g.Stick(PadStick.Right, 0, 0); }, 90 },
+        { "right stick resting a little off the middle", g => { g.Stick(PadStick.Right, 0.15f, 0); g.Frames(60); }, 0 },
     };
 
     /// <summary>Presses a mouse button at a point, moves 100 pixels right while holding it, and lets go.</summary>
@@ -313,6 +316,50 @@ public sealed class ControllerTests
         Assert.True(MathF.Sign(MathF.Round(along, 2)) == travelSign, $"{why}: moved to {car.Position}");
         Assert.InRange(vehicle.Speed, -5f, 16f);
         AssertNear(Vector3.UnitY, car.Up, why);
+    }
+
+    public static TheoryData<string, float, float, float, int, int> PadDrives => new()
+    {
+        // right trigger, left trigger, left stick across; then which way the heading and the car go
+        { "gas with the wheel right", 1, 0, 1, 1, 1 },
+        { "gas with the wheel left", 1, 0, -1, -1, 1 },
+        { "brake held from a standstill backs up, the wheel right", 0, 1, 1, -1, -1 },
+        { "the stick alone at a standstill", 0, 0, 1, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PadDrives))]
+    public void The_pads_triggers_are_the_pedals_and_its_left_stick_the_wheel(string why, float gas, float brake, float wheel, int turnSign, int travelSign)
+    {
+        var (game, car, vehicle) = InCar();
+        using var _ = game;
+
+        game.Trigger(PadStick.Right, gas);
+        game.Trigger(PadStick.Left, brake);
+        game.Stick(PadStick.Left, wheel, 0);
+        game.Seconds(1);
+
+        Assert.True(MathF.Sign(MathF.Round(car.Yaw, 1)) == turnSign, $"{why}: yaw {car.Yaw}");
+        Assert.True(MathF.Sign(MathF.Round(car.Position.Z, 2)) == travelSign, $"{why}: moved to {car.Position}");
+    }
+
+    [Fact]
+    public void A_trigger_and_stick_pressed_part_way_give_part_of_the_gas_and_the_lock()
+    {
+        float Run(float gas, float wheel, out float speed)
+        {
+            var (game, car, vehicle) = InCar();
+            using var _ = game;
+            game.Trigger(PadStick.Right, gas);
+            game.Stick(PadStick.Left, wheel, 0);
+            game.Seconds(1);
+            speed = vehicle.Speed;
+            return car.Yaw;
+        }
+        float fullYaw = Run(1, 1, out float fullSpeed);
+        float halfYaw = Run(0.6f, 0.6f, out float halfSpeed);
+        Assert.InRange(halfSpeed, 0.3f * fullSpeed, 0.7f * fullSpeed);
+        Assert.InRange(halfYaw, 0.05f * fullYaw, 0.8f * fullYaw);
     }
 
     public static TheoryData<string, Action<HeadlessGame, VehicleController>, bool> DriveGates => new()

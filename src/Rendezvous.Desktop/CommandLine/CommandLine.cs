@@ -25,10 +25,16 @@ public sealed record DesktopOptions
     public int? Autoplay { get; init; }
     /// <summary>With <see cref="Autoplay"/>: the bot that finds its way from the screen alone.</summary>
     public bool Guide { get; init; }
+    /// <summary>The window's size to open at, instead of the one kept from the last run.</summary>
+    public (int Width, int Height)? Size { get; init; }
+    /// <summary>Open full screen, whatever the settings say.</summary>
+    public bool Fullscreen { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: the bot plays with the gamepad instead of the keys.</summary>
+    public bool Pad { get; init; }
 
     /// <summary>The bot the options ask for, or null.</summary>
     public Rendezvous.Autoplay.IPlayBot? NewBot() => Autoplay is not int ending ? null
-        : Guide ? new Rendezvous.Autoplay.GuideBot(ending) : new Rendezvous.Autoplay.AutoPlayer(ending);
+        : Guide ? new Rendezvous.Autoplay.GuideBot(ending) : new Rendezvous.Autoplay.AutoPlayer(ending) { UsePad = Pad };
     /// <summary>An ending (1 to 3) of the chosen level to play at once, as if the chat had been answered.</summary>
     public int? Ending { get; init; }
 }
@@ -71,6 +77,9 @@ public static class CommandLine
           --autoplay K        let the bot play the level to ending K (1 to 3); exit 0 when
                               that ending arrives in time (starts in GamePlay unless --scene)
           --guide             with --autoplay: the bot finds its way from the screen alone
+          --pad               with --autoplay: the bot plays with the gamepad, not the keys
+          --size WxH          open the window at W by H pixels (from 320x180)
+          --fullscreen        open full screen
           --ending K          with --level N: play ending K (1 to 3) of level N at once;
                               with --screenshot and no --frames, quit on its last shot
           --version           print the game's version
@@ -82,7 +91,8 @@ public static class CommandLine
     {
         string? dataDir = null, scene = null, screenshot = null, script = null;
         int? seed = null, frames = null, level = null, autoplay = null, ending = null;
-        bool headless = false, bare = false, reportFirstFrame = false, guide = false;
+        bool headless = false, bare = false, reportFirstFrame = false, guide = false, pad = false, fullscreen = false;
+        (int, int)? size = null;
         bool testAds = true;
         var seen = new HashSet<string>();
 
@@ -117,9 +127,13 @@ public static class CommandLine
                 case "--bare-window":
                 case "--report-first-frame":
                 case "--guide":
+                case "--pad":
+                case "--fullscreen":
                     if (inlineValue is not null) return Fail($"{flag} takes no value");
+                    if (flag == "--fullscreen") { fullscreen = true; continue; }
                     if (flag == "--headless") headless = true;
                     else if (flag == "--guide") guide = true;
+                    else if (flag == "--pad") pad = true;
                     else if (flag == "--bare-window") bare = true;
                     else reportFirstFrame = true;
                     continue;
@@ -133,6 +147,7 @@ public static class CommandLine
                 case "--ads":
                 case "--autoplay":
                 case "--ending":
+                case "--size":
                     break;
                 default:
                     return Fail($"unknown option \"{flag}\"");
@@ -186,6 +201,11 @@ public static class CommandLine
                         return Fail($"--level wants a whole number from {MinLevel} to {MaxLevel}, not \"{value}\"");
                     level = l;
                     break;
+                case "--size":
+                    if (!TrySize(value, out var wh))
+                        return Fail($"--size wants WIDTHxHEIGHT in pixels, from {WindowBounds.MinWidth}x{WindowBounds.MinHeight} to {WindowBounds.MaxWidth}x{WindowBounds.MaxHeight}, not \"{value}\"");
+                    size = wh;
+                    break;
                 case "--ending":
                     if (!TryInt(value, out int e) || e < 1 || e > 3) return Fail($"--ending wants 1, 2 or 3, not \"{value}\"");
                     ending = e;
@@ -195,9 +215,13 @@ public static class CommandLine
 
         if (headless && screenshot is not null) return Fail("--screenshot needs a window, so it cannot go with --headless");
         if (headless && bare) return Fail("--bare-window needs a window, so it cannot go with --headless");
+        if (headless && size is not null) return Fail("--size sets the window, so it cannot go with --headless");
+        if (headless && fullscreen) return Fail("--fullscreen needs a window, so it cannot go with --headless");
 
         if (autoplay is not null && script is not null) return Fail("--autoplay and --script both drive the game; give one of them");
         if (guide && autoplay is null) return Fail("--guide picks the bot for --autoplay K; give --autoplay too");
+        if (pad && autoplay is null) return Fail("--pad hands the bot of --autoplay K a gamepad; give --autoplay too");
+        if (pad && guide) return Fail("--pad plays with the planning bot; --guide's bot uses the keys");
         // The bot plays a level, so that is where it starts unless told otherwise.
         if (autoplay is not null) scene ??= "GamePlay";
         if (ending is not null && level is null) return Fail("--ending needs --level N to say whose ending");
@@ -224,6 +248,9 @@ public static class CommandLine
             TestAds = testAds,
             Autoplay = autoplay,
             Guide = guide,
+            Pad = pad,
+            Size = size,
+            Fullscreen = fullscreen,
             Ending = ending,
         }, ShowHelp: false, Error: null);
     }
@@ -262,6 +289,19 @@ public static class CommandLine
 
     private static bool TryInt(string text, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>"1920x1080" (or with a capital X) within the sizes a window can take.</summary>
+    private static bool TrySize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (!WindowBounds.SizeFits(w, h)) return false;
+        size = (w, h);
+        return true;
+    }
 
     private static CommandLineResult Fail(string message) => new(null, ShowHelp: false, Error: message);
 }

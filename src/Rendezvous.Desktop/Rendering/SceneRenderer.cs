@@ -153,6 +153,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(App app, FontAtlas font)
     {
+        _steady = app.Services.Display.ReducedMotion;
+        _contrast = app.Services.Display.HighContrast;
         Collect(app);
         var camera = app.Cameras.Current;
         if (camera is null || !camera.IsActiveAndEnabled)
@@ -307,6 +309,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _clear.AsSpan(0, _clearCount).Sort(ByKey);
     }
 
+    // Reduced motion: markers glow steadily instead of pulsing.
+    private bool _steady;
+    // High contrast: what guides the player (the route arrows, the goal glow) is lit in full.
+    private bool _contrast;
+    private static readonly RColor ContrastPlate = new(0, 0, 0, 230);
+
+    private static bool Guides(Material m) => m.Pulse || m.Name.StartsWith("Arrow", StringComparison.Ordinal) || m.Name == "CarArrow";
+
     private void DrawVisible(Visible[] visible, int count)
     {
         float seconds = (float)Raylib.GetTime();
@@ -315,7 +325,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             var renderer = _renderers[visible[v].Index];
             Material material = renderer.SharedMaterial;
             float glow = material.Glow;
-            if (material.Pulse)
+            if (_contrast && Guides(material)) glow = 1f;
+            else if (material.Pulse && !_steady)
             {
                 // A pulsing marker must be seen to pulse even when its maker left the glow at zero.
                 float amplitude = glow > 0 ? glow : 0.8f;
@@ -351,11 +362,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             float lineHeight = font.LineHeight(size);
             TextLayout.SplitLines(label.Text, _lines);
             float y = centre.Y - (lineHeight * (_lines.Count - 1) + size) / 2;
-            var color = Colors.ToRaylib(label.Color);
+            var color = _contrast ? Raylib_cs.Color.White : Colors.ToRaylib(label.Color);
             for (int l = 0; l < _lines.Count; l++)
             {
                 var span = label.Text.AsSpan(_lines[l].Start, _lines[l].Length);
                 float width = font.Measure(span, size);
+                if (_contrast)
+                    Raylib.DrawRectangleRounded(new Rectangle(centre.X - width / 2 - 8, y - 3, width + 16, lineHeight + 4), 0.3f, 4, ContrastPlate);
                 font.DrawOutlined(span, new Vector2(MathF.Round(centre.X - width / 2), MathF.Round(y)), size, color, LabelRim);
                 y += lineHeight;
             }

@@ -36,7 +36,8 @@ public static class DesktopHost
         if (RenderQuality.For(app.Services.QualityLevel).Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         var fontLookUp = FontAtlas.LookUp(log);
-        Raylib.InitWindow(WindowWidth, WindowHeight, app.Title);
+        var size = DisplayWindow.StartSize(app, options);
+        Raylib.InitWindow(size.Width, size.Height, app.Title);
         if (WindowCheck.WhyNotReady() is { } notReady)
         {
             log.Error($"no window: {notReady}");
@@ -46,6 +47,7 @@ public static class DesktopHost
         }
         display.Dispose();
         WindowIcon.Set();
+        var displayWindow = DisplayWindow.Opened(app, options, size.At);
 
         log.Info($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" + ((flags & ConfigFlags.Msaa4xHint) != 0 ? " with 4x multisampling" : ""));
         QualityWatch.LogRenderer(app);
@@ -57,7 +59,9 @@ public static class DesktopHost
         try
         {
             Raylib.SetWindowMinSize(320, 180);
-            Raylib.SetTargetFPS(FrameRate.Target(Environment.GetEnvironmentVariable(FrameRate.Variable), log));
+            string? askedRate = Environment.GetEnvironmentVariable(FrameRate.Variable);
+            if (!string.IsNullOrWhiteSpace(askedRate)) displayWindow.ForcedCap = FrameRate.Target(askedRate, log);
+            Raylib.SetTargetFPS(displayWindow.ForcedCap ?? app.Services.Display.FrameCap);
             // Escape belongs to the game (pause, back), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -71,7 +75,7 @@ public static class DesktopHost
 
             app.Start(options.Scene);
             var bot = options.NewBot();
-            bool shotSaved = Loop(app, options, scene, ui, font, playback, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0), bot, afterLastFrame);
+            bool shotSaved = Loop(app, options, scene, ui, font, playback, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0), bot, afterLastFrame, displayWindow);
             if (bot is not null) return bot.Finished ? bot.ExitCode : Program.Failed;
             if (!shotSaved)
             {
@@ -105,7 +109,7 @@ public static class DesktopHost
     /// they do headless, so the same run reaches the same moment at any frame rate.
     /// </summary>
     private static bool Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font, AudioPlayback? playback,
-        QualityWatch quality, Rendezvous.Autoplay.IPlayBot? bot, Action<SceneRenderer>? afterLastFrame)
+        QualityWatch quality, Rendezvous.Autoplay.IPlayBot? bot, Action<SceneRenderer>? afterLastFrame, DisplayWindow? display = null)
     {
         bool shotSaved = options.Screenshot is null;
         var stats = new FrameStats();
@@ -126,6 +130,8 @@ public static class DesktopHost
         {
             if (Raylib.WindowShouldClose()) { closedByWindow = true; break; }
 
+            // Full screen, vsync and the frame cap chosen in settings take effect at the next frame.
+            display?.Sync();
             float seconds = Raylib.GetFrameTime();
             if (frames > 0) slowest = Math.Max(slowest, seconds);
             if (frames > SettledFrame) stats.Add(seconds);
@@ -146,7 +152,8 @@ public static class DesktopHost
                 // Read from the game's input, so a play script can switch to full screen as a player does.
                 if (app.Input.GetKeyDown(Rendezvous.Platform.Key.F11))
                 {
-                    Raylib.ToggleBorderlessWindowed();
+                    app.Services.Display.Fullscreen = !app.Services.Display.Fullscreen;
+                    display?.Sync();
                     app.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 }
                 bot?.BeforeFrame(app);
@@ -237,6 +244,8 @@ public static class DesktopHost
         input.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         input.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         input.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        // The pad's sticks and buttons are held state, laid down before every step as the keys are.
+        PadReader.Feed(input);
         if (!withEvents) return;
 
         float wheel = Raylib.GetMouseWheelMove();

@@ -160,7 +160,7 @@ public sealed class AdScreen
     private void TakeFullScreenInput(FullScreenAd ad)
     {
         var input = Input;
-        if (input.RawKeyDown(Key.Escape))
+        if (input.RawKeyDown(Key.Escape) || input.RawPadButtonDown(PadButton.B))
         {
             if (ad.CanClose) { Close(AdVideoEnd.Finished); return; }
             if (ad.CanSkip) { Close(AdVideoEnd.Skipped); return; }

@@ -80,7 +80,7 @@ public sealed class CharacterMover : Component
         float faceTowards = Angles.Heading(direction);
         go.Rotation = GameObject.YawRotation(Angles.MoveTowards(go.Yaw, faceTowards, TurnSpeed * dt));
 
-        if (IsMoving) Bob(Velocity.Length() * dt);
+        if (IsMoving && !App.Services.Display.ReducedMotion) Bob(Velocity.Length() * dt);
         else SettleBody();
     }
 
@@ -90,6 +90,9 @@ public sealed class CharacterMover : Component
         var input = Input;
         float ahead = input.Axis(Key.S, Key.W, Key.Down, Key.Up);
         float side = input.Axis(Key.A, Key.D, Key.Left, Key.Right);
+        var stick = input.GetStick(PadStick.Left);
+        ahead += stick.Y;
+        side += stick.X;
         if (Angles.Held(Forward)) ahead += 1;
         if (Angles.Held(Back)) ahead -= 1;
         if (Angles.Held(Right)) side += 1;

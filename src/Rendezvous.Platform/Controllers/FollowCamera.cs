@@ -80,8 +80,11 @@ public sealed class FollowCamera : Component
             turn += input.MouseDelta.X * MouseSensitivity * Angles.RightTurn;
             tilt += input.MouseDelta.Y * MouseSensitivity;
         }
-        turn += input.Axis(Key.Q, Key.E) * KeyTurnSpeed * Angles.RightTurn * Time.DeltaTime;
+        float turnSpeed = KeyTurnSpeed * (App.Services.Display.ReducedMotion ? DisplaySettings.ReducedTurn : 1f);
+        turn += (input.Axis(Key.Q, Key.E) + input.GetPadAxis(PadAxis.RightX)) * turnSpeed * Angles.RightTurn * Time.DeltaTime;
 
+        // Pushed up, the stick lifts the view as the mouse moved up does.
+        tilt -= input.GetPadAxis(PadAxis.RightY) * turnSpeed * 0.5f * Time.DeltaTime;
         Yaw = Angles.Wrap(Yaw + turn);
         Pitch = Math.Clamp(Pitch + tilt, MinPitch, MaxPitch);
         if (input.MouseWheel != 0 && !ui.PointerOverUi)

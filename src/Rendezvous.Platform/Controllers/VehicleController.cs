@@ -139,6 +139,11 @@ public sealed class VehicleController : Component
             if (input.GetKey(Key.S) || input.GetKey(Key.Down)) brake = 1;
             steer = input.Axis(Key.A, Key.D, Key.Left, Key.Right);
             handbrake = input.GetKey(Key.Space);
+            // The pad's triggers are pedals pressed part way; its stick is a wheel turned part way.
+            throttle = MathF.Max(throttle, input.GetPadAxis(PadAxis.RightTrigger));
+            brake = MathF.Max(brake, input.GetPadAxis(PadAxis.LeftTrigger));
+            steer += input.GetPadAxis(PadAxis.LeftX);
+            handbrake |= input.GetPadButton(PadButton.A);
         }
         if (Angles.Held(Gas)) throttle = 1;
         if (Angles.Held(Brake)) brake = 1;
@@ -153,12 +158,12 @@ public sealed class VehicleController : Component
         if (throttle > 0 && brake == 0)
         {
             // Gas while rolling backwards brakes first.
-            speed = speed < -Stopped ? Towards(speed, 0, BrakeDeceleration * dt) : MathF.Min(speed + Acceleration * dt, MaxSpeed);
+            speed = speed < -Stopped ? Towards(speed, 0, BrakeDeceleration * dt) : MathF.Min(speed + Acceleration * throttle * dt, MaxSpeed);
         }
         else if (brake > 0 && throttle == 0)
         {
             // Brake while rolling forwards stops first; held at a standstill, it backs up.
-            speed = speed > Stopped ? Towards(speed, 0, BrakeDeceleration * dt) : MathF.Max(speed - ReverseAcceleration * dt, -MaxReverseSpeed);
+            speed = speed > Stopped ? Towards(speed, 0, BrakeDeceleration * dt) : MathF.Max(speed - ReverseAcceleration * brake * dt, -MaxReverseSpeed);
         }
         else speed = Towards(speed, 0, Drag * dt);
 

@@ -197,6 +197,25 @@ public sealed class HeadlessGame : IDisposable
         KeyUp(key);
     }
 
+    public void PadDown(PadButton button) => App.Input.SetPadButton(button, true);
+    public void PadUp(PadButton button) => App.Input.SetPadButton(button, false);
+
+    /// <summary>Presses a pad button for one frame.</summary>
+    public void TapPad(PadButton button)
+    {
+        PadDown(button);
+        Frames();
+        PadUp(button);
+        Frames();
+    }
+
+    /// <summary>Pushes a stick and leaves it there (right and up are positive); zero lets it go.</summary>
+    public void Stick(PadStick stick, float x, float y) => App.Input.SetStick(stick, new Vector2(x, y));
+
+    /// <summary>Squeezes a trigger from 0 (let go) to 1 (all the way) and leaves it there.</summary>
+    public void Trigger(PadStick side, float amount) =>
+        App.Input.SetPadAxis(side == PadStick.Left ? PadAxis.LeftTrigger : PadAxis.RightTrigger, amount);
+
     public void Dispose()
     {
         App.Dispose();

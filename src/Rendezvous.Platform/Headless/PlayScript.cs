@@ -8,13 +8,17 @@ namespace Rendezvous.Platform.Headless;
 /// before the frame of that number. Developers use it to reach a moment of play in the window and
 /// take a screenshot of it. Actions: press PATH, down KEY, up KEY (a key stays held in between),
 /// place PATH X Y Z [YAW], moveto PATH TARGET (onto another object, facing as it does),
-/// click X Y (a left click at a point in canvas units), type TEXT, shot FILE, quit. Lines starting
-/// with # are comments.
+/// click X Y (a left click at a point in canvas units), type TEXT, shot FILE, quit; for the pad,
+/// pad down BUTTON, pad up BUTTON, stick left|right X Y (right and up positive, held until moved
+/// again) and trigger left|right AMOUNT (0 to 1). Lines starting with # are comments.
 /// </summary>
 public sealed class PlayScript
 {
     private readonly List<(int Frame, string[] Words, int Line)> _steps = new();
     private readonly HashSet<Key> _held = new();
+    private readonly HashSet<PadButton> _heldPad = new();
+    // Sticks and triggers the script has moved, laid over the host's reading of the real pad.
+    private readonly Dictionary<PadAxis, float> _axes = new();
     // Where the last click went, in canvas units: the pointer stays there, so the release that
     // ends the click lands on the same button instead of wherever the real pointer rests.
     private Vector2? _pointer;
@@ -45,6 +49,9 @@ public sealed class PlayScript
                 "quit" => args == 0,
                 "click" => args == 2 && words.Skip(3).All(w => float.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out _)),
                 "type" => args >= 1,
+                "pad" => args == 2 && words[3] is "down" or "up" && Enum.TryParse<PadButton>(words[4], out var b) && b != PadButton.None,
+                "stick" => args == 3 && words[3] is "left" or "right" && words.Skip(4).All(IsAxisValue),
+                "trigger" => args == 2 && words[3] is "left" or "right" && IsAxisValue(words[4]) && F(words[4]) >= 0,
                 _ => false,
             };
             if (!ok) throw new FormatException($"{source}:{i + 1}: cannot read \"{line}\"");
@@ -98,12 +105,28 @@ public sealed class PlayScript
                     else app.Log.Warning($"script line {line}: no object \"{w[1]}\"");
                     break;
                 case "quit": app.Services.Quit(); break;
+                case "pad":
+                    var padButton = Enum.Parse<PadButton>(w[2]);
+                    if (w[1] == "down") _heldPad.Add(padButton);
+                    else { _heldPad.Remove(padButton); app.Input.SetPadButton(padButton, false); }
+                    break;
+                case "stick":
+                    bool left = w[1] == "left";
+                    _axes[left ? PadAxis.LeftX : PadAxis.RightX] = F(w[2]);
+                    _axes[left ? PadAxis.LeftY : PadAxis.RightY] = F(w[3]);
+                    break;
+                case "trigger": _axes[w[1] == "left" ? PadAxis.LeftTrigger : PadAxis.RightTrigger] = F(w[2]); break;
             }
         }
         // The host reads the real keyboard every frame; held script keys are laid over it.
         foreach (var key in _held) app.Input.SetKey(key, true);
+        foreach (var b in _heldPad) app.Input.SetPadButton(b, true);
+        foreach (var (axis, value) in _axes) app.Input.SetPadAxis(axis, value);
         if (_pointer is { } at) app.Input.SetMousePosition(app.Ui.ToPixels(at));
     }
+
+    private static bool IsAxisValue(string s) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= -1 && v <= 1;
 
     private static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
 }

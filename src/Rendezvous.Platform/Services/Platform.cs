@@ -38,6 +38,8 @@ public sealed class PlatformServices
     /// <summary>The player's folders, for browsing.</summary>
     public FileSystem Files { get; }
     public bool QuitRequested { get; private set; }
+    /// <summary>Full screen, vsync and the frame cap, for the window to apply.</summary>
+    public DisplaySettings Display { get; } = new();
 
     /// <summary>The sleep timeout that keeps the display on while the game runs.</summary>
     public const int NeverSleep = -1;

@@ -13,11 +13,58 @@ public class Button : Image
     public bool IsHovered { get; internal set; }
     /// <summary>Chosen with the keyboard (arrows or Tab): Enter presses it.</summary>
     public bool HasFocus { get; set; }
-    public string Label { get; set; } = "";
+    /// <summary>The text on the button; its key hint names the pad's button while the pad is in use.</summary>
+    public string Label
+    {
+        get => GameObject?.App?.Input is not { } input ? _label
+            : input.LastDevice == InputDevice.Pad ? PadLabel()
+            : input.PhysicalKey(Shortcut) != Shortcut ? BoundLabel(input.PhysicalKey(Shortcut)) : _label;
+        set => _label = value;
+    }
     public float LabelSize { get; set; } = 22f;
     public Color LabelColor { get; set; } = Color.White;
     /// <summary>The keyboard key that presses this button too, while it is shown.</summary>
     public Key Shortcut { get; set; }
+    /// <summary>The pad button that presses it; unless set, the one the pad gives to its key.</summary>
+    public PadButton PadShortcut
+    {
+        get => _padShortcut ?? InputNames.PadFor(Shortcut);
+        set => _padShortcut = value;
+    }
+
+    private string _label = "";
+    private PadButton? _padShortcut;
+    // The pad's version of the label, made once per label: the renderer asks for it every frame.
+    private string? _padLabel, _padLabelOf;
+    private PadButton _padLabelFor;
+
+    private string? _boundLabel, _boundLabelOf;
+    private Key _boundLabelFor;
+
+    /// <summary>The label naming the key the player moved this button's key onto.</summary>
+    private string BoundLabel(Key physical)
+    {
+        if (!ReferenceEquals(_boundLabelOf, _label) || _boundLabelFor != physical)
+        {
+            _boundLabel = InputNames.Swap(_label, Shortcut, InputNames.Of(physical)) ?? _label;
+            _boundLabelOf = _label;
+            _boundLabelFor = physical;
+        }
+        return _boundLabel!;
+    }
+
+    private string PadLabel()
+    {
+        var pad = PadShortcut;
+        if (pad == PadButton.None) return _label;
+        if (!ReferenceEquals(_padLabelOf, _label) || _padLabelFor != pad)
+        {
+            _padLabel = InputNames.Swap(_label, Shortcut, InputNames.Of(pad)) ?? _label;
+            _padLabelOf = _label;
+            _padLabelFor = pad;
+        }
+        return _padLabel!;
+    }
 
     public Button OnClick(Action handler) { _onClick.Add(handler); return this; }
     public IReadOnlyList<Action> ClickHandlers => _onClick;

@@ -196,7 +196,7 @@ public sealed class UiSystem
     private void ProcessShortcuts()
     {
         var input = _app.Input;
-        if (!input.AnyKeyDown) return;
+        if (!input.AnyKeyDown && !input.AnyPadButtonDown) return;
         var canvases = Canvases();
         _shortcuts.Clear();
         for (int i = 0; i < canvases.Count; i++) FindShortcuts(canvases[i].GameObject, input, _shortcuts);
@@ -229,7 +229,7 @@ public sealed class UiSystem
     {
         if (!go.ActiveInHierarchy) return;
         var b = ButtonOf(go);
-        if (b is not null && b.Enabled && b.Shortcut != Key.None && b.Interactable && input.GetKeyDown(b.Shortcut)) found.Add(b);
+        if (b is not null && b.Enabled && b.Interactable && ((b.Shortcut != Key.None && input.GetKeyDown(b.Shortcut)) || (b.PadShortcut != PadButton.None && input.GetPadButtonDown(b.PadShortcut)))) found.Add(b);
         for (int i = 0; i < go.ChildCount; i++) FindShortcuts(go.GetChild(i), input, found);
     }
 

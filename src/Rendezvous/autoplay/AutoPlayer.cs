@@ -45,6 +45,9 @@ public sealed class AutoPlayer : IPlayBot
     private Walker? _walker;
     private Driver? _driver;
 
+    /// <summary>Plays with the gamepad's sticks and triggers instead of the keys, as a player on the sofa does.</summary>
+    public bool UsePad { get; init; }
+
     public AutoPlayer(int ending)
     {
         if (ending is < 1 or > 3) throw new ArgumentOutOfRangeException(nameof(ending), "an ending is 1, 2 or 3");
@@ -82,6 +85,7 @@ public sealed class AutoPlayer : IPlayBot
         _app = app;
         foreach (var key in _held) app.Input.SetKey(key, false);
         _held.Clear();
+        if (UsePad) PadHands.LetGo(app.Input);
         if (_stage == Stage.Done) return;
         if (double.IsNaN(_firstFrame)) _firstFrame = app.Time.PreciseTime;
         double sinceFirst = app.Time.PreciseTime - _firstFrame;
@@ -122,6 +126,13 @@ public sealed class AutoPlayer : IPlayBot
             case Stage.ToMeet: ToMeet(); break;
             case Stage.Chat: Chat(); break;
             case Stage.Outcome: Outcome(); break;
+        }
+        if (UsePad)
+        {
+            PadHands.Play(app.Input, _held, driving: _vehicle?.Occupant is not null);
+            if (_padPress != PadButton.None) app.Input.SetPadButton(_padPress, true);
+            _padPress = PadButton.None;
+            _held.Clear();
         }
         foreach (var key in _held) app.Input.SetKey(key, true);
     }
@@ -178,7 +189,7 @@ public sealed class AutoPlayer : IPlayBot
             // The sleeper is laid down when the scene's components start, a frame after the scene is made.
             if (Now < 0.05) return;
             SleepSpot = WhereAsleep(_app!);
-            Say($"level {_level}, ending {_ending}: asleep on the {SleepSpot}");
+            Say($"level {_level}, ending {_ending}: asleep on the {SleepSpot}" + (UsePad ? ", playing with the pad" : ""));
         }
         if (Shown("Canvas/GamePlayPanel/AlarmButton") && Now - _lastPress > 0.5) Press("Canvas/GamePlayPanel/AlarmButton");
         if (_player.ActiveSelf && Shown("Canvas/GamePlayPanel/PlayControls/PlayerMovementPanel"))
@@ -376,8 +387,16 @@ public sealed class AutoPlayer : IPlayBot
     {
         _lastPress = Now;
         var button = _app!.Find(path)?.GetComponent<Button>();
+        if (UsePad && button is { IsActiveAndEnabled: true, Interactable: true } && button.PadShortcut != PadButton.None)
+        {
+            // On the pad a button is pressed with its pad button; that lands in the coming frame.
+            _padPress = button.PadShortcut;
+            return true;
+        }
         return button is not null && button.Click();
     }
+
+    private PadButton _padPress;
 
     private void Hold(Key key) => _held.Add(key);
 

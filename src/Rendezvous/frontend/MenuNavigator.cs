@@ -3,9 +3,9 @@ using Rendezvous.Platform;
 namespace Rendezvous.Frontend;
 
 /// <summary>
-/// Keyboard play for the front end: arrows move between the buttons of the panel on top, Tab and
-/// Shift+Tab walk them in order, Enter (or Space) presses, Escape goes back. Moving the mouse hands
-/// control back to the pointer.
+/// Keyboard and pad play for the front end: arrows (the d-pad, the left stick) move between the
+/// buttons of the panel on top, Tab and Shift+Tab walk them in order, Enter or Space (A) presses,
+/// Escape (B) goes back. Moving the mouse hands control back to the pointer.
 /// </summary>
 public sealed class MenuNavigator : Component
 {
@@ -14,6 +14,8 @@ public sealed class MenuNavigator : Component
 
     /// <summary>From the topmost panel down: pop-ups first, the main panel last.</summary>
     public List<Layer> Layers = new();
+    /// <summary>While this holds, another component reads the keys (a key being chosen on the controls page).</summary>
+    public Func<bool>? KeysTaken;
 
     private readonly List<Button> _buttons = new();
     private Layer? _layer;
@@ -24,7 +26,7 @@ public sealed class MenuNavigator : Component
 
     protected override void Update()
     {
-        if (App.Keyboard.Visible) return;
+        if (App.Keyboard.Visible || KeysTaken?.Invoke() == true) return;
         var layer = TopLayer();
         if (layer != _layer)
         {
@@ -45,18 +47,19 @@ public sealed class MenuNavigator : Component
 
         if (_focus is Dropdown { IsOpen: true } open)
         {
-            if (Pressed(Key.Up)) open.Value = open.Value - 1;
-            else if (Pressed(Key.Down)) open.Value = open.Value + 1;
-            else if (Pressed(Key.Enter) || Pressed(Key.Escape) || Pressed(Key.Space)) open.IsOpen = false;
+            var step = PadStep();
+            if (Pressed(Key.Up) || step.Y < 0) open.Value = open.Value - 1;
+            else if (Pressed(Key.Down) || step.Y > 0) open.Value = open.Value + 1;
+            else if (Pressed(Key.Enter) || Pressed(Key.Escape) || Pressed(Key.Space) || Pressed(PadButton.A) || Pressed(PadButton.B)) open.IsOpen = false;
             return;
         }
 
-        if (Pressed(Key.Escape))
+        if (Pressed(Key.Escape) || Pressed(PadButton.B))
         {
             layer.Back?.Invoke();
             return;
         }
-        if (Pressed(Key.Enter) || Pressed(Key.Space))
+        if (Pressed(Key.Enter) || Pressed(Key.Space) || Pressed(PadButton.A))
         {
             var target = _focus ?? DefaultFor(layer);
             target?.Click();
@@ -76,7 +79,7 @@ public sealed class MenuNavigator : Component
             : Pressed(Key.Down) ? new System.Numerics.Vector2(0, 1)
             : Pressed(Key.Left) ? new System.Numerics.Vector2(-1, 0)
             : Pressed(Key.Right) ? new System.Numerics.Vector2(1, 0)
-            : System.Numerics.Vector2.Zero;
+            : PadStep();
         if (direction == System.Numerics.Vector2.Zero) return;
         if (_focus is null) { SetFocus(DefaultFor(layer)); return; }
         Collect(layer.Panel);
@@ -90,6 +93,27 @@ public sealed class MenuNavigator : Component
         _usingKeys = true;
         return true;
     }
+
+    private bool Pressed(PadButton button)
+    {
+        if (!Input.GetPadButtonDown(button)) return false;
+        Input.Consume(button);
+        _usingKeys = true;
+        return true;
+    }
+
+    /// <summary>A step of the d-pad or the left stick, taken so nothing else moves by it too.</summary>
+    private System.Numerics.Vector2 PadStep()
+    {
+        var step = Input.PadDirectionDown();
+        if (step == System.Numerics.Vector2.Zero) return step;
+        Input.ConsumeStickStep();
+        foreach (var b in DpadButtons) Input.Consume(b);
+        _usingKeys = true;
+        return step;
+    }
+
+    private static readonly PadButton[] DpadButtons = [PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight];
 
     private Layer? TopLayer()
     {

@@ -52,7 +52,8 @@ public sealed class CarRecovery : Component
         float dt = Time.DeltaTime;
         float speed = MathF.Abs(Vehicle.Speed);
         bool pressing = Input.GetKey(Key.W) || Input.GetKey(Key.S) || Input.GetKey(Key.Up) || Input.GetKey(Key.Down)
-            || Vehicle.Gas is { IsHeld: true } || Vehicle.Brake is { IsHeld: true };
+            || Vehicle.Gas is { IsHeld: true } || Vehicle.Brake is { IsHeld: true }
+            || Input.GetPadAxis(PadAxis.RightTrigger) > 0 || Input.GetPadAxis(PadAxis.LeftTrigger) > 0;
         // Stuck is pressing on and getting nowhere over a while: against a post the wheels creep
         // and the car jitters along it, so no single frame's speed tells.
         var here = Vehicle.GameObject.Position with { Y = 0 };
@@ -63,7 +64,7 @@ public sealed class CarRecovery : Component
             while (_track.Count > 1 && Time.PreciseTime - _track.Peek().At > StuckSeconds + 1e-6) _track.Dequeue();
         }
         bool gettingNowhere = pressing && _track.Count > 1 && Time.PreciseTime - _track.Peek().At >= StuckSeconds - dt - 1e-6
-            && _track.All(s => Vector3.Distance(s.Position, here) < StuckProgress);
+            && StayedNear(here);
         if (gettingNowhere) _stuckFor += dt;
         else if (speed > 2f || !pressing) _stuckFor = 0;
         bool onRoad = OnRoads(Vehicle.GameObject.Position);
@@ -154,5 +155,13 @@ public sealed class CarRecovery : Component
             }
         }
         return best;
+    }
+
+    // A loop, not a query: this runs every frame the pedal is down, and a frame allocates nothing.
+    private bool StayedNear(Vector3 here)
+    {
+        foreach (var (_, position) in _track)
+            if (Vector3.Distance(position, here) >= StuckProgress) return false;
+        return true;
     }
 }

@@ -17,10 +17,19 @@ public sealed class FirstDayKeys : Component
 
     public static readonly string[] Lines =
     {
-        "Walk: W A S D or the arrow keys",
-        "Camera: Q and E turn it, hold the right mouse button to look, wheel to zoom",
-        "Clothes: step into the dressing booth and press F",
-        "Car: walk up to it to get in; W/S gas and brake, A/D steer, R resets it",
+        "Walk: {W} {A} {S} {D} or the arrow keys",
+        "Camera: {Q} and {E} turn it, hold the right mouse button to look, wheel to zoom",
+        "Clothes: step into the dressing booth and press {F}",
+        "Car: walk up to it to get in; {W}/{S} gas and brake, {A}/{D} steer, {R} resets it",
+    };
+
+    /// <summary>The same card for a player on the pad, line for line.</summary>
+    public static readonly string[] PadLines =
+    {
+        "Walk: the left stick",
+        "Camera: the right stick turns it and looks up and down",
+        "Clothes: step into the dressing booth and press X",
+        "Car: walk up to it to get in; RT gas, LT brake, left stick steers, Y resets it",
     };
 
     public GameObject Player = null!;
@@ -43,8 +52,11 @@ public sealed class FirstDayKeys : Component
         card.BlocksPointer = false;
         UiKit.Label(scene, card.GameObject, "Title", "Your keys", 0.5f, 0f, 0, 10, Width - 30, 34, size: 24, bold: true);
         for (int i = 0; i < Lines.Length; i++)
-            UiKit.Label(scene, card.GameObject, $"Line{i + 1}", Lines[i], 0f, 0f, 16, 50 + i * Row * 1.55f, Width - 32, Row * 1.5f,
+        {
+            var line = UiKit.Label(scene, card.GameObject, $"Line{i + 1}", InputHint.Fill(Lines[i], scene.App.Input), 0f, 0f, 16, 50 + i * Row * 1.55f, Width - 32, Row * 1.5f,
                 size: 18, align: TextAlign.Left);
+            line.GameObject.AddComponent(new InputHint { Text = line, Keys = Lines[i], Pad = PadLines[i] });
+        }
         return card.GameObject.AddComponent(new FirstDayKeys { Player = player });
     }
 

@@ -64,6 +64,7 @@ public sealed class GamePlayHud
         hud.TimerText = UiKit.Label(scene, play, "TimerText", current is null ? "--:--" : GameManager.FormatTime((int)(current.TimeLimit / 60), (int)(current.TimeLimit % 60)),
             0.5f, 0f, 0, 14, 150, 54, size: 34, bold: true);
         var pause = UiKit.Button(scene, play, "PauseButton", "Pause", 1f, 0f, -16, 16, 120, 50, () => { }, UiKit.AccentDark, Key.Escape);
+        pause.PadShortcut = PadButton.Start;
         hud.Bindings.Add((pause, (m, _) => m.OnClickPauseButton()));
         // The world shows through everywhere else, bright sky and sand included, so every text in
         // play sits on a plate of its own.
@@ -105,7 +106,8 @@ public sealed class GamePlayHud
         hud.WalkDown = UiKit.Pad(scene, walk, "Down", "▼", 0f, 1f, 120, -30);
         hud.WalkLeft = UiKit.Pad(scene, walk, "Left", "◀", 0f, 1f, 30, -79);
         hud.WalkRight = UiKit.Pad(scene, walk, "Right", "▶", 0f, 1f, 210, -79);
-        HintOnPlate(scene, walk, "WalkHint", "WASD or arrows to walk · hold the right mouse button to look", 1f, -16, -14);
+        HintOnPlate(scene, walk, "WalkHint", "{W}{A}{S}{D} or arrows to walk · hold the right mouse button to look", 1f, -16, -14,
+            "Left stick to walk · right stick to look");
 
         var drive = UiKit.Group(scene, controls, "CarControlPanel", active: false);
         hud.CarPanel = drive;
@@ -115,7 +117,8 @@ public sealed class GamePlayHud
         hud.Gas = UiKit.Pad(scene, drive, "Gas", "▲", 1f, 1f, -30, -40, 96);
         var reset = UiKit.Button(scene, drive, "ResetCarButton", "Reset car (R)", 0.5f, 1f, 0, -140, 240, 54, () => { }, UiKit.Accent, Key.R, 24);
         hud.ResetCarButton = reset.GameObject;
-        HintOnPlate(scene, drive, "DriveHint", "W/S or arrows: gas and brake · A/D steer · Space handbrake", 0.5f, 0, -4);
+        HintOnPlate(scene, drive, "DriveHint", "{W}/{S} or arrows: gas and brake · {A}/{D} steer · {Space} handbrake", 0.5f, 0, -4,
+            "RT gas · LT brake · left stick steers · A handbrake");
         var dash = UiKit.Group(scene, drive, "Dashboard", active: false);
         hud.Dashboard = dash;
         UiKit.Box(scene, dash, "DashBox", 0.5f, 1f, 0, -60, 180, 56, UiKit.PanelColor, 14).BlocksPointer = false;
@@ -139,8 +142,9 @@ public sealed class GamePlayHud
         UiKit.Box(scene, pausePanel, "Box", 0.5f, 0.5f, 0, 0, 420, 300, UiKit.PanelColor, 22);
         UiKit.Label(scene, pausePanel, "Title", "Paused", 0.5f, 0.5f, 0, -100, 380, 60, size: 44, bold: true);
         var resume = UiKit.Button(scene, pausePanel, "ResumeButton", "Resume (Esc)", 0.5f, 0.5f, 0, -10, 300, 60, () => { }, UiKit.Accent, Key.Escape);
+        resume.PadShortcut = PadButton.Start;
         hud.Bindings.Add((resume, (m, _) => m.OnClickResumeButton()));
-        var pauseMenu = UiKit.Button(scene, pausePanel, "MainMenuButton", "Main menu", 0.5f, 0.5f, 0, 70, 300, 60, () => { }, UiKit.AccentDark);
+        var pauseMenu = UiKit.Button(scene, pausePanel, "MainMenuButton", "Main menu (M)", 0.5f, 0.5f, 0, 70, 300, 60, () => { }, UiKit.AccentDark, Key.M);
         hud.Bindings.Add((pauseMenu, (m, _) => m.OnClickMainMenuButton()));
 
         // Win
@@ -186,12 +190,23 @@ public sealed class GamePlayHud
     }
 
     /// <summary>A key hint along the bottom edge, on a plate cut to its words.</summary>
-    private static void HintOnPlate(Scene scene, GameObject parent, string name, string hint, float ax, float x, float y)
+    private static void HintOnPlate(Scene scene, GameObject parent, string name, string hint, float ax, float x, float y, string padHint)
     {
         const float size = 18, height = 30;
-        float width = MathF.Ceiling(TextEstimate.Width(hint, size)) + 28;
-        UiKit.Box(scene, parent, name + "Plate", ax, 1f, x, y, width, height, UiKit.PanelColor, 12).BlocksPointer = false;
-        UiKit.Label(scene, parent, name, hint, ax, 1f, x, y, width, height, size: size);
+        float width = MathF.Ceiling(TextEstimate.Width(Rendezvous.Play.InputHint.Fill(hint, scene.App.Input), size)) + 28;
+        var plate = UiKit.Box(scene, parent, name + "Plate", ax, 1f, x, y, width, height, UiKit.PanelColor, 12);
+        plate.BlocksPointer = false;
+        var label = UiKit.Label(scene, parent, name, Rendezvous.Play.InputHint.Fill(hint, scene.App.Input), ax, 1f, x, y, width, height, size: size);
+        label.GameObject.AddComponent(new Rendezvous.Play.InputHint
+        {
+            Text = label, Keys = hint, Pad = padHint,
+            Refit = shown =>
+            {
+                float w = MathF.Ceiling(TextEstimate.Width(shown, size)) + 28;
+                plate.At(ax, 1f, x, y, w, height);
+                label.At(ax, 1f, x, y, w, height);
+            },
+        });
     }
 
     /// <summary>The win panel's stars, note and time left, from <paramref name="top"/> down.</summary>

@@ -285,7 +285,7 @@ public static class GamePlayScene
         protected override void Start() => _beacon = GameObject.FindChild("Beacon");
         protected override void Update()
         {
-            if (_beacon is null) return;
+            if (_beacon is null || App.Services.Display.ReducedMotion) return;
             _beacon.LocalPosition = new Vector3(0, 3.2f + 0.25f * MathF.Sin(Time.TimeSinceStart * 2.4f), 0);
         }
     }

@@ -83,6 +83,11 @@ public static class MainMenuBuilder
         var noCoins = BuildNotEnoughCoins(scene, canvas, select.Selection);
         var noVideo = BuildNoVideoPanel(scene, canvas, menu);
         var noReward = BuildNoRewardPanel(scene, canvas, menu, levels.GetComponent<LevelSelection>()!);
+        // After the pop-ups, which keep their places among the canvas's children; drawn over the settings.
+        var controls = ControlsPanelBuilder.Build(scene, canvas, Dim);
+        settings.GameObject.FindChild("Window")!.FindChild("ControlsButton")!.GetComponent<Button>()!.OnClick(() => controls.GameObject.SetActive(true));
+        var display = DisplayPanelBuilder.Build(scene, canvas, Dim);
+        settings.GameObject.FindChild("Window")!.FindChild("DisplayButton")!.GetComponent<Button>()!.OnClick(() => display.GameObject.SetActive(true));
 
         foreach (var panel in new[] { main, select.Panel, levels }) MakeRoomForBanner(panel);
 
@@ -95,8 +100,11 @@ public static class MainMenuBuilder
 
         menuObject.AddComponent(new MenuNavigator
         {
+            KeysTaken = () => controls.TakesKeys,
             Layers =
             {
+                new(controls.GameObject, controls.OnClickClose, "Window/ForwardKey"),
+                new(display.GameObject, display.OnClickClose, "Window/FullscreenToggle"),
                 new(noVideo, () => { menu.ButtonClickSound(); noVideo.SetActive(false); }, "Window/CloseButton"),
                 new(noReward, () => { menu.ButtonClickSound(); noReward.SetActive(false); }, "Window/CloseButton"),
                 new(noCoins, select.Selection.OnClickCloseNotEnoughCoins, "Window/OkButton"),
@@ -147,7 +155,8 @@ public static class MainMenuBuilder
         UiKit.Button(scene, panel, "RateButton", "★ Rate us", 0f, 1f, 30, -30, 200, 54, menu.OnClickRateNowButton, UiKit.Muted, labelSize: 22);
         UiKit.Button(scene, panel, "MoreGamesButton", "More games", 1f, 1f, -30, -30, 200, 54, menu.OnClickMoreGamesButton, UiKit.Muted, labelSize: 22);
         StoreNotice.Add(scene, panel, y: -96);
-        UiKit.Label(scene, panel, "KeysHint", "Arrows or Tab to move · Enter to choose · Esc to go back", 0.5f, 1f, 0, -40, 700, 30, size: 18, color: Soft);
+        var keysHint = UiKit.Label(scene, panel, "KeysHint", "Arrows or Tab to move · Enter to choose · Esc to go back", 0.5f, 1f, 0, -40, 700, 30, size: 18, color: Soft);
+        keysHint.GameObject.AddComponent(new Play.InputHint { Text = keysHint, Keys = keysHint.Content, Pad = "D-pad or stick to move · A to choose · B to go back" });
         return panel;
     }
 
@@ -338,12 +347,14 @@ public static class MainMenuBuilder
         var erase = panel.AddComponent(new EraseProgress { Profile = profile });
         erase.Button = UiKit.Button(scene, box, "EraseButton", EraseProgress.Idle, 0.5f, 0f, 0, 385, 480, 50, erase.OnClickErase, Color.FromHex("8a3a4a"), labelSize: 20);
 
-        UiKit.Button(scene, box, "PrivacyButton", "Privacy policy", 0.5f, 0f, -130, 480, 240, 56, () =>
+        UiKit.Button(scene, box, "PrivacyButton", "Privacy policy", 0.5f, 0f, -195, 480, 170, 56, () =>
         {
             menu.ButtonClickSound();
             settings.OnClickPrivacyPolicy();
-        }, UiKit.Muted, labelSize: 22);
-        UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 0f, 140, 480, 200, 56, settings.OnClickCloseButton, UiKit.Accent, labelSize: 24);
+        }, UiKit.Muted, labelSize: 20);
+        UiKit.Button(scene, box, "ControlsButton", "Controls", 0.5f, 0f, -43, 480, 100, 56, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
+        UiKit.Button(scene, box, "DisplayButton", "Display", 0.5f, 0f, 73, 480, 100, 56, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
+        UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 0f, 210, 480, 140, 56, settings.OnClickCloseButton, UiKit.Accent, labelSize: 24);
         settings.openFailedNotice = UiKit.Label(scene, box, "OpenFailedNotice", "", 0.5f, 0f, 0, 548, 560, 44, size: 16, color: Color.FromHex("ffb070"));
         settings.openFailedNotice.Wrap = true;
         settings.openFailedNotice.GameObject.SetActive(false);

@@ -27,10 +27,11 @@ public sealed partial class ImmediateGui
         else if (_focus < 0 || _navFocus < 0)
         {
             // Left and right belong to the caret while a text field has the keyboard.
-            if (_input.GetKeyDown(Key.Down) || _input.GetKeyDown(Key.Right)) _navStep = 1;
-            else if (_input.GetKeyDown(Key.Up) || _input.GetKeyDown(Key.Left)) _navStep = -1;
+            var pad = _input.PadDirectionDown();
+            if (_input.GetKeyDown(Key.Down) || _input.GetKeyDown(Key.Right) || pad.X + pad.Y > 0) _navStep = 1;
+            else if (_input.GetKeyDown(Key.Up) || _input.GetKeyDown(Key.Left) || pad.X + pad.Y < 0) _navStep = -1;
         }
-        _enter = _input.GetKeyDown(Key.Enter);
+        _enter = _input.GetKeyDown(Key.Enter) || _input.GetPadButtonDown(PadButton.A);
         // Whoever uses the mouse leaves the keys' pick behind.
         if (_pressRaw) _navFocus = -1;
     }

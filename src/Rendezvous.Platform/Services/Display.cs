@@ -1,0 +1,31 @@
+namespace Rendezvous.Platform;
+
+/// <summary>
+/// How the window shows the game: full screen, waiting for the screen's refresh, and a cap on the
+/// frames a second. The game sets these from its settings; the window applies a change at its next
+/// frame, so nothing waits for a restart.
+/// </summary>
+public sealed class DisplaySettings
+{
+    /// <summary>The caps a player can choose, in frames a second; 0 is no cap.</summary>
+    public static readonly int[] FrameCaps = [30, 60, 120, 0];
+    public const int DefaultFrameCap = 60;
+
+    public bool Fullscreen { get; set; }
+    public bool VSync { get; set; }
+    /// <summary>Frames a second at most; 0 lets the window run as fast as it can.</summary>
+    public int FrameCap { get; set; } = DefaultFrameCap;
+    /// <summary>
+    /// For players whom motion on screen unsettles: the camera turns slower, the walker does not
+    /// bob, markers neither bob nor pulse.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+    /// <summary>The route arrows and goal markers lit full and steady, the labels in the world white on dark plates.</summary>
+    public bool HighContrast { get; set; }
+    /// <summary>Words on screen for the sounds that carry meaning.</summary>
+    public bool Captions { get; set; }
+    /// <summary>The share of the usual turning speed the camera keeps under reduced motion.</summary>
+    public const float ReducedTurn = 0.6f;
+
+    public static string CapName(int cap) => cap == 0 ? "None" : cap + " fps";
+}

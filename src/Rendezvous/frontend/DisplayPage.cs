@@ -1,0 +1,51 @@
+using Rendezvous.Platform;
+using Rendezvous.Progress;
+
+namespace Rendezvous.Frontend;
+
+/// <summary>The settings' display page: full screen, vsync and the frame cap, each applied and kept the moment it changes.</summary>
+public sealed class DisplayPage : Component
+{
+    public Toggle FullscreenToggle = null!;
+    public Toggle VSyncToggle = null!;
+    public Toggle ReducedMotionToggle = null!;
+    public Toggle CaptionsToggle = null!;
+    public Toggle HighContrastToggle = null!;
+    public Dropdown FrameCapDropdown = null!;
+
+    private bool _showing;
+
+    /// <summary>Shows what holds now (F11 may have changed full screen since), without counting that as a change.</summary>
+    protected override void OnEnable()
+    {
+        var display = App.Services.Display;
+        _showing = true;
+        FullscreenToggle.IsOn = display.Fullscreen;
+        VSyncToggle.IsOn = display.VSync;
+        ReducedMotionToggle.IsOn = display.ReducedMotion;
+        CaptionsToggle.IsOn = display.Captions;
+        HighContrastToggle.IsOn = display.HighContrast;
+        FrameCapDropdown.Value = Math.Max(0, Array.IndexOf(DisplaySettings.FrameCaps, display.FrameCap));
+        _showing = false;
+    }
+
+    public void OnChangeFullscreen() { if (!_showing) StoredDisplay.SetFullscreen(App, FullscreenToggle.IsOn); }
+    public void OnChangeReducedMotion() { if (!_showing) StoredDisplay.SetReducedMotion(App, ReducedMotionToggle.IsOn); }
+    public void OnChangeCaptions() { if (!_showing) StoredDisplay.SetCaptions(App, CaptionsToggle.IsOn); }
+    public void OnChangeHighContrast() { if (!_showing) StoredDisplay.SetHighContrast(App, HighContrastToggle.IsOn); }
+    public void OnChangeVSync() { if (!_showing) StoredDisplay.SetVSync(App, VSyncToggle.IsOn); }
+
+    public void OnChangeFrameCap()
+    {
+        if (_showing) return;
+        int at = Math.Clamp(FrameCapDropdown.Value, 0, DisplaySettings.FrameCaps.Length - 1);
+        StoredDisplay.SetFrameCap(App, DisplaySettings.FrameCaps[at]);
+    }
+
+    public void OnClickClose()
+    {
+        MenuManager.instance?.ButtonClickSound();
+        FrameCapDropdown.IsOpen = false;
+        GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,77 @@
+using Rendezvous.Frontend;
+using Rendezvous.Platform;
+
+namespace Rendezvous.Scenes;
+
+/// <summary>The settings' controls page: the actions in two columns, each with the button of its key.</summary>
+public static class ControlsPanelBuilder
+{
+    private const float Width = 860, Height = 620, Row = 58, Top = 100;
+
+    public static ControlsPage Build(Scene scene, GameObject canvas, Color dim)
+    {
+        var panel = UiKit.Screen(scene, canvas, "ControlsPanel", dim);
+        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, Width, Height, Color.FromHex("2e2748"), 20).GameObject;
+        UiKit.Label(scene, box, "Title", "Controls", 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
+        var page = panel.AddComponent(new ControlsPage());
+        int perColumn = (KeyBindings.Actions.Length + 1) / 2;
+        var buttons = new Button[KeyBindings.Actions.Length];
+        for (int i = 0; i < KeyBindings.Actions.Length; i++)
+        {
+            var action = KeyBindings.Actions[i];
+            float left = i < perColumn ? 40 : Width / 2 + 10;
+            float y = Top + (i % perColumn) * Row;
+            UiKit.Label(scene, box, action.Name + "Label", action.Label, 0f, 0f, left, y, 250, 48, size: 20, align: TextAlign.Left);
+            int index = i;
+            buttons[i] = UiKit.Button(scene, box, action.Name + "Key", InputNames.Of(action.Default), 0f, 0f, left + 255, y, 130, 48,
+                () => page.Begin(index), UiKit.AccentDark, labelSize: 20);
+        }
+        page.KeyButtons = buttons;
+        var toggle = scene.Create("ToggleWalk", box).AddComponent(new Toggle
+        {
+            Label = "Press once to walk or drive on, again to stop (instead of holding)", LabelSize = 19,
+            Color = new Color(1, 1, 1, 0.08f), CornerRadius = 12,
+        });
+        toggle.At(0.5f, 0f, 0, Top + perColumn * Row + 2, Width - 80, 48);
+        toggle.ValueChanged += _ => page.OnChangeToggleWalk();
+        page.ToggleWalk = toggle;
+        page.Notice = UiKit.Label(scene, box, "Notice", "", 0.5f, 0f, 0, Top + perColumn * Row + 52, Width - 60, 36, size: 18,
+            color: new Color(1, 1, 1, 0.75f));
+        UiKit.Button(scene, box, "DefaultsButton", "Defaults", 0.5f, 1f, -120, -30, 220, 56, page.OnClickDefaults, UiKit.Muted, labelSize: 22);
+        UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 1f, 120, -30, 200, 56, page.OnClickClose, UiKit.Accent, labelSize: 24);
+        return page;
+    }
+}
+
+/// <summary>The settings' display page: full screen, vsync and the frame cap.</summary>
+public static class DisplayPanelBuilder
+{
+    public static DisplayPage Build(Scene scene, GameObject canvas, Color dim)
+    {
+        var panel = UiKit.Screen(scene, canvas, "DisplayPanel", dim);
+        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 640, Color.FromHex("2e2748"), 20).GameObject;
+        UiKit.Label(scene, box, "Title", "Display", 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
+        var page = panel.AddComponent(new DisplayPage());
+        page.FullscreenToggle = Row(scene, box, "FullscreenToggle", "Full screen (F11)", 100, page.OnChangeFullscreen);
+        page.VSyncToggle = Row(scene, box, "VSyncToggle", "Wait for the screen (vsync)", 168, page.OnChangeVSync);
+        page.ReducedMotionToggle = Row(scene, box, "ReducedMotionToggle", "Reduced motion", 236, page.OnChangeReducedMotion);
+        page.CaptionsToggle = Row(scene, box, "CaptionsToggle", "Captions for the sounds", 304, page.OnChangeCaptions);
+        page.HighContrastToggle = Row(scene, box, "HighContrastToggle", "High contrast arrows and labels", 372, page.OnChangeHighContrast);
+        UiKit.Label(scene, box, "FrameCapLabel", "Frame cap", 0f, 0f, 60, 448, 200, 54, size: 26, align: TextAlign.Left);
+        var drop = scene.Create("FrameCapDropdown", box).AddComponent(new Dropdown { Color = UiKit.AccentDark, CornerRadius = 12, LabelSize = 24 });
+        foreach (int cap in DisplaySettings.FrameCaps) drop.Options.Add(DisplaySettings.CapName(cap));
+        drop.At(1f, 0f, -60, 448, 220, 54);
+        drop.ValueChanged += _ => { MenuManager.instance?.ButtonClickSound(); page.OnChangeFrameCap(); };
+        page.FrameCapDropdown = drop;
+        UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 1f, 0, -30, 200, 56, page.OnClickClose, UiKit.Accent, labelSize: 24);
+        return page;
+    }
+
+    private static Toggle Row(Scene scene, GameObject box, string name, string label, float y, Action changed)
+    {
+        var toggle = scene.Create(name, box).AddComponent(new Toggle { Label = label, LabelSize = 24, Color = new Color(1, 1, 1, 0.08f), CornerRadius = 12 });
+        toggle.At(0.5f, 0f, 0, y, 480, 58);
+        toggle.ValueChanged += _ => { changed(); MenuManager.instance?.ButtonClickSound(); };
+        return toggle;
+    }
+}
