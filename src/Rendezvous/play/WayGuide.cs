@@ -50,6 +50,12 @@ public sealed class WayGuide : Component
     public IReadOnlyList<Vector3> Shown => _shown;
 
     private readonly List<Vector3> _shown = new();
+    // The way is pulled tight again only once the player has moved on or the way has changed: each
+    // pull sweeps the walker's body along the legs, far too much to do every frame for nothing.
+    private Vector3 _pulledFrom;
+    private List<Vector3>? _pulledWay;
+    private int _pulledNext = -1;
+    private const float PullAgainAfter = 0.25f;
     private bool[] _hard = Array.Empty<bool>();
 
     protected override void Start()
@@ -72,7 +78,12 @@ public sealed class WayGuide : Component
         if (goal != _goal || Vector3.Distance(target, _target) > 0.5f || driving != _driving) Plan(goal, target, p, driving);
         Follow(p);
         TryStraight(p);
-        Pull(p);
+        if (!ReferenceEquals(_pulledWay, _way) || _pulledNext != _next || Vector3.DistanceSquared(p, _pulledFrom) > PullAgainAfter * PullAgainAfter)
+        {
+            Pull(p);
+            (_pulledWay, _pulledNext, _pulledFrom) = (_way, _next, p);
+        }
+        else _shown[0] = p;
 
         var next = _shown[1];
         float distance = 0;
@@ -125,12 +136,15 @@ public sealed class WayGuide : Component
     }
 
     private double _triedStraightAt = double.NegativeInfinity;
+    private Vector3 _triedStraightFrom = new(float.MaxValue);
 
     /// <summary>Now and then, from where the player has got to, the way across the open: it opens up as the player comes round what hid it.</summary>
     private void TryStraight(Vector3 p)
     {
-        if (Time.PreciseTime - _triedStraightAt < 0.5) return;
+        // Worth a look only every half second, and only from somewhere new.
+        if (Time.PreciseTime - _triedStraightAt < 0.5 || Vector3.DistanceSquared(p, _triedStraightFrom) < 1f) return;
         _triedStraightAt = Time.PreciseTime;
+        _triedStraightFrom = p;
         var left = new List<Vector3> { p };
         left.AddRange(_way.Skip(_next));
         if (Straighter(left, p) is { } straight)
