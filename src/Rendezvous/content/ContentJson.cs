@@ -18,4 +18,6 @@ namespace Rendezvous.Content;
 [JsonSerializable(typeof(ChatRow))]
 [JsonSerializable(typeof(StagesFile))]
 [JsonSerializable(typeof(ShotRow))]
+[JsonSerializable(typeof(SetsFile))]
+[JsonSerializable(typeof(List<PropRow>))]
 internal sealed partial class ContentJson : JsonSerializerContext;

@@ -107,6 +107,7 @@ public static class StageContent
             var r = s.Props![i];
             string at = $"props[{i}]";
             if (!kinds.Contains(r.Kind)) p.Fail($"{at}.kind \"{r.Kind}\" is not in the prop library ({string.Join(", ", kinds.Order())})");
+            if (r.SaysSetOnly) p.Fail($"{at}: name, pitch, roll, shade, glow, solid, fades, water, ground, light, reach, textSize and pieces are for sets.json");
             if (r.Id is not null && !ids.Add(r.Id)) p.Fail($"{at}.id \"{r.Id}\" is used twice");
             var scale = r.Size is null ? Vector3.One : Point(r.Size, $"{at}.size", p);
             if (scale.X <= 0 || scale.Y <= 0 || scale.Z <= 0) p.Fail($"{at}.size must be above 0 on every axis");
@@ -256,6 +257,26 @@ internal sealed class PropRow
     public float? Speed { get; set; }
     public string? Id { get; set; }
     public string? Text { get; set; }
+
+    // What a set's piece says beyond a shot's prop: the shots' props come whole from the prop
+    // library, a set is built piece by piece.
+    public string? Name { get; set; }
+    public float Pitch { get; set; }
+    public float Roll { get; set; }
+    public float? Shade { get; set; }
+    public float? Glow { get; set; }
+    public bool Solid { get; set; }
+    public bool Fades { get; set; }
+    public bool Water { get; set; }
+    public string? Ground { get; set; }
+    public float? Light { get; set; }
+    public float? Reach { get; set; }
+    public float? TextSize { get; set; }
+    public List<PropRow>? Pieces { get; set; }
+
+    /// <summary>True when the row says something only a set's piece may say.</summary>
+    public bool SaysSetOnly => Name is not null || Pitch != 0 || Roll != 0 || Shade is not null || Glow is not null || Solid || Fades || Water
+        || Ground is not null || Light is not null || Reach is not null || TextSize is not null || Pieces is not null;
 }
 
 internal sealed class HandOverRow

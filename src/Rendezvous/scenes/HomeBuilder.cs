@@ -8,16 +8,43 @@ namespace Rendezvous.Scenes;
 /// <summary>The player's home as built: where the sleeping figures lie and where the player stands up.</summary>
 public sealed record HomeLayout(GameObject Root, IReadOnlyList<GameObject> SleepSpots, Vector3 PlayerStart, float PlayerStartYaw);
 
-/// <summary>The player's home at the origin, the same in every level: a roofless room with its door gap on the +Z side.</summary>
-internal static class HomeBuilder
+/// <summary>
+/// The player's home at the origin, the same in every level: a roofless room with its door gap on
+/// the +Z side. Its furniture is written in sets.json; the lawn and the path to the gate follow the
+/// town's geometry and the sleeping spots are where the story puts the sleepers, so those stay here.
+/// The room as built below stands in when the file cannot be used.
+/// </summary>
+public static class HomeBuilder
 {
-    public static HomeLayout Build(PrimitiveKit kit, GameObject parent)
+    private const float Half = 4f;
+
+    public static HomeLayout Build(PrimitiveKit kit, GameObject parent) =>
+        Build(kit, parent, SetContent.LoadDefault(kit.Scene.App.Log, SetBuilder.PaletteColours.Keys));
+
+    public static HomeLayout Build(PrimitiveKit kit, GameObject parent, SetsData sets)
+    {
+        if (sets.IsBuiltIn) return BuiltIn(kit, parent);
+        var home = kit.Scene.Create("Home", parent, Vector3.Zero);
+        Lawn(kit, home);
+        new SetBuilder(kit).Build(sets.Home, home, new Dictionary<string, Color>(), "");
+        Path(kit, home);
+        return Layout(kit, home);
+    }
+
+    private static void Lawn(PrimitiveKit kit, GameObject home) =>
+        kit.Flat(home, "Lawn", 0, GroundLayer.Lawn, 0, TownGeometry.HomeHalfSize * 2, TownGeometry.HomeHalfSize * 2, Grass);
+
+    private static void Path(PrimitiveKit kit, GameObject home) =>
+        kit.Flat(home, "Path", 0, GroundLayer.Path, (Half + TownGeometry.HomeGate.Z) / 2, 1.8f, TownGeometry.HomeGate.Z - Half + 0.4f, Pavement);
+
+    /// <summary>The room as the game knows it without its content file.</summary>
+    public static HomeLayout BuiltIn(PrimitiveKit kit, GameObject parent)
     {
         var home = kit.Scene.Create("Home", parent, Vector3.Zero);
-        const float half = 4f, height = 2.6f, thick = 0.2f, door = 1f;
+        const float half = Half, height = 2.6f, thick = 0.2f, door = 1f;
         var wall = new Color(0.93f, 0.88f, 0.8f);
 
-        kit.Flat(home, "Lawn", 0, GroundLayer.Lawn, 0, TownGeometry.HomeHalfSize * 2, TownGeometry.HomeHalfSize * 2, Grass);
+        Lawn(kit, home);
         kit.Flat(home, "Floor", 0, GroundLayer.Floor, 0, half * 2, half * 2, new Color(0.72f, 0.55f, 0.38f));
         // Each wall fades on its own, so the room keeps the walls that are not in the way.
         PrimitiveKit.Fades(kit.Box(home, "WallBack", new Vector3(0, height / 2, -half), new Vector3(half * 2 + thick, height, thick), wall, solid: true));
@@ -57,13 +84,17 @@ internal static class HomeBuilder
         kit.Piece(home, "PlantPot", PrimitiveMesh.Cylinder, new Vector3(-3.45f, 0.25f, 3.45f), new Vector3(0.5f, 0.5f, 0.5f), new Color(0.7f, 0.4f, 0.3f), solid: true);
         kit.Piece(home, "Plant", PrimitiveMesh.Sphere, new Vector3(-3.45f, 0.8f, 3.45f), new Vector3(0.8f, 0.8f, 0.8f), Grass.Scaled(0.8f));
 
-        kit.Flat(home, "Path", 0, GroundLayer.Path, (half + TownGeometry.HomeGate.Z) / 2, 1.8f, TownGeometry.HomeGate.Z - half + 0.4f, Pavement);
+        Path(kit, home);
         kit.Flat(home, "Doormat", 0, GroundLayer.Rug, half + 0.5f, 1.2f, 0.6f, new Color(0.5f, 0.35f, 0.25f));
         kit.Bush(home, "BushLeft", -2f, 4.7f, 0.9f, new Color(0.85f, 0.45f, 0.6f));
         kit.Bush(home, "BushRight", 2f, 4.7f, 0.9f, new Color(0.95f, 0.8f, 0.35f));
         kit.Piece(home, "MailboxPost", PrimitiveMesh.Cylinder, new Vector3(1.3f, 0.5f, 4.8f), new Vector3(0.08f, 1f, 0.08f), DarkWood);
         kit.Box(home, "Mailbox", new Vector3(1.3f, 1.05f, 4.8f), new Vector3(0.3f, 0.25f, 0.45f), new Color(0.8f, 0.2f, 0.2f));
+        return Layout(kit, home);
+    }
 
+    private static HomeLayout Layout(PrimitiveKit kit, GameObject home)
+    {
         // Each marker is a surface a sleeper lies on, its local Z along the length of the bed, sofa or mat, pointing to where the head goes.
         var spots = new List<GameObject>
         {

@@ -7,13 +7,38 @@ namespace Rendezvous.Scenes;
 
 /// <summary>
 /// The props of the meeting places: a café, a park, a cinema, a museum, a beach, a college, a
-/// restaurant and a square, each built round its spot in the town's own colours.
+/// restaurant and a square, each built round its spot in the town's own colours. The sets are
+/// written in sets.json; the ones built below stand in when the file cannot be used.
 /// </summary>
-internal sealed class MeetPlaceSets(PrimitiveKit kit)
+public sealed class MeetPlaceSets(PrimitiveKit kit, SetsData sets)
 {
+    public MeetPlaceSets(PrimitiveKit kit) : this(kit, SetContent.LoadDefault(kit.Scene.App.Log, SetBuilder.PaletteColours.Keys)) { }
+
+    /// <summary>The colours a set takes from its town: the place's own wall and roof colour, the town's leaves.</summary>
+    public static Dictionary<string, Color> TownColours(LevelData level, int index)
+    {
+        var wall = level.Town.Palette.Walls[index % level.Town.Palette.Walls.Count];
+        return new Dictionary<string, Color>(StringComparer.Ordinal)
+        {
+            ["wall"] = wall,
+            ["accent"] = level.Town.Palette.Roofs[index % level.Town.Palette.Roofs.Count],
+            ["leaves"] = level.Town.Palette.Leaves[0],
+            ["brick"] = Brick(wall),
+        };
+    }
+
+    // A college's brick keeps a little of the town's wall colour.
+    private static Color Brick(Color wall) => Color.Lerp(wall, new Color(0.65f, 0.32f, 0.25f), 0.6f);
+
     public void Build(LevelData level, MeetPlace place, int index, GameObject parent)
     {
         var g = kit.Group(parent, $"MeetPlace{index}", place.Spot.Position, place.Spot.Yaw);
+        if (!sets.IsBuiltIn)
+        {
+            var pieces = sets.Places.TryGetValue(place.Kind, out var p) ? p : sets.Places["square"];
+            new SetBuilder(kit).Build(pieces, g, TownColours(level, index), place.Name);
+            return;
+        }
         var accent = level.Town.Palette.Roofs[index % level.Town.Palette.Roofs.Count];
         var wall = level.Town.Palette.Walls[index % level.Town.Palette.Walls.Count];
         switch (place.Kind)
@@ -136,7 +161,7 @@ internal sealed class MeetPlaceSets(PrimitiveKit kit)
 
     private void College(GameObject g, string name, Color wall)
     {
-        var brick = Color.Lerp(wall, new Color(0.65f, 0.32f, 0.25f), 0.6f);
+        var brick = Brick(wall);
         kit.Box(g, "Building", new Vector3(0, 3.5f, -6.3f), new Vector3(11.5f, 7f, 3.4f), brick, solid: true);
         var clock = kit.Piece(g, "Clock", PrimitiveMesh.Cylinder, new Vector3(0, 5.4f, -4.56f), new Vector3(1.4f, 0.08f, 1.4f), White, glow: 0.3f);
         clock.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Rendezvous.Content;
 using Rendezvous.Platform;
+using Rendezvous.Scenes;
 
 namespace Rendezvous.Tests.Content;
 
@@ -74,6 +75,16 @@ public sealed class ContentReaderTests : IDisposable
             $"stages.json: shots.{ShotNames[1]}: camera.fov 5 is outside 20..90",
             $"stages.json: shots.{ShotNames[2]}: unknown field \"zoom\"",
         ]),
+        ["sets.json"] = (j =>
+        {
+            j["home"]![0]!["color"] = "Sunset";
+            j["places"]!["museum"]![1]!["pieces"]![0]!["pitch"] = "up";
+            j["places"]!.AsObject().Remove("beach");
+        }, [
+            "sets.json: home: [0].color \"Sunset\" is neither a palette colour",
+            "sets.json: places.museum: [1].pieces[0].pitch must be a number, not a text",
+            "sets.json: places has no set for the kind beach",
+        ]),
         ["ads.json"] = (j =>
         {
             j["audienceNetwork"]!["banner"]!["colour"] = "red";
@@ -94,11 +105,12 @@ public sealed class ContentReaderTests : IDisposable
             case "characters.json": CharacterContent.Parse(json); break;
             case "chats.json": ChatContent.Parse(json); break;
             case "stages.json": StageContent.Parse(json, ShotNames, PropKinds); break;
+            case "sets.json": SetContent.Parse(json, SetBuilder.PaletteColours.Keys); break;
             default: AdSettings.Parse(json); break;
         }
     }
 
-    public static TheoryData<string> Files => ["levels.json", "characters.json", "chats.json", "stages.json", "ads.json"];
+    public static TheoryData<string> Files => ["levels.json", "characters.json", "chats.json", "stages.json", "sets.json", "ads.json"];
 
     [Theory]
     [MemberData(nameof(Files))]
@@ -152,6 +164,7 @@ public sealed class ContentReaderTests : IDisposable
         { "characters.json", "characters.json: 3 problems; offering the built-in characters instead" },
         { "chats.json", "content/chats.json: 3 problems; no chat for level 3, 5, 12, which end on the timer; the other levels keep theirs" },
         { "stages.json", "stages.json: 3 problems; the closing scenes show plain shots instead" },
+        { "sets.json", "sets.json: 3 problems; the built-in home and meeting places stand in" },
         { "ads.json", "ads.json: 3 problems; using the default ad settings" },
     };
 
@@ -179,6 +192,9 @@ public sealed class ContentReaderTests : IDisposable
                 break;
             case "stages.json":
                 Assert.Empty(StageContent.Load(path, _log, ShotNames, PropKinds));
+                break;
+            case "sets.json":
+                Assert.Same(SetsData.BuiltIn, SetContent.Load(path, _log, SetBuilder.PaletteColours.Keys));
                 break;
             default:
                 var shipped = AdSettings.Load(ShippedPath(file), null, _log);
