@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Rendezvous.Content;
 using Rendezvous.Platform;
 using Rendezvous.Platform.Headless;
 using Rendezvous.Play;
@@ -145,9 +146,13 @@ public static class PlayLogicBenchmark
             game.KeyUp(Key.W);
             game.KeyUp(Key.A);
 
-            var park = FindDeep(town, "CarParkTrigger")!;
-            car.Position = park.Position with { Y = 0 };
-            game.Frames(2);
+            // Parked as a player parks: driven in through the car park's entrance from a few metres out.
+            var lot = LevelContent.LoadDefault(app.Log).First(l => l.Number == level).CarPark;
+            car.GetComponent<VehicleController>()!.ResetTo(lot.ToWorld(0, -TownGeometry.LotHalfDepth - 5f), lot.Yaw);
+            game.Frames(1);
+            game.KeyDown(Key.W);
+            game.Until(() => !car.FindChild("CarController")!.ActiveSelf, 6, "the car parks");
+            game.KeyUp(Key.W);
             game.Seconds(1.3);
             Place(game, player, chain.ReachPoints[3].Position);
             string chat = $"Canvas/ChatPanel{level}";

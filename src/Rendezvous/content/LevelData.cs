@@ -142,7 +142,8 @@ public static class TownGeometry
     public static float DistanceToRoad(IReadOnlyList<Road> roads, Vector3 p)
     {
         float best = float.MaxValue;
-        foreach (var r in roads) best = MathF.Min(best, r.Area.DistanceTo(p));
+        // By index: the car asks every frame, and a foreach over the interface would allocate.
+        for (int i = 0; i < roads.Count; i++) best = MathF.Min(best, roads[i].Area.DistanceTo(p));
         return best;
     }
 }

@@ -80,7 +80,7 @@ public sealed class CarRecovery : Component
     public bool OnRoads(Vector3 p)
     {
         if (TownGeometry.DistanceToRoad(Roads, p) <= RoadMargin) return true;
-        foreach (var yard in Yards) if (yard.Contains(p)) return true;
+        for (int i = 0; i < Yards.Count; i++) if (Yards[i].Contains(p)) return true;
         return Roads.Count == 0;
     }
 

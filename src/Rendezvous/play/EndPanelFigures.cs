@@ -25,11 +25,14 @@ public sealed class EndPanelFigures : Component
     public static readonly Color Unlit = new(1f, 1f, 1f, 0.22f);
 
     private int _level;
+    // Made once a showing: the panel asks the store every frame it is up.
+    private string _starsKey = "";
     private int _shownStars = -1;
 
     protected override void OnEnable()
     {
         _level = Preferences.Instance.Level;
+        _starsKey = _level >= 1 ? LevelStars.Key(_level) : "";
         _shownStars = -1;
         float left = Left;
         bool timeUp = left <= 0;
@@ -42,7 +45,7 @@ public sealed class EndPanelFigures : Component
     {
         if (_level < 1) return;
         int earned = Limit > 0 ? LevelStars.ForTimeLeft(Left, Limit) : 0;
-        int stored = Math.Clamp(Store.GetInt(LevelStars.Key(_level)), 0, 3);
+        int stored = Math.Clamp(Store.GetInt(_starsKey), 0, 3);
         // A win's stars are kept unless a faster win already holds more: the count the store keeps.
         if (!IsLoss) stored = Math.Max(stored, earned);
         if (stored == _shownStars) return;

@@ -66,7 +66,7 @@ public sealed class WayGuide : Component
     protected override void Update()
     {
         var (goal, target) = LitGoal();
-        bool shown = Level is not null && _map is not null && goal != GuideGoal.None && (Player.ActiveInHierarchy || Player.Parent is not null) && ShownWith.Any(g => g.ActiveInHierarchy);
+        bool shown = Level is not null && _map is not null && goal != GuideGoal.None && (Player.ActiveInHierarchy || Player.Parent is not null) && AnyShown();
         if (!shown)
         {
             Reading = Reading with { Shown = false };
@@ -137,6 +137,7 @@ public sealed class WayGuide : Component
 
     private double _triedStraightAt = double.NegativeInfinity;
     private Vector3 _triedStraightFrom = new(float.MaxValue);
+    private readonly List<Vector3> _left = new();
 
     /// <summary>Now and then, from where the player has got to, the way across the open: it opens up as the player comes round what hid it.</summary>
     private void TryStraight(Vector3 p)
@@ -145,8 +146,11 @@ public sealed class WayGuide : Component
         if (Time.PreciseTime - _triedStraightAt < 0.5 || Vector3.DistanceSquared(p, _triedStraightFrom) < 1f) return;
         _triedStraightAt = Time.PreciseTime;
         _triedStraightFrom = p;
-        var left = new List<Vector3> { p };
-        left.AddRange(_way.Skip(_next));
+        // The rest of the way from here, in a list kept for it: only its length is read.
+        var left = _left;
+        left.Clear();
+        left.Add(p);
+        for (int i = _next; i < _way.Count; i++) left.Add(_way[i]);
         if (Straighter(left, p) is { } straight)
         {
             _way = straight;
@@ -163,9 +167,17 @@ public sealed class WayGuide : Component
         var straight = Waypoints.Plan(Level!, _map!, goal, _target, from, straight: true);
         // The last step onto a goal's own spot (the cafe's chair, the stall's floor) is the same either way.
         int legs = goal == GuideGoal.Car ? straight.Count - 1 : straight.Count - 2;
-        if (Waypoints.Length(straight) < Waypoints.Length(than) - 0.5f && Enumerable.Range(1, legs).All(i => Clear(straight[i - 1], straight[i])))
-            return straight;
-        return null;
+        if (Waypoints.Length(straight) >= Waypoints.Length(than) - 0.5f) return null;
+        for (int i = 1; i <= legs; i++)
+            if (!Clear(straight[i - 1], straight[i])) return null;
+        return straight;
+    }
+
+    private bool AnyShown()
+    {
+        foreach (var g in ShownWith)
+            if (g.ActiveInHierarchy) return true;
+        return false;
     }
 
     /// <summary>Within this of a waypoint it counts as reached, so the tag moves on before the point swings round beside the player.</summary>
