@@ -24,6 +24,10 @@ public static class TextFit
         float wanted = size * (float.IsFinite(scale) && scale > 0 ? scale : 1f);
         if (content.Length == 0 || wanted <= Smallest) return wanted;
         float at = wanted;
+        // Grown past its usual size, a text keeps a quarter of its size clear at either side, so it
+        // does not run into the rounded ends of its plate; at its usual size the box is as laid out.
+        while (at > size && !Fits(content, at, boxWidth - at * 0.5f, boxHeight, wrap, measure)) at *= 0.94f;
+        if (at < size) at = MathF.Min(size, wanted);
         while (at > Smallest && !Fits(content, at, boxWidth, boxHeight, wrap, measure)) at = MathF.Max(Smallest, at * 0.94f);
         return at;
     }
