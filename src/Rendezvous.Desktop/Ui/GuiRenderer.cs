@@ -37,7 +37,7 @@ public sealed class GuiRenderer
         // The player's text size, made smaller only where the line would not fit its control.
         var textBox = command.Kind == "window" ? new Rectangle(rect.X, rect.Y, rect.Width, pad.Top * scale) : Inset(rect, pad.Left, pad.Right, pad.Top, pad.Bottom);
         float size = TextFit.Size(command.Text, style.FontSize * scale, textScale, command.Kind == "textfield" ? float.PositiveInfinity : textBox.Width,
-            textBox.Height, wrap: false, _font.Measure);
+            textBox.Height, wrap: false, _font.Measure, roomAtEnds: false);
         var color = Colors.ToRaylib(look.TextColor);
         switch (command.Kind)
         {

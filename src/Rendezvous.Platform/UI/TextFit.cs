@@ -18,7 +18,10 @@ public static class TextFit
     public static float RoughWidth(ReadOnlySpan<char> text, float size) => text.Length * size * 0.55f;
 
     /// <summary>The size to draw at, in the same units as the box.</summary>
-    public static float Size(string content, float size, float scale, float boxWidth, float boxHeight, bool wrap, GuiTextMeasure? measure)
+    /// <param name="roomAtEnds">Whether a grown text keeps room at its ends; the file window's controls are cut to their text's
+    /// grown width already, padding and all, and leave it false.</param>
+    public static float Size(string content, float size, float scale, float boxWidth, float boxHeight, bool wrap, GuiTextMeasure? measure,
+        bool roomAtEnds = true)
     {
         measure ??= RoughWidth;
         float wanted = size * (float.IsFinite(scale) && scale > 0 ? scale : 1f);
@@ -26,7 +29,7 @@ public static class TextFit
         float at = wanted;
         // Grown past its usual size, a text keeps a quarter of its size clear at either side, so it
         // does not run into the rounded ends of its plate; at its usual size the box is as laid out.
-        while (at > size && !Fits(content, at, boxWidth - at * 0.5f, boxHeight, wrap, measure)) at *= 0.94f;
+        while (roomAtEnds && at > size && !Fits(content, at, boxWidth - at * 0.5f, boxHeight, wrap, measure)) at *= 0.94f;
         if (at < size) at = MathF.Min(size, wanted);
         while (at > Smallest && !Fits(content, at, boxWidth, boxHeight, wrap, measure)) at = MathF.Max(Smallest, at * 0.94f);
         return at;
