@@ -81,6 +81,50 @@ public sealed class TextSizeTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(200)]
+    public void At_each_text_size_the_file_window_keeps_its_text_in_its_controls_and_the_window(int percent)
+    {
+        using var data = new Rendezvous.Tests.Audio.TempTree("data");
+        for (int i = 1; i <= 5; i++) data.Dir($"folder {i}");
+        using var game = HeadlessGame.Start(RendezvousGame.Definition, scene: SceneNames.Extras, dataPath: data.Root, beforeFirstScene: app =>
+        {
+            app.Store.SetInt(StoredDisplay.TextSizeKey, percent);
+            StoredDisplay.Apply(app);
+        });
+        game.Frames(2);
+        game.Tap(Key.Space);
+        game.Frames();
+        float scale = percent / 100f;
+        var measure = game.App.Gui.TextMeasure ?? TextFit.RoughWidth;
+        var window = game.App.Ui.CanvasRect;
+        var faults = new List<string>();
+        int texts = 0;
+        foreach (var command in game.App.Gui.Commands)
+        {
+            if (command.Style is not { } style || command.Text.Length == 0 || command.Kind is "window" or "textfield") continue;
+            // What its list has scrolled out of sight is clipped, not shown.
+            if (command.Clip is { } clip && (command.Rect.Bottom <= clip.Y || command.Rect.Y >= clip.Bottom)) continue;
+            var r = command.Rect;
+            // A control wider than the file window (a long folder name on the path row) is cut at the window's edge.
+            if (command.Clip is { } c)
+            {
+                float x0 = Math.Max(r.X, c.X), y0 = Math.Max(r.Y, c.Y);
+                r = new UiRect(x0, y0, Math.Max(0, Math.Min(r.Right, c.Right) - x0), Math.Max(0, Math.Min(r.Bottom, c.Bottom) - y0));
+            }
+            if (r.X < window.X - 0.5f || r.Y < window.Y - 0.5f || r.Right > window.Right + 0.5f || r.Bottom > window.Bottom + 0.5f)
+                faults.Add($"{command.Kind} \"{command.Text}\" ({r}) lies outside the window");
+            float w = command.Rect.Width - style.Padding.Horizontal, h = command.Rect.Height - style.Padding.Vertical;
+            float drawn = TextFit.Size(command.Text, style.FontSize, scale, w, h, wrap: false, measure, roomAtEnds: false);
+            texts++;
+            if (!TextFit.Fits(command.Text, drawn, w, h, false, measure))
+                faults.Add($"{command.Kind} \"{command.Text}\" does not fit its {w:0}x{h:0} box");
+        }
+        Assert.True(texts > 5, "the file window shows its texts");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>Opens each panel of the canvas alone (a set-up, not a path through the menus) and checks it.</summary>
     private static int EachPanel(HeadlessGame game, List<string> faults)
     {
