@@ -22,7 +22,7 @@ public sealed class GuiRenderer
 
     public GuiRenderer(FontAtlas font) => _font = font;
 
-    public void Draw(in ImmediateGui.Command command, float scale)
+    public void Draw(in ImmediateGui.Command command, float scale, float textScale)
     {
         var style = command.Style;
         if (style is null) return;
@@ -34,7 +34,10 @@ public sealed class GuiRenderer
         Fill(rect, style.CornerRadius * scale, look);
 
         var pad = style.Padding;
-        float size = style.FontSize * scale;
+        // The player's text size, made smaller only where the line would not fit its control.
+        var textBox = command.Kind == "window" ? new Rectangle(rect.X, rect.Y, rect.Width, pad.Top * scale) : Inset(rect, pad.Left, pad.Right, pad.Top, pad.Bottom);
+        float size = TextFit.Size(command.Text, style.FontSize * scale, textScale, command.Kind == "textfield" ? float.PositiveInfinity : textBox.Width,
+            textBox.Height, wrap: false, _font.Measure, roomAtEnds: false);
         var color = Colors.ToRaylib(look.TextColor);
         switch (command.Kind)
         {

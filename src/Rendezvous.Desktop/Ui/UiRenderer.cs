@@ -23,6 +23,8 @@ public sealed partial class UiRenderer
     private readonly MeasureText _measure;
     private float _measureSize;
     private float _scale = 1f;
+    private float _textScale = 1f;
+    private readonly GuiTextMeasure _fontMeasure;
     private Vector2 _mouse;
 
     public UiRenderer(FontAtlas font)
@@ -31,11 +33,13 @@ public sealed partial class UiRenderer
         _styled = new GuiRenderer(font);
         // One delegate for the whole run: a fresh closure per text would allocate every frame.
         _measure = span => _font.Measure(span, _measureSize);
+        _fontMeasure = _font.Measure;
     }
 
     public void DrawCanvases(App app)
     {
         _scale = app.Ui.Scale;
+        _textScale = app.Services.Display.TextScale;
         _mouse = app.Ui.ToCanvas(Raylib.GetMousePosition());
         _openDropdowns.Clear();
         var canvases = app.Ui.Canvases();
@@ -108,7 +112,7 @@ public sealed partial class UiRenderer
         if (!string.IsNullOrEmpty(image.Icon))
         {
             float size = MathF.Min(rect.Width, rect.Height) * 0.6f;
-            DrawCentred(image.Icon, rect, size, Colors.ToRaylib(image.IconColor), bold: false);
+            DrawCentred(image.Icon, rect, size, Colors.ToRaylib(image.IconColor), bold: false, symbol: true);
         }
     }
 
@@ -130,7 +134,7 @@ public sealed partial class UiRenderer
         var mark = LabelColor(toggle);
         Raylib.DrawRectangleRounded(boxRect, 0.25f, CornerSegments, new RColor(0, 0, 0, 90));
         Raylib.DrawRectangleRoundedLinesEx(boxRect, 0.25f, CornerSegments, MathF.Max(1f, 2f * _scale), mark);
-        if (toggle.IsOn) DrawCentred("✓", boxRect, box * 0.9f, mark, bold: true);
+        if (toggle.IsOn) DrawCentred("✓", boxRect, box * 0.9f, mark, bold: true, symbol: true);
         if (hasLabel)
         {
             float x = boxRect.X + box + pad;
@@ -149,7 +153,7 @@ public sealed partial class UiRenderer
         var color = LabelColor(dropdown);
         float pad = size * 0.5f;
         DrawLine(current, new Rectangle(rect.X + pad, rect.Y, MathF.Max(0, rect.Width - arrowWidth - pad), rect.Height), size, color, TextAlign.Left);
-        DrawCentred(dropdown.IsOpen ? "▲" : "▼", new Rectangle(rect.X + rect.Width - arrowWidth, rect.Y, arrowWidth, rect.Height), size * 0.8f, color, bold: false);
+        DrawCentred(dropdown.IsOpen ? "▲" : "▼", new Rectangle(rect.X + rect.Width - arrowWidth, rect.Y, arrowWidth, rect.Height), size * 0.8f, color, bold: false, symbol: true);
         if (dropdown.IsOpen && dropdown.Options.Count > 0) _openDropdowns.Add(dropdown);
     }
 
@@ -193,7 +197,7 @@ public sealed partial class UiRenderer
     {
         if (text.Content.Length == 0) return;
         var rect = Pixels(text.Rect);
-        float size = text.FontSize * _scale;
+        float size = TextFit.Size(text.Content, text.FontSize * _scale, _textScale, rect.Width, rect.Height, text.Wrap, _fontMeasure);
         if (size < 1f) return;
         if (text.Wrap && rect.Width > 0)
         {
@@ -207,18 +211,24 @@ public sealed partial class UiRenderer
 
     // ---- text helpers ----
 
-    /// <summary>One line, centred both ways in a rectangle.</summary>
-    private void DrawCentred(string content, Rectangle rect, float size, RColor color, bool bold)
+    /// <summary>One line, centred both ways in a rectangle; a symbol keeps the size its control gives it.</summary>
+    private void DrawCentred(string content, Rectangle rect, float size, RColor color, bool bold, bool symbol = false)
     {
+        if (!symbol) size = Fitted(content, rect, size);
         TextLayout.SplitLines(content, _lines);
         DrawLines(content, rect, size, color, TextAlign.Center, bold);
     }
 
     private void DrawLine(string content, Rectangle rect, float size, RColor color, TextAlign align)
     {
+        size = Fitted(content, rect, size);
         TextLayout.SplitLines(content, _lines);
         DrawLines(content, rect, size, color, align, bold: false);
     }
+
+    /// <summary>A label on one line at the player's text size, shrunk to its box's width and height.</summary>
+    private float Fitted(string content, Rectangle rect, float size) =>
+        TextFit.Size(content, size, _textScale, rect.Width, rect.Height, wrap: false, _fontMeasure);
 
     /// <summary>The lines in <see cref="_lines"/>, as a block centred vertically in the rectangle.</summary>
     private void DrawLines(string content, Rectangle rect, float size, RColor color, TextAlign align, bool bold)
@@ -255,6 +265,7 @@ public sealed partial class UiRenderer
     public void DrawGui(App app)
     {
         _scale = app.Ui.Scale;
+        _textScale = app.Services.Display.TextScale;
         var mouse = app.Ui.ToCanvas(Raylib.GetMousePosition());
         var commands = app.Gui.Commands;
         float size = 18f * _scale;
@@ -262,7 +273,7 @@ public sealed partial class UiRenderer
         for (int i = 0; i < commands.Count; i++)
         {
             var command = commands[i];
-            if (command.Style is not null) { _styled.Draw(command, _scale); continue; }
+            if (command.Style is not null) { _styled.Draw(command, _scale, _textScale); continue; }
             _styled.Unclip();
             var rect = Pixels(command.Rect);
             switch (command.Kind)

@@ -27,5 +27,12 @@ public sealed class DisplaySettings
     /// <summary>The share of the usual turning speed the camera keeps under reduced motion.</summary>
     public const float ReducedTurn = 0.6f;
 
+    /// <summary>The text sizes a player can choose, as shares of the usual size.</summary>
+    public static readonly float[] TextScales = [1f, 1.25f, 1.5f, 2f];
+    /// <summary>Every text on screen (labels, buttons, the chat, hints, the file window) is drawn this many times its usual size, shrunk only where it would not fit its box.</summary>
+    public float TextScale { get; set; } = 1f;
+
+    public static string TextScaleName(float scale) => (int)MathF.Round(scale * 100) + " %";
+
     public static string CapName(int cap) => cap == 0 ? "None" : cap + " fps";
 }

@@ -26,8 +26,9 @@ public sealed class FileSelectorExample : Component
 
     protected override void OnGUI(ImmediateGui gui)
     {
-        gui.Label(new UiRect(10, 10, 1000, 1000), "Press [spacebar] to open File Selection Window.", style);
-        gui.Label(new UiRect(10, 60, 1000, 1000), "Path : " + path, style);
+        // Boxes inside the screen: a larger text size shrinks to them rather than running off it.
+        gui.Label(new UiRect(10, 10, 1260, 50), "Press [spacebar] to open File Selection Window.", style);
+        gui.Label(new UiRect(10, 60, 1260, 90), "Path : " + path, style);
     }
 
     public void GotFile(Status status, string path)

@@ -3,7 +3,7 @@ using Rendezvous.Progress;
 
 namespace Rendezvous.Frontend;
 
-/// <summary>The settings' display page: full screen, vsync and the frame cap, each applied and kept the moment it changes.</summary>
+/// <summary>The settings' display page: full screen, vsync, the frame cap and the text size, each applied and kept the moment it changes.</summary>
 public sealed class DisplayPage : Component
 {
     public Toggle FullscreenToggle = null!;
@@ -12,6 +12,7 @@ public sealed class DisplayPage : Component
     public Toggle CaptionsToggle = null!;
     public Toggle HighContrastToggle = null!;
     public Dropdown FrameCapDropdown = null!;
+    public Dropdown TextSizeDropdown = null!;
 
     private bool _showing;
 
@@ -26,6 +27,7 @@ public sealed class DisplayPage : Component
         CaptionsToggle.IsOn = display.Captions;
         HighContrastToggle.IsOn = display.HighContrast;
         FrameCapDropdown.Value = Math.Max(0, Array.IndexOf(DisplaySettings.FrameCaps, display.FrameCap));
+        TextSizeDropdown.Value = Math.Max(0, Array.IndexOf(DisplaySettings.TextScales, display.TextScale));
         _showing = false;
     }
 
@@ -42,10 +44,18 @@ public sealed class DisplayPage : Component
         StoredDisplay.SetFrameCap(App, DisplaySettings.FrameCaps[at]);
     }
 
+    public void OnChangeTextSize()
+    {
+        if (_showing) return;
+        int at = Math.Clamp(TextSizeDropdown.Value, 0, DisplaySettings.TextScales.Length - 1);
+        StoredDisplay.SetTextScale(App, DisplaySettings.TextScales[at]);
+    }
+
     public void OnClickClose()
     {
         MenuManager.instance?.ButtonClickSound();
         FrameCapDropdown.IsOpen = false;
+        TextSizeDropdown.IsOpen = false;
         GameObject.SetActive(false);
     }
 }

@@ -12,6 +12,8 @@ public static class StoredDisplay
     public const string ReducedMotionKey = "Display.ReducedMotion";
     public const string CaptionsKey = "Display.Captions";
     public const string HighContrastKey = "Display.HighContrast";
+    /// <summary>The text size in percent of the usual; absent for 100.</summary>
+    public const string TextSizeKey = "Display.TextSize";
 
     public static void Apply(App app)
     {
@@ -21,6 +23,15 @@ public static class StoredDisplay
         display.ReducedMotion = Flag(app, ReducedMotionKey);
         display.Captions = Flag(app, CaptionsKey);
         display.HighContrast = Flag(app, HighContrastKey);
+        int percent = app.Store.GetInt(TextSizeKey);
+        float scale = percent == 0 ? 1f : percent / 100f;
+        if (Array.IndexOf(DisplaySettings.TextScales, scale) < 0)
+        {
+            app.Log.Warning($"stored text size {percent} % (\"{TextSizeKey}\") is not one the game offers; using 100 %");
+            scale = 1f;
+        }
+        display.TextScale = scale;
+        app.Gui.TextScale = scale;
         int cap = app.Store.GetInt(FrameCapKey);
         if (cap == 0) display.FrameCap = DisplaySettings.DefaultFrameCap;
         else if (cap == -1) display.FrameCap = 0;
@@ -68,6 +79,14 @@ public static class StoredDisplay
     {
         app.Services.Display.HighContrast = on;
         app.Store.SetInt(HighContrastKey, on ? 1 : 0);
+    }
+
+    public static void SetTextScale(App app, float scale)
+    {
+        if (Array.IndexOf(DisplaySettings.TextScales, scale) < 0) return;
+        app.Services.Display.TextScale = scale;
+        app.Gui.TextScale = scale;
+        app.Store.SetInt(TextSizeKey, (int)MathF.Round(scale * 100));
     }
 
     public static void SetFrameCap(App app, int cap)

@@ -182,14 +182,16 @@ public static class ChatPanelBuilder
         List<Text> labels)
     {
         var frame = frameObject.GetComponent<Widget>() ?? frameObject.AddComponent<Widget>();
-        int lines = TextEstimate.Lines(text, TextSize, MaxBubbleWidth - 2 * PadX, out float widest);
+        // Sized to the words at the player's text size, so the window need not shrink them.
+        float scale = scene.App.Services.Display.TextScale, textSize = TextSize * scale, labelHeight = LabelHeight * scale;
+        int lines = TextEstimate.Lines(text, textSize, MaxBubbleWidth - 2 * PadX, out float widest);
         float width = Math.Clamp(widest + 2 * PadX + 2, MinBubbleWidth, MaxBubbleWidth);
         // The window sets lines 1.2 sizes apart and centres the block in its box.
-        float textHeight = TextSize * 1.2f * (lines - 1) + TextSize;
+        float textHeight = textSize * 1.2f * (lines - 1) + textSize;
         float bubbleHeight = textHeight + 2 * PadY + 2;
         float side = fromPlayer ? 1f : 0f;
 
-        var label = UiKit.Label(scene, frameObject, "Name", "", side, 0f, 0, 0, InnerWidth, LabelHeight, size: LabelSize,
+        var label = UiKit.Label(scene, frameObject, "Name", "", side, 0f, 0, 0, InnerWidth, labelHeight, size: LabelSize,
             align: fromPlayer ? TextAlign.Right : TextAlign.Left, color: fromPlayer ? PlayerLabelColor : PartnerLabelColor, bold: true);
         labels.Add(label);
 
@@ -199,7 +201,7 @@ public static class ChatPanelBuilder
             CornerRadius = 14,
             Outline = question ? QuestionOutline : null,
         });
-        bubble.At(side, 0f, 0, LabelHeight + 2, width, bubbleHeight);
+        bubble.At(side, 0f, 0, labelHeight + 2, width, bubbleHeight);
         var body = UiKit.Label(scene, bubble.GameObject, "Text", text, 0f, 0f, PadX, PadY, width - 2 * PadX, bubbleHeight - 2 * PadY,
             size: TextSize, align: TextAlign.Left);
 
@@ -208,7 +210,7 @@ public static class ChatPanelBuilder
             Holder = holder,
             Frame = frame,
             Width = InnerWidth,
-            Height = LabelHeight + 2 + bubbleHeight,
+            Height = labelHeight + 2 + bubbleHeight,
             Parts = [label, bubble, body],
         };
     }

@@ -52,25 +52,31 @@ public static class DisplayPanelBuilder
         var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 640, Color.FromHex("2e2748"), 20).GameObject;
         UiKit.Label(scene, box, "Title", "Display", 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
         var page = panel.AddComponent(new DisplayPage());
-        page.FullscreenToggle = Row(scene, box, "FullscreenToggle", "Full screen (F11)", 100, page.OnChangeFullscreen);
-        page.VSyncToggle = Row(scene, box, "VSyncToggle", "Wait for the screen (vsync)", 168, page.OnChangeVSync);
-        page.ReducedMotionToggle = Row(scene, box, "ReducedMotionToggle", "Reduced motion", 236, page.OnChangeReducedMotion);
-        page.CaptionsToggle = Row(scene, box, "CaptionsToggle", "Captions for the sounds", 304, page.OnChangeCaptions);
-        page.HighContrastToggle = Row(scene, box, "HighContrastToggle", "High contrast arrows and labels", 372, page.OnChangeHighContrast);
-        UiKit.Label(scene, box, "FrameCapLabel", "Frame cap", 0f, 0f, 60, 448, 200, 54, size: 26, align: TextAlign.Left);
-        var drop = scene.Create("FrameCapDropdown", box).AddComponent(new Dropdown { Color = UiKit.AccentDark, CornerRadius = 12, LabelSize = 24 });
-        foreach (int cap in DisplaySettings.FrameCaps) drop.Options.Add(DisplaySettings.CapName(cap));
-        drop.At(1f, 0f, -60, 448, 220, 54);
-        drop.ValueChanged += _ => { MenuManager.instance?.ButtonClickSound(); page.OnChangeFrameCap(); };
-        page.FrameCapDropdown = drop;
+        page.FullscreenToggle = Row(scene, box, "FullscreenToggle", "Full screen (F11)", 92, page.OnChangeFullscreen);
+        page.VSyncToggle = Row(scene, box, "VSyncToggle", "Wait for the screen (vsync)", 152, page.OnChangeVSync);
+        page.ReducedMotionToggle = Row(scene, box, "ReducedMotionToggle", "Reduced motion", 212, page.OnChangeReducedMotion);
+        page.CaptionsToggle = Row(scene, box, "CaptionsToggle", "Captions for the sounds", 272, page.OnChangeCaptions);
+        page.HighContrastToggle = Row(scene, box, "HighContrastToggle", "High contrast arrows and labels", 332, page.OnChangeHighContrast);
+        page.FrameCapDropdown = Choice(scene, box, "FrameCap", "Frame cap", 402, DisplaySettings.FrameCaps.Select(DisplaySettings.CapName), page.OnChangeFrameCap);
+        page.TextSizeDropdown = Choice(scene, box, "TextSize", "Text size", 466, DisplaySettings.TextScales.Select(DisplaySettings.TextScaleName), page.OnChangeTextSize);
         UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 1f, 0, -30, 200, 56, page.OnClickClose, UiKit.Accent, labelSize: 24);
         return page;
+    }
+
+    private static Dropdown Choice(Scene scene, GameObject box, string name, string label, float y, IEnumerable<string> options, Action changed)
+    {
+        UiKit.Label(scene, box, name + "Label", label, 0f, 0f, 60, y, 250, 54, size: 26, align: TextAlign.Left);
+        var drop = scene.Create(name + "Dropdown", box).AddComponent(new Dropdown { Color = UiKit.AccentDark, CornerRadius = 12, LabelSize = 24 });
+        drop.Options.AddRange(options);
+        drop.At(1f, 0f, -60, y, 220, 54);
+        drop.ValueChanged += _ => { MenuManager.instance?.ButtonClickSound(); changed(); };
+        return drop;
     }
 
     private static Toggle Row(Scene scene, GameObject box, string name, string label, float y, Action changed)
     {
         var toggle = scene.Create(name, box).AddComponent(new Toggle { Label = label, LabelSize = 24, Color = new Color(1, 1, 1, 0.08f), CornerRadius = 12 });
-        toggle.At(0.5f, 0f, 0, y, 480, 58);
+        toggle.At(0.5f, 0f, 0, y, 480, 52);
         toggle.ValueChanged += _ => { changed(); MenuManager.instance?.ButtonClickSound(); };
         return toggle;
     }

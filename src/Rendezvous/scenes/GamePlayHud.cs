@@ -192,8 +192,10 @@ public sealed class GamePlayHud
     /// <summary>A key hint along the bottom edge, on a plate cut to its words.</summary>
     private static void HintOnPlate(Scene scene, GameObject parent, string name, string hint, float ax, float x, float y, string padHint)
     {
-        const float size = 18, height = 30;
-        float width = MathF.Ceiling(TextEstimate.Width(Rendezvous.Play.InputHint.Fill(hint, scene.App.Input), size)) + 28;
+        const float size = 18;
+        // The plate is cut to the words at the player's text size.
+        float scale = scene.App.Services.Display.TextScale, height = 30 + size * (scale - 1);
+        float width = MathF.Ceiling(TextEstimate.Width(Rendezvous.Play.InputHint.Fill(hint, scene.App.Input), size * scale)) + 28;
         var plate = UiKit.Box(scene, parent, name + "Plate", ax, 1f, x, y, width, height, UiKit.PanelColor, 12);
         plate.BlocksPointer = false;
         var label = UiKit.Label(scene, parent, name, Rendezvous.Play.InputHint.Fill(hint, scene.App.Input), ax, 1f, x, y, width, height, size: size);
@@ -202,7 +204,7 @@ public sealed class GamePlayHud
             Text = label, Keys = hint, Pad = padHint,
             Refit = shown =>
             {
-                float w = MathF.Ceiling(TextEstimate.Width(shown, size)) + 28;
+                float w = MathF.Ceiling(TextEstimate.Width(shown, size * scale)) + 28;
                 plate.At(ax, 1f, x, y, w, height);
                 label.At(ax, 1f, x, y, w, height);
             },

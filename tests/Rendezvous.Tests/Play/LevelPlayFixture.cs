@@ -12,7 +12,8 @@ internal sealed class LevelPlay : IDisposable
 {
     /// <param name="testAds">Start in the main menu with the test ad networks on, so the ad manager
     /// is there, then load the level directly (no loading screen, so no interstitial).</param>
-    public LevelPlay(int level, int seed = 5, int playerSelect = 1, int playerColor = 1, string? playerName = null, bool testAds = false)
+    public LevelPlay(int level, int seed = 5, int playerSelect = 1, int playerColor = 1, string? playerName = null, bool testAds = false,
+        Action<App>? before = null)
     {
         Level = level;
         Game = HeadlessGame.Start(RendezvousGame.Definition, scene: testAds ? SceneNames.MainMenu : SceneNames.GamePlay, seed: seed, beforeFirstScene: app =>
@@ -22,6 +23,7 @@ internal sealed class LevelPlay : IDisposable
             app.Store.SetInt(GameControllerScript.PlayerColorKey, playerColor);
             if (playerName is not null) app.Store.SetString("PlayerName", playerName);
             if (testAds) Rendezvous.Scenes.AdsBuilder.StartTestNetworks(app);
+            if (before is not null) { before(app); StoredDisplay.Apply(app); }
         });
         if (testAds)
         {

@@ -29,6 +29,7 @@ public sealed class StaticStateTests
         // of a whole app unchanged.
         ["Rendezvous.Platform.SqliteKeyValueStore.CompanionSuffixes"] = Table,
         ["Rendezvous.Platform.ImmediateGui.RepeatKeys"] = Table,
+        ["Rendezvous.Platform.DisplaySettings.TextScales"] = Table,
         ["Rendezvous.Platform.OnScreenKeyboard.LetterRows"] = Table,
         ["Rendezvous.Story.CarRandomColorScript.Colors"] = Table,
         ["Rendezvous.Story.DanceRandomScript.Dances"] = Table,

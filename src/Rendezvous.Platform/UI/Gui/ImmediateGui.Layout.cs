@@ -106,10 +106,18 @@ public sealed partial class ImmediateGui
 
     /// <summary>The size a control of this style needs for the text, padding included.</summary>
     public Vector2 CalcSize(string text, GuiStyle style) =>
-        new(Measure(text, style.FontSize) + style.Padding.Horizontal, style.Height);
+        new(Measure(text, style.FontSize) + style.Padding.Horizontal, Height(style));
+
+    /// <summary>The player's text size, a share of each style's own; the window draws at the same share.</summary>
+    public float TextScale { get => _textScale; set => _textScale = float.IsFinite(value) && value > 0 ? value : 1f; }
+    private float _textScale = 1f;
 
     private float Measure(ReadOnlySpan<char> text, float size) =>
-        TextMeasure is { } measure ? measure(text, size) : text.Length * size * 0.55f;
+        TextMeasure is { } measure ? measure(text, size * _textScale) : text.Length * size * _textScale * 0.55f;
+
+    /// <summary>A control's height at the player's text size.</summary>
+    private float Height(GuiStyle style) =>
+        style.FixedHeight > 0 ? style.FixedHeight : style.FontSize * _textScale * GuiStyle.LineHeightFactor + style.Padding.Vertical;
 
     // ---- the frame ----
 
@@ -355,7 +363,7 @@ public sealed partial class ImmediateGui
     public void Label(string text, GuiStyle? style = null, float width = -1)
     {
         style ??= Skin.Label;
-        var rect = Place(CalcSize(text, style).X, style.Height, width);
+        var rect = Place(CalcSize(text, style).X, Height(style), width);
         Emit("label", rect, text, style, GuiState.Normal);
     }
 
@@ -363,7 +371,7 @@ public sealed partial class ImmediateGui
     public bool Button(string text, GuiStyle? style = null, float width = -1)
     {
         style ??= Skin.Button;
-        var rect = Place(CalcSize(text, style).X, style.Height, width);
+        var rect = Place(CalcSize(text, style).X, Height(style), width);
         return Press(rect, text, style);
     }
 
@@ -375,7 +383,7 @@ public sealed partial class ImmediateGui
     {
         style ??= Skin.TextField;
         text ??= "";
-        var rect = Place(CalcSize(text, style).X, style.Height, width, fillRow: true);
+        var rect = Place(CalcSize(text, style).X, Height(style), width, fillRow: true);
         return Field(rect, text, style);
     }
 

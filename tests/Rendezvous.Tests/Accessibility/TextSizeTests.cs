@@ -1,0 +1,186 @@
+using Rendezvous.Platform;
+using Rendezvous.Platform.Headless;
+using Rendezvous.Progress;
+using Rendezvous.Tests.Play;
+
+namespace Rendezvous.Tests.Accessibility;
+
+/// <summary>
+/// The player's text size, from the display page to every panel: at each size each text, button
+/// and label lies inside its box and every box inside the 1280 x 720 window. Text is measured with
+/// the measure the game hands the window's drawing, at the size the window draws it.
+/// </summary>
+public sealed class TextSizeTests
+{
+    private const string Page = "Canvas/DisplayPanel/Window";
+
+    [Fact]
+    public void The_text_size_is_chosen_on_the_display_page_applied_at_once_and_kept()
+    {
+        using var game = HeadlessGame.Start(RendezvousGame.Definition);
+        game.Frames(2);
+        game.Click("Canvas/MainMenuPanel/SettingButton");
+        game.Click("Canvas/SettingPanel/Window/DisplayButton");
+        var drop = game.Get<Dropdown>($"{Page}/TextSizeDropdown");
+        Assert.Equal(["100 %", "125 %", "150 %", "200 %"], drop.Options);
+        Assert.Equal(0, drop.Value);
+        drop.Value = 3;
+        Assert.Equal(2f, game.App.Services.Display.TextScale);
+        Assert.Equal(2f, game.App.Gui.TextScale);
+        Assert.Equal(200, game.App.Store.GetInt(StoredDisplay.TextSizeKey));
+
+        game.Restart();
+        game.Frames(2);
+        Assert.Equal(2f, game.App.Services.Display.TextScale);
+        game.Click("Canvas/MainMenuPanel/SettingButton");
+        game.Click("Canvas/SettingPanel/Window/DisplayButton");
+        Assert.Equal(3, game.Get<Dropdown>($"{Page}/TextSizeDropdown").Value);
+    }
+
+    [Fact]
+    public void A_stored_text_size_the_game_does_not_offer_is_read_as_the_usual_size_with_a_warning()
+    {
+        using var game = HeadlessGame.Start(RendezvousGame.Definition, beforeFirstScene: app =>
+        {
+            app.Store.SetInt(StoredDisplay.TextSizeKey, 175);
+            StoredDisplay.Apply(app);
+        });
+        game.Frames(2);
+        Assert.Equal(1f, game.App.Services.Display.TextScale);
+        Assert.Contains(StoredDisplay.TextSizeKey, File.ReadAllText(Path.Combine(game.DataPath, "rendezvous.log")));
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(200)]
+    public void At_each_text_size_every_front_end_panel_fits_its_boxes_and_the_window(int percent)
+    {
+        using var game = HeadlessGame.Start(RendezvousGame.Definition, beforeFirstScene: app =>
+        {
+            app.Store.SetInt(StoredDisplay.TextSizeKey, percent);
+            StoredDisplay.Apply(app);
+        });
+        game.Frames(2);
+        var faults = new List<string>();
+        Assert.True(EachPanel(game, faults) > 100, "the front end shows its texts");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData(1, 100)]
+    [InlineData(1, 200)]
+    [InlineData(7, 200)]
+    public void At_each_text_size_the_hud_pause_end_and_chat_panels_fit(int level, int percent)
+    {
+        using var play = new LevelPlay(level, before: app => app.Store.SetInt(StoredDisplay.TextSizeKey, percent));
+        var faults = new List<string>();
+        play.WakeUp();
+        play.Game.Seconds(1);
+        Assert.True(Check(play.Game, play.Game.Find("Canvas"), faults) > 5, "the HUD shows its texts");
+        Assert.True(EachPanel(play.Game, faults) > 20, "the panels in play show their texts");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(200)]
+    public void At_each_text_size_the_file_window_keeps_its_text_in_its_controls_and_the_window(int percent)
+    {
+        using var data = new Rendezvous.Tests.Audio.TempTree("data");
+        for (int i = 1; i <= 5; i++) data.Dir($"folder {i}");
+        using var game = HeadlessGame.Start(RendezvousGame.Definition, scene: SceneNames.Extras, dataPath: data.Root, beforeFirstScene: app =>
+        {
+            app.Store.SetInt(StoredDisplay.TextSizeKey, percent);
+            StoredDisplay.Apply(app);
+        });
+        game.Frames(2);
+        game.Tap(Key.Space);
+        game.Frames();
+        float scale = percent / 100f;
+        var measure = game.App.Gui.TextMeasure ?? TextFit.RoughWidth;
+        var window = game.App.Ui.CanvasRect;
+        var faults = new List<string>();
+        int texts = 0;
+        foreach (var command in game.App.Gui.Commands)
+        {
+            if (command.Style is not { } style || command.Text.Length == 0 || command.Kind is "window" or "textfield") continue;
+            // What its list has scrolled out of sight is clipped, not shown.
+            if (command.Clip is { } clip && (command.Rect.Bottom <= clip.Y || command.Rect.Y >= clip.Bottom)) continue;
+            var r = command.Rect;
+            // A control wider than the file window (a long folder name on the path row) is cut at the window's edge.
+            if (command.Clip is { } c)
+            {
+                float x0 = Math.Max(r.X, c.X), y0 = Math.Max(r.Y, c.Y);
+                r = new UiRect(x0, y0, Math.Max(0, Math.Min(r.Right, c.Right) - x0), Math.Max(0, Math.Min(r.Bottom, c.Bottom) - y0));
+            }
+            if (r.X < window.X - 0.5f || r.Y < window.Y - 0.5f || r.Right > window.Right + 0.5f || r.Bottom > window.Bottom + 0.5f)
+                faults.Add($"{command.Kind} \"{command.Text}\" ({r}) lies outside the window");
+            float w = command.Rect.Width - style.Padding.Horizontal, h = command.Rect.Height - style.Padding.Vertical;
+            float drawn = TextFit.Size(command.Text, style.FontSize, scale, w, h, wrap: false, measure, roomAtEnds: false);
+            texts++;
+            if (!TextFit.Fits(command.Text, drawn, w, h, false, measure))
+                faults.Add($"{command.Kind} \"{command.Text}\" does not fit its {w:0}x{h:0} box");
+        }
+        Assert.True(texts > 5, "the file window shows its texts");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Opens each panel of the canvas alone (a set-up, not a path through the menus) and checks it.</summary>
+    private static int EachPanel(HeadlessGame game, List<string> faults)
+    {
+        var canvas = game.Find("Canvas");
+        var panels = canvas.Children.ToList();
+        var wasActive = panels.Select(p => p.ActiveSelf).ToList();
+        int texts = 0;
+        foreach (var panel in panels)
+        {
+            foreach (var other in panels) other.SetActive(other == panel);
+            texts += Check(game, canvas, faults);
+        }
+        for (int i = 0; i < panels.Count; i++) panels[i].SetActive(wasActive[i]);
+        return texts;
+    }
+
+    /// <summary>Adds what does not fit to the faults; the number of texts looked at.</summary>
+    private static int Check(HeadlessGame game, GameObject root, List<string> faults)
+    {
+        int checkedTexts = 0;
+        float scale = game.App.Services.Display.TextScale;
+        var measure = game.App.Gui.TextMeasure ?? TextFit.RoughWidth;
+        var window = game.App.Ui.CanvasRect;
+        Walk(root, widget =>
+        {
+            var r = widget.Rect;
+            if (r.Width <= 0 || r.Height <= 0) return;
+            string path = widget.GameObject.Path;
+            if (r.X < window.X - 0.5f || r.Y < window.Y - 0.5f || r.Right > window.Right + 0.5f || r.Bottom > window.Bottom + 0.5f)
+                faults.Add($"{path} ({r}) lies outside the window at {scale:0.##}");
+            var (content, size, w, h, wrap) = widget switch
+            {
+                Text t => (t.Content, t.FontSize, r.Width, r.Height, t.Wrap),
+                Toggle t => (t.Label, t.LabelSize, r.Width - r.Height, r.Height, false),
+                Dropdown d => (d.Options.Count > 0 ? d.Options[Math.Clamp(d.Value, 0, d.Options.Count - 1)] : d.Label, d.LabelSize,
+                    r.Width - r.Height - d.LabelSize * 0.5f, r.Height, false),
+                Button b => (b.Label, b.LabelSize, r.Width, r.Height, false),
+                _ => ("", 0f, 0f, 0f, false),
+            };
+            if (content.Length == 0) return;
+            float drawn = TextFit.Size(content, size, scale, w, h, wrap, measure);
+            checkedTexts++;
+            if (!TextFit.Fits(content, drawn, w, h, wrap, measure))
+                faults.Add($"\"{content}\" ({path}) does not fit its {w:0}x{h:0} box even at {drawn:0.#} at {scale:0.##}");
+            // A larger text size may make a text less large than asked, never smaller than the usual size.
+            else if (drawn < size - 0.01f)
+                faults.Add($"\"{content}\" ({path}) comes out at {drawn:0.#}, under its usual {size:0.#}, to fit its {w:0}x{h:0} box at {scale:0.##}");
+        });
+        return checkedTexts;
+    }
+
+    private static void Walk(GameObject go, Action<Widget> visit)
+    {
+        if (!go.ActiveInHierarchy) return;
+        foreach (var c in go.Components)
+            if (c is Widget { Enabled: true } w) visit(w);
+        foreach (var child in go.Children) Walk(child, visit);
+    }
+}
