@@ -13,6 +13,7 @@ public sealed class LockedLevelHint : Component
     public float Linger = 1.5f;
 
     private float _shownFor = float.MaxValue;
+    private int _hintFor = -1;
 
     protected override void Update()
     {
@@ -21,7 +22,9 @@ public sealed class LockedLevelHint : Component
             var b = LevelButtons[i];
             if (b.Interactable || !b.IsHovered) continue;
             // Days open one after another, so the day before the pointed one is always the one to win.
-            Hint.Content = $"Day {i + 1} opens when you win day {i}.";
+            // Made when the pointer moves to another day, not every frame it rests on one.
+            if (i != _hintFor) Hint.Content = $"Day {i + 1} opens when you win day {i}.";
+            _hintFor = i;
             _shownFor = 0;
         }
         _shownFor += Time.DeltaTime;
