@@ -43,9 +43,9 @@ public static class FirstSecondsBenchmark
             if (frame % 60 == 32) app.Input.SetKey(Key.F, false);
             app.Input.SetKey(Key.W, player.ActiveSelf);
             app.Input.SetKey(Key.D, player.ActiveSelf && frame % 120 < 20);
-            double c0 = ThreadClock.Micros();
+            double c0 = Rendezvous.Desktop.LogicTimes.Now();
             app.Tick(Step);
-            perSecond[frame / 60].Add(ThreadClock.Micros() - c0);
+            perSecond[frame / 60].Add(Rendezvous.Desktop.LogicTimes.Now() - c0);
             // Real time between frames, as in the window: the runtime's tiering runs on its own clock.
             var due = TimeSpan.FromSeconds((frame + 1) * Step);
             var wait = due - paced.Elapsed;

@@ -175,9 +175,9 @@ public static class PlayLogicBenchmark
             beforeFrame?.Invoke(f);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            double c0 = ThreadClock.Micros();
+            double c0 = Rendezvous.Desktop.LogicTimes.Now();
             app.Tick(Step);
-            times[f] = ThreadClock.Micros() - c0;
+            times[f] = Rendezvous.Desktop.LogicTimes.Now() - c0;
             wall[f] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             long a1 = GC.GetAllocatedBytesForCurrentThread() - a0;
             // PLAY_ALLOC=1 names each frame that allocated, to find what did.
