@@ -42,6 +42,8 @@ public static class RendezvousGame
     private static void RegisterScenes(SceneManager scenes)
     {
         scenes.Register(DemoScene.Name, DemoScene.Build);
+        scenes.Register(PeopleSheet.Name, PeopleSheet.Build);
+        scenes.Register(PeopleSheet.FacesName, PeopleSheet.BuildFaces);
         scenes.Register(SceneNames.MainMenu, FrontEndScenes.BuildMainMenu);
         scenes.Register(SceneNames.Loading, FrontEndScenes.BuildLoading);
         scenes.Register(SceneNames.GamePlay, scene =>

@@ -41,6 +41,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Part[][] _fine, _coarse;
     private Part[][] _parts;
     private readonly List<Mesh> _meshes = new();
+    private readonly ShapeMeshes _shapes = new();
     // One shader per lighting path, compiled the first time a quality level asks for it.
     private readonly LitShader?[] _paths = new LitShader?[Enum.GetValues<LightingPath>().Length];
     private readonly bool[] _tried = new bool[Enum.GetValues<LightingPath>().Length];
@@ -195,6 +196,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         GatherVisible(in volume, eye);
         DrawVisible(_solid, _solidCount);
         DrawVisible(_clear, _clearCount);
+        _shapes.EndFrame();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
 
@@ -293,7 +295,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             float alpha = renderer.SharedMaterial.Color.A * renderer.Fade;
             if (alpha <= 0.001f) continue;
             ref readonly var localToWorld = ref renderer.GameObject.WorldMatrix;
-            float reach = MeshReach[(int)renderer.Mesh] * ViewVolume.ScaleOf(in localToWorld);
+            float reach = (renderer.Shape?.Reach ?? MeshReach[(int)renderer.Mesh]) * ViewVolume.ScaleOf(in localToWorld);
             var centre = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
             if (!view.Sees(centre, reach))
             {
@@ -338,6 +340,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(color);
 
             ref readonly var localToWorld = ref renderer.GameObject.WorldMatrix;
+            if (renderer.Shape is { } shape)
+            {
+                Raylib.DrawMesh(_shapes.MeshFor(shape), _material, RenderSpace.Model(Matrix4x4.Identity, localToWorld));
+                continue;
+            }
             var parts = _parts[(int)renderer.Mesh];
             for (int p = 0; p < parts.Length; p++)
                 Raylib.DrawMesh(parts[p].Mesh, _material, RenderSpace.Model(parts[p].Offset, localToWorld));
@@ -401,6 +408,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
+        _shapes.Dispose();
         foreach (var path in _paths) path?.Dispose();
         // The material's maps are raylib's to free; its shader was ours and is gone already.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };

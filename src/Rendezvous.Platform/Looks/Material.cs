@@ -47,6 +47,9 @@ public sealed class MeshRenderer : Component
 
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
 
+    /// <summary>A mesh of the game's own, drawn instead of <see cref="Mesh"/> when set.</summary>
+    public MeshShape? Shape { get; set; }
+
     /// <summary>The material shared with other renderers. Setting it drops this renderer's own copy.</summary>
     public Material SharedMaterial
     {

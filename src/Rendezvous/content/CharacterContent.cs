@@ -5,7 +5,11 @@ using Rendezvous.Platform;
 namespace Rendezvous.Content;
 
 /// <summary>A playable character of the selection: its label, body, price and look.</summary>
-public sealed record CharacterData(string Name, bool Female, int Price, Color Shirt, Color Hair, Color? Cap);
+public sealed record CharacterData(string Name, bool Female, int Price, Color Shirt, Color Hair, Color? Cap)
+{
+    /// <summary>The character's hairstyle; without one, short for a male figure and long for a female one.</summary>
+    public Scenes.HairStyle Style { get; init; } = Female ? Scenes.HairStyle.Long : Scenes.HairStyle.Short;
+}
 
 /// <summary>Reads content/characters.json and checks it; a broken file leaves the built-in pair and a log line.</summary>
 public static class CharacterContent
@@ -64,6 +68,12 @@ public static class CharacterContent
         if (row.Price < 0 || row.Price > MaxPrice) Fail($"price must be a whole number from 0 to {MaxPrice}");
         var character = new CharacterData(row.Name, row.Figure == "female", row.Price, Hex(row.Shirt, "shirt"), Hex(row.Hair, "hair"),
             row.Cap is null ? null : Hex(row.Cap, "cap"));
+        if (row.HairStyle is { } style)
+        {
+            if (Enum.TryParse<Scenes.HairStyle>(style, ignoreCase: true, out var parsed) && !int.TryParse(style, CultureInfo.InvariantCulture, out _))
+                character = character with { Style = parsed };
+            else Fail($"hairStyle \"{style}\" must be one of {string.Join(", ", Enum.GetNames<Scenes.HairStyle>().Select(n => char.ToLowerInvariant(n[0]) + n[1..]))}");
+        }
         return ok ? character : null;
     }
 }
@@ -83,4 +93,5 @@ internal sealed class CharacterRow
     public required string Shirt { get; init; }
     public required string Hair { get; init; }
     public string? Cap { get; init; }
+    public string? HairStyle { get; init; }
 }

@@ -9,6 +9,11 @@ public static class Figures
     /// <summary>The parts of a figure that the game recolours or dresses.</summary>
     public sealed record Person(GameObject Root, MeshRenderer Skin, MeshRenderer Shirt, GameObject Hair, MeshRenderer[] OtherSkin, MeshRenderer[] OtherShirt)
     {
+        /// <summary>The eyes, brows and mouth, which blink, smile and talk.</summary>
+        public Story.FaceScript Face { get; init; } = null!;
+        /// <summary>The hairstyle's own renderer, under <see cref="Hair"/>.</summary>
+        public MeshRenderer HairStyle { get; init; } = null!;
+
         /// <summary>
         /// Keeps the head, hands and legs in the body's colour, and the sleeves and a skirt in the
         /// shirt's (unless each outfit has its own), whatever the game gives the main parts.
@@ -24,13 +29,15 @@ public static class Figures
     /// The figure of play, the front end's preview and the chat: the game's one figure standing
     /// still, its pieces straight on the root (a leg is one piece from the foot to the hip).
     /// </summary>
-    public static Person BuildPerson(Scene scene, GameObject parent, string name, bool female, Material skin, Material shirt, Material trousers) =>
-        Build(scene, parent, name, female, skin, shirt, trousers, jointed: false).Parts;
+    public static Person BuildPerson(Scene scene, GameObject parent, string name, bool female, Material skin, Material shirt, Material trousers,
+        Looks? looks = null) =>
+        Build(scene, parent, name, female, skin, shirt, trousers, jointed: false, looks ?? Looks.Default(female)).Parts;
 
     /// <summary>The same figure, jointed, for the closing scenes to walk, sit and dance.</summary>
-    public static Rig BuildRig(Scene scene, GameObject parent, string name, bool female, Material skin, Material shirt, Material trousers)
+    public static Rig BuildRig(Scene scene, GameObject parent, string name, bool female, Material skin, Material shirt, Material trousers,
+        Looks? looks = null)
     {
-        var (parts, j) = Build(scene, parent, name, female, skin, shirt, trousers, jointed: true);
+        var (parts, j) = Build(scene, parent, name, female, skin, shirt, trousers, jointed: true, looks ?? Looks.Default(female));
         return new Rig
         {
             Parts = parts, Body = j[0], Torso = j[1], ShoulderL = j[2], ShoulderR = j[3],
@@ -38,11 +45,37 @@ public static class Figures
         };
     }
 
+    /// <summary>What makes one person look like themself: a hairstyle and its colour, and the seed of the face.</summary>
+    public sealed record Looks(HairStyle Hair, Material HairColour, int FaceSeed)
+    {
+        /// <summary>The two characters to play: him with short brown hair, her with long dark hair.</summary>
+        public static Looks Default(bool female) =>
+            female ? new Looks(HairStyle.Long, Palette.HairDark, 2) : new Looks(HairStyle.Short, Palette.HairBrown, 1);
+
+        /// <summary>The partner in each of the three outfits: her hair up or cut short, his swept, curled or parted; never a player's style or colour.</summary>
+        public static Looks Partner(bool female, int outfit)
+        {
+            int o = Math.Clamp(outfit, 0, 2);
+            return female
+                ? new Looks(o switch { 0 => HairStyle.Ponytail, 1 => HairStyle.Bun, _ => HairStyle.Bob }, Palette.HairAuburn, 12)
+                : new Looks(o switch { 0 => HairStyle.Quiff, 1 => HairStyle.Curls, _ => HairStyle.SidePart }, Palette.HairBlack, 11);
+        }
+    }
+
     // The figure's proportions, as heights above its feet standing; the hips are at Rig.HipHeight.
     private const float HeadHeight = 1.55f;
     private const float ShoulderHeight = 1.28f;
     private const float ShoulderX = 0.31f;
     private const float KneeHeight = 0.36f;
+    private const float HandHeight = 0.74f;
+
+    // The arm's capsule: 0.12 m thick and 0.56 m from end to end, round at both ends.
+    private static MeshShape ArmShape()
+    {
+        var b = new MeshBuilder();
+        b.Capsule(new Vector3(0, -0.22f, 0), new Vector3(0, 0.22f, 0), 0.062f, slices: 6);
+        return b.Build("arm/6");
+    }
 
     /// <summary>
     /// A peg-doll body about 1.75 m tall, feet at the root's origin, facing +Z. Jointed, it hangs
@@ -51,7 +84,7 @@ public static class Figures
     /// renderer (body and neck), so a single material gives the whole figure its colour.
     /// </summary>
     private static (Person Parts, GameObject[] Joints) Build(Scene scene, GameObject parent, string name, bool female,
-        Material skin, Material shirt, Material trousers, bool jointed)
+        Material skin, Material shirt, Material trousers, bool jointed, Looks looks)
     {
         const float hip = Rig.HipHeight;
         var root = scene.Create(name, parent);
@@ -71,15 +104,22 @@ public static class Figures
         var otherShirt = new List<MeshRenderer>();
         var body = Joint("Pose", root, Vector3.Zero);
         var torso = Joint("Torso", body, new Vector3(0, hip, 0));
-        // The body sits inside the shirt and legs; only the neck shows, under the head.
-        var skinPart = Piece(torso, "Skin", PrimitiveMesh.Capsule, new Vector3(0, 1.05f, 0), new Vector3(0.4f, 0.4f, 0.34f), skin);
+        // The body is the shirt; of the skin beneath it only the neck shows, under the head.
+        var skinPart = Piece(torso, "Skin", PrimitiveMesh.Cylinder, new Vector3(0, 1.3f, 0), new Vector3(0.15f, 0.2f, 0.14f), skin);
         otherSkin.Add(Piece(torso, "Head", PrimitiveMesh.Sphere, new Vector3(0, HeadHeight, 0), new Vector3(0.34f, 0.36f, 0.34f), skin));
         var shirtPart = Piece(torso, "Shirt", PrimitiveMesh.Cylinder, new Vector3(0, 1.03f, 0), new Vector3(0.5f, 0.64f, 0.42f), shirt);
 
         var shoulderL = Joint("ShoulderL", torso, new Vector3(ShoulderX, ShoulderHeight, 0));
         var shoulderR = Joint("ShoulderR", torso, new Vector3(-ShoulderX, ShoulderHeight, 0));
-        otherShirt.Add(Piece(shoulderL, jointed ? "Arm" : "ArmL", PrimitiveMesh.Capsule, new Vector3(ShoulderX, 1.02f, 0), new Vector3(0.12f, 0.28f, 0.12f), shirt));
-        otherShirt.Add(Piece(shoulderR, jointed ? "Arm" : "ArmR", PrimitiveMesh.Capsule, new Vector3(-ShoulderX, 1.02f, 0), new Vector3(0.12f, 0.28f, 0.12f), shirt));
+        // An arm is one faceted capsule (one mesh to draw, where the primitive takes three), with a hand at its end.
+        var armShape = ArmShape();
+        foreach (var (joint, x, n) in new[] { (shoulderL, ShoulderX, "L"), (shoulderR, -ShoulderX, "R") })
+        {
+            var arm = Piece(joint, jointed ? "Arm" : "Arm" + n, PrimitiveMesh.Capsule, new Vector3(x, 1.03f, 0), Vector3.One, shirt);
+            arm.Shape = armShape;
+            otherShirt.Add(arm);
+            otherSkin.Add(Piece(joint, jointed ? "Hand" : "Hand" + n, PrimitiveMesh.Sphere, new Vector3(x, HandHeight, 0.01f), new Vector3(0.1f, 0.12f, 0.1f), skin));
+        }
         if (female) otherShirt.Add(Piece(torso, "Skirt", PrimitiveMesh.Cone, new Vector3(0, 0.72f, 0), new Vector3(0.62f, 0.42f, 0.56f), shirt));
 
         // A girl's legs are bare under her skirt; a boy's are in trousers.
@@ -111,13 +151,21 @@ public static class Figures
 
         // The hair hangs in the figure's standing axes, so a cap made for them fits over it.
         var hair = scene.Create("Hair", torso, -Standing(torso));
-        var hairMat = female ? Palette.HairDark : Palette.HairBrown;
-        Part(scene, hair, "Top", PrimitiveMesh.Sphere, new Vector3(0, 1.63f, -0.02f), new Vector3(0.37f, 0.26f, 0.37f), hairMat);
-        if (female) Part(scene, hair, "Long", PrimitiveMesh.Box, new Vector3(0, 1.4f, -0.14f), new Vector3(0.36f, 0.5f, 0.12f), hairMat);
+        var style = Part(scene, hair, "Style", PrimitiveMesh.Sphere, Vector3.Zero, Vector3.One, looks.HairColour).GetComponent<MeshRenderer>()!;
+        style.Shape = HairMaker.Build(looks.Hair, looks.FaceSeed);
         // A nose shows which way the figure faces.
-        otherSkin.Add(Piece(torso, "Nose", PrimitiveMesh.Sphere, new Vector3(0, HeadHeight, 0.17f), new Vector3(0.07f, 0.07f, 0.07f), skin));
+        otherSkin.Add(Piece(torso, "Nose", PrimitiveMesh.Sphere, new Vector3(0, HeadHeight - 0.025f, 0.163f), new Vector3(0.045f, 0.06f, 0.055f), skin));
+        var faceObject = scene.Create("Face", torso, -Standing(torso));
+        var faceRenderer = faceObject.AddComponent(new MeshRenderer { SharedMaterial = Palette.FaceInk, CastsShadow = false });
+        var face = faceObject.AddComponent(new Story.FaceScript
+        {
+            Renderer = faceRenderer,
+            Style = FaceStyle.FromSeed(looks.FaceSeed, female),
+            Head = torso,
+        });
+        face.Show(Eyes.Open, Mouth.Rest);
 
-        var parts = new Person(root, skinPart, shirtPart, hair, otherSkin.ToArray(), otherShirt.ToArray());
+        var parts = new Person(root, skinPart, shirtPart, hair, otherSkin.ToArray(), otherShirt.ToArray()) { Face = face, HairStyle = style };
         return (parts, [body, torso, shoulderL, shoulderR, legJoints[0], legJoints[1], legJoints[2], legJoints[3]]);
     }
 

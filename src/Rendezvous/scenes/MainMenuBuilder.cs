@@ -47,7 +47,9 @@ public static class MainMenuBuilder
             var c = characters[i];
             var shirt = new Material("MenuShirt" + i, c.Shirt);
             var skin = c.Female ? skinsGirl[storedColour] : skinsBoy[storedColour];
-            var person = Figures.BuildPerson(scene, carsParent, "Character" + (i + 1), c.Female, skin, shirt, Palette.Trousers);
+            var person = Figures.BuildPerson(scene, carsParent, "Character" + (i + 1), c.Female, skin, shirt, Palette.Trousers,
+                new Figures.Looks(c.Style, Palette.HairBrown, i + 1));
+            person.Face.Mood = Mouth.Smile;
             person.MatchParts();
             foreach (var hair in person.Hair.Children) hair.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("MenuHair" + i, c.Hair);
             if (c.Cap is { } cap)

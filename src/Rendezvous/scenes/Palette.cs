@@ -39,6 +39,11 @@ public static class Palette
 
     public static readonly Material HairBrown = new("HairBrown", Color.FromHex("5a3a22"));
     public static readonly Material HairDark = new("HairDark", Color.FromHex("2b1d16"));
+    /// <summary>The partner's hair, a colour neither character to play has: auburn for her, black for him.</summary>
+    public static readonly Material HairAuburn = new("HairAuburn", Color.FromHex("8a3a1c"));
+    public static readonly Material HairBlack = new("HairBlack", Color.FromHex("17130f"));
+    /// <summary>Eyes, brows and mouth.</summary>
+    public static readonly Material FaceInk = new("FaceInk", Color.FromHex("1d1410"));
     public static readonly Material CarGlass = new("Glass", Glass, glow: 0.15f);
     public static readonly Material CarTyre = new("Tyre", Tyre);
     public static readonly Material HeadLamp = new("HeadLamp", Color.FromHex("fff6c8"), glow: 0.9f);
