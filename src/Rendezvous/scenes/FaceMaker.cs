@@ -31,7 +31,7 @@ public readonly record struct FaceStyle(int Seed, float EyeGap, float EyeSize, f
 
 /// <summary>
 /// Makes faces as one mesh each: eyes, brows and a mouth sat on the front of the figure's head,
-/// in the figure's standing axes (feet at the origin, facing +Z). Every pairing of eyes and mouth
+/// about the head's centre in the figure's standing axes (facing +Z). Every pairing of eyes and mouth
 /// is its own mesh, so a blink or a smile only swaps which mesh is drawn.
 /// </summary>
 public static class FaceMaker
@@ -81,7 +81,7 @@ public static class FaceMaker
                 Feature(b, 0, mouthY - 0.004f, new Vector3(w * 0.34f, 0.018f, 0.009f), 0, rings: 3, slices: 6);
                 break;
         }
-        return b.Build(Key(style, eyes, mouth));
+        return b.Build(Key(style, eyes, mouth), HeadCentre);
     }
 
     public static string Key(FaceStyle style, Eyes eyes, Mouth mouth) =>

@@ -151,11 +151,12 @@ public static class Figures
 
         // The hair hangs in the figure's standing axes, so a cap made for them fits over it.
         var hair = scene.Create("Hair", torso, -Standing(torso));
-        var style = Part(scene, hair, "Style", PrimitiveMesh.Sphere, Vector3.Zero, Vector3.One, looks.HairColour).GetComponent<MeshRenderer>()!;
+        // The hair and the face are drawn about the head's centre, where they are culled and sorted.
+        var style = Part(scene, hair, "Style", PrimitiveMesh.Sphere, FaceMaker.HeadCentre, Vector3.One, looks.HairColour).GetComponent<MeshRenderer>()!;
         style.Shape = HairMaker.Build(looks.Hair, looks.FaceSeed);
         // A nose shows which way the figure faces.
         otherSkin.Add(Piece(torso, "Nose", PrimitiveMesh.Sphere, new Vector3(0, HeadHeight - 0.025f, 0.163f), new Vector3(0.045f, 0.06f, 0.055f), skin));
-        var faceObject = scene.Create("Face", torso, -Standing(torso));
+        var faceObject = scene.Create("Face", torso, FaceMaker.HeadCentre - Standing(torso));
         var faceRenderer = faceObject.AddComponent(new MeshRenderer { SharedMaterial = Palette.FaceInk, CastsShadow = false });
         var face = faceObject.AddComponent(new Story.FaceScript
         {

@@ -59,6 +59,7 @@ public static class GamePlayScene
         player.AddComponent(new MatchMaterial { Source = boy.Shirt, Targets = new[] { girl.Shirt } });
 
         var clothObjects = BuildOutfitItems(scene, player);
+        player.AddComponent(new CharacterLooks { Characters = CharacterContent.LoadDefault(scene.App.Log), Bodies = [boy, girl], OutfitCap = clothObjects[0] });
 
         var cameraObject = scene.Create("PlayerCamera", player);
         var sky = SkyFor(current);

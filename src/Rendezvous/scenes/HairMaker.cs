@@ -7,7 +7,7 @@ namespace Rendezvous.Scenes;
 public enum HairStyle { Short, Long, Crop, Ponytail, Bun, Bob, Quiff, Curls, SidePart }
 
 /// <summary>
-/// Makes a hairstyle as one mesh, in the figure's standing axes: a shell over the head that stops
+/// Makes a hairstyle as one mesh about the head's centre, in the figure's standing axes: a shell over the head that stops
 /// at a hairline of its own (high at the brow, lower at the temples, the sides and the nape), and
 /// the pieces that make the style: a fringe, a tail, a bun, curls. The seed moves the little
 /// things (where a curl sits, which way a tuft leans), so two people of one style still differ.
@@ -82,7 +82,7 @@ public static class HairMaker
                 b.Blob(c + new Vector3(-0.03f, 0.15f, 0.1f), new Vector3(0.13f, 0.05f, 0.08f), Rig.Turn(0, -16), rings: 2, slices: 6);
                 break;
         }
-        return b.Build(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"hair/{style}/{seed}"));
+        return b.Build(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"hair/{style}/{seed}"), FaceMaker.HeadCentre);
     }
 
     // The shell: the head's own shape grown by the puff, from the top down to the hairline.

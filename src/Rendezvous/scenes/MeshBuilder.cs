@@ -129,5 +129,7 @@ public sealed class MeshBuilder
         }
     }
 
-    public MeshShape Build(string key) => new(key, _positions.ToArray(), _normals.ToArray(), _indices.ToArray());
+    /// <summary>The mesh, with <paramref name="origin"/> as its own origin: the object that draws it stands there.</summary>
+    public MeshShape Build(string key, Vector3 origin = default) =>
+        new(key, _positions.Select(p => p - origin).ToArray(), _normals.ToArray(), _indices.ToArray());
 }

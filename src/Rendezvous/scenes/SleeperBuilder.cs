@@ -27,6 +27,7 @@ internal static class SleeperBuilder
         if (blanket)
             Figures.Part(scene, root, "Blanket", PrimitiveMesh.Box, new Vector3(0, 0.2f, -0.2f), new Vector3(0.85f, 0.16f, 1.45f), Palette.Blanket);
         root.AddComponent(new ChosenBody { Boy = boy.Root, Girl = girl.Root });
+        root.AddComponent(new Story.CharacterLooks { Characters = Content.CharacterContent.LoadDefault(scene.App.Log), Bodies = [boy, girl], WearsCap = false });
         // The sleeper is the player, so it wears the colour the level gives the player's body.
         root.AddComponent(new MatchMaterial { Source = playerBoySkin, Targets = boy.OtherSkin.Append(boy.Skin).ToArray() });
         root.AddComponent(new MatchMaterial { Source = playerGirlSkin, Targets = girl.OtherSkin.Append(girl.Skin).ToArray() });
@@ -39,6 +40,8 @@ internal static class SleeperBuilder
         pose.LocalRotation = lying;
         pose.LocalPosition = lyingAt;
         var animator = root.AddComponent<Animator>();
+        // Eyes shut until the alarm wakes the sleeper.
+        boy.Face.Asleep = girl.Face.Asleep = () => !animator.GetBool(GameControllerScript.AfterSleep);
         var activation = root.AddComponent(new PlayerActiveScript { Panel1 = ui.PlayControls, PlayerThingsObject = player, SleepingObject = root });
         animator.Idle = new AnimationClip("Breathe", 3.2f, (go, t) =>
             pose.LocalScale = new Vector3(1, 1, 1 + 0.03f * MathF.Sin(t * MathF.PI * 2)), loop: true);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rendezvous.Content;
 using Rendezvous.Platform;
 using Rendezvous.Play;
 using Rendezvous.Story;
@@ -37,7 +38,7 @@ public sealed class StageCast
 
     public GameObject Player(GameObject parent, Placing p, string name = PlayerName)
     {
-        var (root, boy, girl, girls, rigs) = LookAlike(parent, name, p, _boySkins[0], _girlSkins[0], outfitItems: true);
+        var (root, boy, girl, girls, rigs) = LookAlike(parent, name, p, _boySkins[0], _girlSkins[0], partner: false);
         root.AddComponent(new AnimatedCharacterScript
         {
             BodyColorCheck = true,
@@ -60,13 +61,16 @@ public sealed class StageCast
         });
         var items = Outfit(boy);
         root.AddComponent(new WearOutfitItem { Items = items, Outfit = () => root.GetComponent<AnimatedCharacterScript>()!.ClothChangeValue1 });
+        root.AddComponent(new CharacterLooks { Characters = Characters, Bodies = [boy.Parts], OutfitCap = items[0] });
+        for (int i = 0; i < girls.Length; i++)
+            girls[i].Root.AddComponent(new CharacterLooks { Characters = Characters, Bodies = [girls[i].Parts], OutfitCap = _girlCaps[i] });
         Finish(root, rigs, p);
         return root;
     }
 
     public GameObject Partner(GameObject parent, Placing p, string name = PartnerName)
     {
-        var (root, boy, girl, girls, rigs) = LookAlike(parent, name, p, _partnerSkins[2], _partnerSkins[1], outfitItems: false);
+        var (root, boy, girl, girls, rigs) = LookAlike(parent, name, p, _partnerSkins[2], _partnerSkins[1], partner: true);
         // The partner shows the female body until told otherwise, the player the male one, so a
         // character the figures do not know still gives a couple.
         boy.Root.Parent!.SetActive(false);
@@ -79,10 +83,17 @@ public sealed class StageCast
             BoyClothRenderer = boy.Shirt,
             BoyChangeClothMaterial = _outfits,
             GirlBodys = girls.Select(g => g.Root).ToArray(),
+            BoyHair = boy.Parts.HairStyle,
+            BoyHairByOutfit = [.. Enumerable.Range(0, _outfits.Length).Select(o => Figures.Looks.Partner(false, o)).Select(l => HairMaker.Build(l.Hair, l.FaceSeed))],
         });
         Finish(root, rigs, p);
         return root;
     }
+
+    /// <summary>The characters of the front end, read the first time a player's figure needs them.</summary>
+    private IReadOnlyList<CharacterData> Characters => _characters ??= CharacterContent.LoadDefault(_scene.App.Log);
+    private IReadOnlyList<CharacterData>? _characters;
+    private readonly List<GameObject?> _girlCaps = new();
 
     /// <summary>A friend, a waiter, a guest: one body in its own shirt.</summary>
     public GameObject Extra(GameObject parent, string name, Placing p, bool female, Color shirt, int skin)
@@ -95,20 +106,28 @@ public sealed class StageCast
     }
 
     private (GameObject Root, Rig Boy, GameObject Girl, Rig[] Girls, Rig[] All) LookAlike(GameObject parent, string name, Placing p,
-        Material boySkin, Material girlSkin, bool outfitItems)
+        Material boySkin, Material girlSkin, bool partner)
     {
         var root = _scene.Create(name, parent, p.At, p.Yaw);
         var boyBody = _scene.Create("Boy", root);
-        var boy = Figures.BuildRig(_scene, boyBody, "Body", female: false, boySkin, _outfits[0], Palette.Trousers);
+        var boy = Figures.BuildRig(_scene, boyBody, "Body", female: false, boySkin, _outfits[0], Palette.Trousers,
+            partner ? Figures.Looks.Partner(false, 0) : null);
+        _girlCaps.Clear();
         boy.Parts.MatchParts(sleevesToo: true);
         var girl = _scene.Create("Girl", root);
         girl.SetActive(false);
         var girls = new Rig[_outfits.Length];
         for (int i = 0; i < girls.Length; i++)
         {
-            girls[i] = Figures.BuildRig(_scene, girl, "Girl" + (i + 1), female: true, girlSkin, _outfits[i], Palette.Trousers);
+            girls[i] = Figures.BuildRig(_scene, girl, "Girl" + (i + 1), female: true, girlSkin, _outfits[i], Palette.Trousers,
+                partner ? Figures.Looks.Partner(true, i) : null);
             girls[i].Parts.MatchParts(sleevesToo: false);
-            if (outfitItems) Outfit(girls[i])[i].SetActive(true);
+            if (!partner)
+            {
+                var items = Outfit(girls[i]);
+                items[i].SetActive(true);
+                _girlCaps.Add(i == 0 ? items[0] : null);
+            }
             girls[i].Root.SetActive(false);
         }
         return (root, boy, girl, girls, [boy, .. girls]);

@@ -43,6 +43,9 @@ public abstract class LookAlikeFigure : Component
     public Material[] BoyChangeClothMaterial = Array.Empty<Material>();
     public int ClothChangeValue1;
     public GameObject[] GirlBodys = Array.Empty<GameObject>();
+    /// <summary>The male body's hair, and a hairstyle for each outfit when the outfit changes it.</summary>
+    public MeshRenderer? BoyHair;
+    public MeshShape[] BoyHairByOutfit = Array.Empty<MeshShape>();
 
     /// <summary>
     /// Puts on an outfit: its material on the male body's clothes, and the female body in it on.
@@ -59,5 +62,6 @@ public abstract class LookAlikeFigure : Component
         ClothChangeValue1 = outfit;
         if (BoyClothRenderer is not null && outfit < BoyChangeClothMaterial.Length) BoyClothRenderer.SharedMaterial = BoyChangeClothMaterial[outfit];
         if (outfit < GirlBodys.Length) GirlBodys[outfit].SetActive(true);
+        if (BoyHair is not null && outfit < BoyHairByOutfit.Length) BoyHair.Shape = BoyHairByOutfit[outfit];
     }
 }

@@ -21,6 +21,8 @@ public sealed class FaceScript : Component
     /// <summary>Opens and closes the mouth as if speaking.</summary>
     public bool Talking;
     public float HideBeyond = 16f;
+    /// <summary>While this says so, the eyes stay shut.</summary>
+    public Func<bool>? Asleep;
 
     private readonly MeshShape?[] _looks = new MeshShape?[6];
     private System.Random? _random;
@@ -29,6 +31,14 @@ public sealed class FaceScript : Component
 
     public Eyes ShownEyes { get; private set; }
     public Mouth ShownMouth { get; private set; }
+
+    /// <summary>Makes the face another person's, keeping what it shows.</summary>
+    public void Restyle(FaceStyle style)
+    {
+        Style = style;
+        Array.Clear(_looks);
+        Show(ShownEyes, ShownMouth);
+    }
 
     /// <summary>Puts on one look at once.</summary>
     public void Show(Eyes eyes, Mouth mouth)
@@ -70,7 +80,7 @@ public sealed class FaceScript : Component
         }
         else _open = false;
 
-        var eyes = _blinkLeft > 0 ? Eyes.Shut : Eyes.Open;
+        var eyes = _blinkLeft > 0 || Asleep?.Invoke() == true ? Eyes.Shut : Eyes.Open;
         var mouth = _open ? Mouth.Open : Mood;
         if (eyes != ShownEyes || mouth != ShownMouth) Show(eyes, mouth);
     }

@@ -231,7 +231,8 @@ public sealed class LevelContentTests : IDisposable
         town.GetComponentsInChildren(all);
         Assert.Equal(3, all.OfType<Collider>().Count(c => c.IsTrigger));
         Assert.DoesNotContain(all, c => c.GameObject.Tag == Tags.Meet);
-        Assert.InRange(all.OfType<MeshRenderer>().Count(), 150, 450);
+        // The town, with its four walkers (each with a face and two hands).
+        Assert.InRange(all.OfType<MeshRenderer>().Count(), 150, 480);
 
         var labels = all.OfType<WorldLabel>().Select(l => l.Text).ToList();
         Assert.All(level.MeetPoints, m => Assert.Contains(m.Name, labels));

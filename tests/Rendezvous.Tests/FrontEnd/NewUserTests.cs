@@ -194,7 +194,7 @@ public class NewUserTests
         using var game = Menu();
         const string Sporty = "Characters/Character3";
         const float Brim = 1.62f;
-        var hair = game.Find($"{Sporty}/Hair/Top");
+        var hair = game.Find($"{Sporty}/Hair/Style");
         var crown = game.Find($"{Sporty}/Hair/Cap/Crown");
         var head = game.Find($"{Sporty}/Head");
         // The sphere is drawn as a polygon inside its true outline, so what covers must do so with room to spare.
@@ -203,16 +203,15 @@ public class NewUserTests
             var d = (p - shape.LocalPosition) / (shape.LocalScale / 2);
             return d.LengthSquared() < room * room;
         }
-        for (int a = 0; a < 48; a++)
-            for (int b = 1; b < 24; b++)
-            {
-                float yaw = a * MathF.Tau / 48, pitch = b * MathF.PI / 24 - MathF.PI / 2;
-                var unit = new System.Numerics.Vector3(MathF.Cos(pitch) * MathF.Sin(yaw), MathF.Sin(pitch), MathF.Cos(pitch) * MathF.Cos(yaw));
-                var p = hair.LocalPosition + unit * hair.LocalScale / 2;
-                // Under the brim, hair may show at the sides and the back as under any cap, but not on the forehead.
-                bool forehead = p.Z > 0 && MathF.Abs(p.X) < 0.1f;
-                if (p.Y < Brim && !forehead) continue;
-                Assert.True(Inside(p, crown) || Inside(p, head), $"hair at {p} shows through the cap");
-            }
+        var shape = hair.GetComponent<MeshRenderer>()!.Shape!;
+        Assert.True(shape.Positions.Length > 30, "the hair is a mesh of its own");
+        foreach (var corner in shape.Positions)
+        {
+            var p = hair.LocalPosition + corner;
+            // Under the brim, hair may show at the sides and the back as under any cap, but not on the forehead.
+            bool forehead = p.Z > 0 && MathF.Abs(p.X) < 0.1f;
+            if (p.Y < Brim && !forehead) continue;
+            Assert.True(Inside(p, crown) || Inside(p, head), $"hair at {p} shows through the cap");
+        }
     }
 }

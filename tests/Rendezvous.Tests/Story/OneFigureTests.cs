@@ -24,7 +24,8 @@ public sealed class OneFigureTests
         (string Still, string Jointed)[] pieces =
         [
             ("Skin", "Pose/Torso/Skin"), ("Shirt", "Pose/Torso/Shirt"), ("Head", "Pose/Torso/Head"), ("Nose", "Pose/Torso/Nose"),
-            ("Hair/Top", "Pose/Torso/Hair/Top"), ("ArmL", "Pose/Torso/ShoulderL/Arm"), ("ArmR", "Pose/Torso/ShoulderR/Arm"),
+            ("Hair/Style", "Pose/Torso/Hair/Style"), ("Face", "Pose/Torso/Face"), ("ArmL", "Pose/Torso/ShoulderL/Arm"), ("ArmR", "Pose/Torso/ShoulderR/Arm"),
+            ("HandL", "Pose/Torso/ShoulderL/Hand"), ("HandR", "Pose/Torso/ShoulderR/Hand"),
         ];
         foreach (var (a, b) in pieces)
         {
