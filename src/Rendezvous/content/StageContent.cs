@@ -14,7 +14,11 @@ public sealed record ShotCamera(Vector3 Eye, Vector3 Look, float FieldOfView, st
 /// are plain figures in their own shirt. A figure may sit in or on a prop that has an id.
 /// </summary>
 public sealed record ShotFigure(string Who, string Pose, Vector3 At, float Yaw, bool Dance, float Speed, string? Seat, string? In,
-    bool Female, Color Shirt);
+    bool Female, Color Shirt)
+{
+    /// <summary>How the face looks between words: "smile" (as a day out mostly is), "rest" or "sad".</summary>
+    public string Mood { get; init; } = "smile";
+}
 
 /// <summary>One piece from the prop library, placed in the shot's axes; a size scales the piece as built.</summary>
 public sealed record ShotProp(string Kind, Vector3 At, float Yaw, Vector3 Scale, Color? Color, float Speed, string? Id, string? Text);
@@ -37,7 +41,8 @@ public static class StageContent
 {
     public const string FileName = "stages.json";
     public static readonly IReadOnlyList<string> Roles = ["player", "partner", "friend", "staff"];
-    public static readonly IReadOnlyList<string> Poses = ["stand", "walk", "sit", "sitFloor", "talk", "hold", "sitTalk", "sitHold"];
+    public static readonly IReadOnlyList<string> Poses = ["stand", "walk", "sit", "sitFloor", "talk", "hold", "sitTalk", "sitHold", "wave"];
+    public static readonly IReadOnlyList<string> Moods = ["smile", "rest", "sad"];
     public static readonly IReadOnlyList<string> Seats = ["chair", "stool"];
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
@@ -128,10 +133,13 @@ public static class StageContent
             if (r.Seat is not null && !pose.StartsWith("sit", StringComparison.Ordinal)) p.Fail($"{at}.seat needs a sitting pose");
             if (r.In is not null && !ids.Contains(r.In)) p.Fail($"{at}.in \"{r.In}\" is not the id of a prop of this shot");
             if (pose == "walk" && (r.Speed ?? 0) <= 0) p.Fail($"{at}: a walking figure needs a speed");
+            string mood = r.Mood ?? "smile";
+            if (!Moods.Contains(mood)) p.Fail($"{at}.mood \"{mood}\" is not one of {string.Join(", ", Moods)}");
             bool extra = r.Who is "friend" or "staff";
             if (extra && r.Shirt is null) p.Fail($"{at}.shirt is missing; a {r.Who} wears a shirt of the writer's colour");
             figures.Add(new ShotFigure(r.Who, pose, Place(r.At, $"{at}.at", p), r.Yaw, r.Dance, Speed(r.Speed, $"{at}.speed", p), r.Seat, r.In,
-                r.Female, Colour(r.Shirt, $"{at}.shirt", p) ?? Color.White));
+                r.Female, Colour(r.Shirt, $"{at}.shirt", p) ?? Color.White)
+            { Mood = mood });
         }
         if (s.With is null && !figures.Any(f => f.Who is "player" or "partner"))
             p.Fail("figures has neither the player nor the partner; every closing scene shows one of them");
@@ -245,6 +253,7 @@ internal sealed class FigureRow
     public string? In { get; set; }
     public bool Female { get; set; }
     public string? Shirt { get; set; }
+    public string? Mood { get; set; }
 }
 
 internal sealed class PropRow

@@ -6,7 +6,7 @@ using Rendezvous.Story;
 namespace Rendezvous.Scenes;
 
 /// <summary>How a closing-scene figure holds itself when it is not dancing.</summary>
-public enum ActorPose { Stand, Walk, Sit, SitFloor, Talk, Hold, SitTalk, SitHold }
+public enum ActorPose { Stand, Walk, Sit, SitFloor, Talk, Hold, SitTalk, SitHold, Wave }
 
 /// <summary>
 /// The joints of the game's one figure, built jointed by <see cref="Figures.BuildRig"/>: it bends
@@ -57,6 +57,17 @@ public sealed class Rig
         Joint(HipR, thigh);
         Joint(KneeL, knee);
         Joint(KneeR, knee);
+        // Seated, the hands lie on the lap; on the floor they prop the body from behind.
+        if (Base == ActorPose.Sit)
+        {
+            Joint(ShoulderL, -38, 4);
+            Joint(ShoulderR, -38, -4);
+        }
+        else if (Base == ActorPose.SitFloor)
+        {
+            Joint(ShoulderL, 22, 12);
+            Joint(ShoulderR, 22, -12);
+        }
         if (Holding)
         {
             float forward = Seated ? -60 : -78;
@@ -143,6 +154,7 @@ public static class Actors
         {
             ActorPose.Walk => Clip("Walk", 0.9f, Walk),
             ActorPose.Talk or ActorPose.SitTalk => Clip("Talk", 2.4f, Talk),
+            ActorPose.Wave => Clip("Wave", 1.1f, WaveHand),
             _ => Clip("Breathe", 3.2f, (r, t) => r.Torso.LocalRotation = Rig.Turn(0, 1.5f * Wave(t))),
         };
         for (int i = 0; i < DanceRandomScript.Dances.Length; i++)
@@ -161,11 +173,20 @@ public static class Actors
         r.Hop(0.03f * MathF.Abs(s));
     }
 
+    // Talking, the near hand makes its points and the other opens now and then.
     private static void Talk(Rig r, float t)
     {
         float s = Wave(t);
-        Rig.Joint(r.ShoulderR, -45 - 20 * s, -12 + 8 * Wave(t * 2));
+        Rig.Joint(r.ShoulderR, (r.Seated ? -60 : -45) - 20 * s, -12 + 8 * Wave(t * 2));
+        if (!r.Seated) Rig.Joint(r.ShoulderL, -22 * MathF.Max(0, -s), 10 + 10 * MathF.Max(0, -s));
         r.Torso.LocalRotation = Rig.Turn(6 * s);
+    }
+
+    // A hand raised high and out to the side, rocking to and fro above the head.
+    private static void WaveHand(Rig r, float t)
+    {
+        Rig.Joint(r.ShoulderR, -12, -148 + 22 * Wave(t * 2));
+        r.Torso.LocalRotation = Rig.Turn(0, 3 * Wave(t));
     }
 
     private static readonly float[] DanceSeconds = [1.2f, 0.6f, 0.8f, 1.0f, 2.0f];

@@ -6,8 +6,8 @@ namespace Rendezvous.Scenes;
 /// <summary>How a face's eyes are: open, or shut for a blink.</summary>
 public enum Eyes { Open, Shut }
 
-/// <summary>How a face's mouth is: at rest, smiling, or open on a word.</summary>
-public enum Mouth { Rest, Smile, Open }
+/// <summary>How a face's mouth is: at rest, smiling, open on a word, or turned down.</summary>
+public enum Mouth { Rest, Smile, Open, Sad }
 
 /// <summary>
 /// The few numbers that make one face unlike another: how far apart and how big the eyes are, how
@@ -64,14 +64,15 @@ public static class FaceMaker
             case Mouth.Rest:
                 Bar(b, 0, mouthY, new Vector3(w * 0.95f, 0.01f, 0.01f), 0);
                 break;
-            case Mouth.Smile:
-                // A curve of short bars end to end, rising to the corners.
+            case Mouth.Smile or Mouth.Sad:
+                // A curve of short bars end to end, rising to the corners, or falling for a sad face.
                 const int bars = 4;
+                float bend = mouth == Mouth.Smile ? 0.02f : -0.013f;
                 for (int i = 0; i < bars; i++)
                 {
                     float u0 = -1 + 2f * i / bars, u1 = -1 + 2f * (i + 1) / bars;
-                    var p0 = new Vector2(u0 * w * 0.62f, 0.02f * u0 * u0);
-                    var p1 = new Vector2(u1 * w * 0.62f, 0.02f * u1 * u1);
+                    var p0 = new Vector2(u0 * w * 0.62f, bend * u0 * u0);
+                    var p1 = new Vector2(u1 * w * 0.62f, bend * u1 * u1);
                     var along = p1 - p0;
                     float roll = MathF.Atan2(along.Y, along.X) * 180 / MathF.PI;
                     Bar(b, (p0.X + p1.X) / 2, mouthY + (p0.Y + p1.Y) / 2, new Vector3(along.Length() * 1.12f, 0.012f, 0.01f), roll);

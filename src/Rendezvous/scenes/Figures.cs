@@ -60,6 +60,19 @@ public static class Figures
                 ? new Looks(o switch { 0 => HairStyle.Ponytail, 1 => HairStyle.Bun, _ => HairStyle.Bob }, Palette.HairAuburn, 12)
                 : new Looks(o switch { 0 => HairStyle.Quiff, 1 => HairStyle.Curls, _ => HairStyle.SidePart }, Palette.HairBlack, 11);
         }
+
+        /// <summary>
+        /// A friend, a waiter or a walker: styles and colours taken in turn from ones that are
+        /// neither the player's nor the partner's, so no passer-by is mistaken for either.
+        /// </summary>
+        public static Looks Extra(bool female, int index)
+        {
+            int i = Math.Abs(index);
+            var colour = Palette.ExtraHair[i % Palette.ExtraHair.Length];
+            var style = female ? (i % 3) switch { 0 => HairStyle.Bob, 1 => HairStyle.Long, _ => HairStyle.Bun }
+                : (i % 3) switch { 0 => HairStyle.Crop, 1 => HairStyle.Curls, _ => HairStyle.Quiff };
+            return new Looks(style, colour, 100 + i);
+        }
     }
 
     // The figure's proportions, as heights above its feet standing; the hips are at Rig.HipHeight.

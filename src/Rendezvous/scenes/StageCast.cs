@@ -7,7 +7,11 @@ using Rendezvous.Story;
 namespace Rendezvous.Scenes;
 
 /// <summary>What a figure of a closing scene is: where it stands, how it holds itself, and whether it dances or walks.</summary>
-public sealed record Placing(Vector3 At, float Yaw, ActorPose Pose, bool Dance = false, float Speed = 0);
+public sealed record Placing(Vector3 At, float Yaw, ActorPose Pose, bool Dance = false, float Speed = 0)
+{
+    /// <summary>The face between words; a dancer always smiles.</summary>
+    public Mouth Mood { get; init; } = Mouth.Rest;
+}
 
 /// <summary>
 /// The people of the closing scenes. The player's and the partner's figures carry both bodies and
@@ -100,7 +104,7 @@ public sealed class StageCast
     {
         var root = _scene.Create(name, parent, p.At, p.Yaw);
         var rig = Figures.BuildRig(_scene, root, "Body", female, _extraSkins[Math.Abs(skin) % _extraSkins.Length],
-            new Material(name + "Shirt", shirt), Palette.Trousers);
+            new Material(name + "Shirt", shirt), Palette.Trousers, Figures.Looks.Extra(female, skin));
         Finish(root, [rig], p);
         return root;
     }
@@ -143,6 +147,11 @@ public sealed class StageCast
 
     private static void Finish(GameObject root, Rig[] rigs, Placing p)
     {
+        foreach (var rig in rigs)
+        {
+            rig.Parts.Face.Mood = p.Dance ? Mouth.Smile : p.Mood;
+            rig.Parts.Face.Talking = p.Pose is ActorPose.Talk or ActorPose.SitTalk;
+        }
         var animator = Actors.Animate(root, rigs, p.Pose);
         if (p.Dance) root.AddComponent(new DanceRandomScript { anim = animator });
         if (p.Speed > 0) root.AddComponent(new CharacterMovementScript { Speed = p.Speed });

@@ -167,7 +167,10 @@ internal sealed class StageDresser
             var f = shot.Figures[i];
             var parent = f.In is not null ? props[f.In] : group;
             if (f.Seat is not null) _kit.Build(parent, new ShotProp(f.Seat, f.At, f.Yaw, Vector3.One, null, 0, null, null), "Seat" + (i + 1));
-            var placing = new Placing(f.At, f.Yaw, PoseOf(f.Pose), f.Dance, f.Speed);
+            var placing = new Placing(f.At, f.Yaw, PoseOf(f.Pose), f.Dance, f.Speed)
+            {
+                Mood = f.Mood switch { "rest" => Mouth.Rest, "sad" => Mouth.Sad, _ => Mouth.Smile },
+            };
             var figure = f.Who switch
             {
                 "player" => _cast.Player(parent, placing),
@@ -254,6 +257,7 @@ internal sealed class StageDresser
         "sitTalk" => ActorPose.SitTalk,
         "sitHold" => ActorPose.SitHold,
         "hold" => ActorPose.Hold,
+        "wave" => ActorPose.Wave,
         _ => ActorPose.Stand,
     };
 

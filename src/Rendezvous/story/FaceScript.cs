@@ -16,7 +16,7 @@ public sealed class FaceScript : Component
     public FaceStyle Style;
     /// <summary>What the face is measured from for <see cref="HideBeyond"/>.</summary>
     public GameObject? Head;
-    /// <summary>The mouth between words: at rest or smiling.</summary>
+    /// <summary>The mouth between words: at rest, smiling or sad.</summary>
     public Mouth Mood = Mouth.Rest;
     /// <summary>Opens and closes the mouth as if speaking.</summary>
     public bool Talking;
@@ -24,7 +24,7 @@ public sealed class FaceScript : Component
     /// <summary>While this says so, the eyes stay shut.</summary>
     public Func<bool>? Asleep;
 
-    private readonly MeshShape?[] _looks = new MeshShape?[6];
+    private readonly MeshShape?[] _looks = new MeshShape?[2 * 4];
     private System.Random? _random;
     private float _untilBlink = -1, _blinkLeft, _untilWord;
     private bool _open;
@@ -45,7 +45,7 @@ public sealed class FaceScript : Component
     {
         ShownEyes = eyes;
         ShownMouth = mouth;
-        int i = (int)eyes * 3 + (int)mouth;
+        int i = (int)eyes * 4 + (int)mouth;
         Renderer.Shape = _looks[i] ??= FaceMaker.Build(Style, eyes, mouth);
     }
 

@@ -36,6 +36,7 @@ public sealed class StaticStateTests
         ["Rendezvous.Story.LevelEndings.Levels"] = Table,
         ["Rendezvous.Scenes.Actors.DanceSeconds"] = Table,
         ["Rendezvous.Scenes.Actors.DanceMoves"] = Table,
+        ["Rendezvous.Scenes.Palette.ExtraHair"] = Table,
         ["Rendezvous.Scenes.ChatPanelBuilder.Shortcuts"] = Table,
         ["Rendezvous.Scenes.GamePlayScene.CarColours"] = Table,
         ["Rendezvous.Scenes.TextEstimate.Advances"] = Table,
