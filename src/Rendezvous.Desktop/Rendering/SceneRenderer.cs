@@ -399,6 +399,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                 color = color.WithAlpha(color.A * renderer.Fade);
                 if ((color.A >= 0.999f) != opaque || color.A <= 0.001f) continue;
                 var localToWorld = renderer.GameObject.LocalToWorld;
+                // A mesh of the game's own is one draw; a ball as wide stands in for it in the list.
+                if (renderer.Shape is { } shape)
+                {
+                    var ball = Matrix4x4.CreateScale(shape.Reach * 2);
+                    list.Add(new DrawnPart(BaseMesh.Sphere, RenderSpace.Model(ball, localToWorld), Colors.ToRaylib(color)));
+                    continue;
+                }
                 foreach (var part in _parts[(int)renderer.Mesh])
                     list.Add(new DrawnPart(part.Kind, RenderSpace.Model(part.Offset, localToWorld), Colors.ToRaylib(color)));
             }

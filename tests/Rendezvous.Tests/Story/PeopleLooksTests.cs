@@ -152,4 +152,50 @@ public sealed class PeopleLooksTests
         game.Frames(1);
         Assert.True(cap.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 4)]
+    public void The_partner_at_the_meeting_point_is_the_partner_of_the_closing_scenes(int playerSelect, int seed)
+    {
+        using var play = new LevelPlay(1, seed: seed, playerSelect: playerSelect);
+        var game = play.Game;
+        // Played to the meeting point, where the partner waits (placed there at the end, as the fixture does).
+        play.ToTheMeeting();
+        game.Frames(2);
+        static (string Hair, Color Colour, string Face) Look(GameObject partner)
+        {
+            var hairs = new List<MeshRenderer>();
+            partner.GetComponentsInChildren(hairs);
+            var hair = hairs.Single(r => r.GameObject.Name == "Style" && r.GameObject.ActiveInHierarchy);
+            var face = hairs.Single(r => r.GameObject.Name == "Face" && r.GameObject.ActiveInHierarchy);
+            return (hair.Shape!.Key, hair.SharedMaterial.Color, face.GetComponent<FaceScript>()!.Style.ToString());
+        }
+        var closing = new List<GameObject>();
+        void Collect(GameObject node)
+        {
+            if (node.Name == StageCast.PartnerName && node.ActiveInHierarchy) closing.Add(node);
+            foreach (var child in node.Children) Collect(child);
+        }
+        Collect(game.Find("World/LevelGroups/Level1"));
+        var atMeeting = Look(Assert.Single(closing));
+        // Every closing shot the level dresses, switched on the way the director does, one at a time.
+        var director = game.Find($"World/{EndingStageBuilder.DirectorName}");
+        int seen = 0;
+        foreach (var shot in director.Children.SelectMany(c => c.Children.Append(c)))
+        {
+            bool was = shot.ActiveSelf;
+            shot.SetActive(true);
+            game.Frames(1);
+            closing.Clear();
+            Collect(shot);
+            foreach (var partner in closing) Assert.Equal(atMeeting, Look(partner));
+            seen += closing.Count;
+            shot.SetActive(was);
+        }
+        Assert.True(seen >= 4, $"only {seen} partners in the closing scenes");
+        var player = Look(play.Player);
+        Assert.NotEqual(atMeeting.Hair, player.Hair);
+        Assert.NotEqual(atMeeting.Colour, player.Colour);
+    }
 }

@@ -162,6 +162,7 @@ public sealed class StagedEndingTests
             ("""{ "shots": { "SitLevel3": { "caption": "x", "camera": { "eye": [0,1,-3], "look": [0,1,0] }, "figures": [ { "who": "dog", "at": [0,0] } ] } } }""", "figures[0].who \"dog\""),
             ("""{ "shots": { "SitLevel3": { "caption": "x", "camera": { "eye": [0,1,0], "look": [0,1,0.1] }, "figures": [ { "who": "player", "at": [0,0] } ] } } }""", "camera.look"),
             ("""{ "shots": { "SitLevel3": { "caption": "x", "camera": { "eye": [0,1,-3], "look": [0,1,0] }, "figures": [ { "who": "player", "at": [0,0], "pose": "walk" } ] } } }""", "needs a speed"),
+            ("""{ "shots": { "SitLevel3": { "caption": "x", "camera": { "eye": [0,1,-3], "look": [0,1,0] }, "figures": [ { "who": "player", "at": [0,0], "mood": "grumpy" } ] } } }""", "figures[0].mood \"grumpy\""),
             ("""{ "shots": { "SitLevel3": { "caption": "x", "camera": { "eye": [0,1,-3], "look": [0,1,0] }, "figures": [ { "who": "friend", "at": [0,0], "shirt": "#ffffff" } ] } } }""", "neither the player nor the partner"),
             ("""{ "shots": { "SitLevel3": { "caption": "x", "colour": "red" } } }""", "colour"),
             ("""{ "shots": { "SitLevel3": { "caption": "x", "night": true, "sun": { "intensity": 1 }, "camera": { "eye": [0,1,-3], "look": [0,1,0] }, "figures": [ { "who": "player", "at": [0,0] } ] } } }""", "sun: a night shot"),
