@@ -40,7 +40,10 @@ public static class FaceMaker
     public static readonly Vector3 HeadCentre = new(0, 1.55f, 0);
     public static readonly Vector3 HeadRadii = new(0.17f, 0.18f, 0.17f);
 
-    public static MeshShape Build(FaceStyle style, Eyes eyes, Mouth mouth)
+    public static MeshShape Build(FaceStyle style, Eyes eyes, Mouth mouth) =>
+        MeshBuilder.Once(Key(style, eyes, mouth), key => Make(key, style, eyes, mouth));
+
+    private static MeshShape Make(string key, FaceStyle style, Eyes eyes, Mouth mouth)
     {
         var b = new MeshBuilder();
         float eyeY = 0.028f;
@@ -82,7 +85,7 @@ public static class FaceMaker
                 Feature(b, 0, mouthY - 0.004f, new Vector3(w * 0.34f, 0.018f, 0.009f), 0, rings: 3, slices: 6);
                 break;
         }
-        return b.Build(Key(style, eyes, mouth), HeadCentre);
+        return b.Build(key, HeadCentre);
     }
 
     public static string Key(FaceStyle style, Eyes eyes, Mouth mouth) =>

@@ -83,12 +83,12 @@ public static class Figures
     private const float HandHeight = 0.74f;
 
     // The arm's capsule: 0.12 m thick and 0.56 m from end to end, round at both ends.
-    private static MeshShape ArmShape()
+    private static MeshShape ArmShape() => MeshBuilder.Once("arm/6", key =>
     {
         var b = new MeshBuilder();
         b.Capsule(new Vector3(0, -0.22f, 0), new Vector3(0, 0.22f, 0), 0.062f, slices: 6);
-        return b.Build("arm/6");
-    }
+        return b.Build(key);
+    });
 
     /// <summary>
     /// A peg-doll body about 1.75 m tall, feet at the root's origin, facing +Z. Jointed, it hangs

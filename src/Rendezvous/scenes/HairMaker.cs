@@ -17,7 +17,10 @@ public static class HairMaker
     // Where the hairline comes to at the brow, the temples, over the ears and at the nape, and how far the shell stands off the head.
     private readonly record struct Line(float Brow, float Temple, float Ear, float Nape, float Puff);
 
-    public static MeshShape Build(HairStyle style, int seed)
+    public static MeshShape Build(HairStyle style, int seed) =>
+        MeshBuilder.Once(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"hair/{style}/{seed}"), key => Make(key, style, seed));
+
+    private static MeshShape Make(string key, HairStyle style, int seed)
     {
         var rng = new System.Random(seed * 31 + (int)style);
         float Jitter(float amount) => ((float)rng.NextDouble() * 2 - 1) * amount;
@@ -82,7 +85,7 @@ public static class HairMaker
                 b.Blob(c + new Vector3(-0.03f, 0.15f, 0.1f), new Vector3(0.13f, 0.05f, 0.08f), Rig.Turn(0, -16), rings: 2, slices: 6);
                 break;
         }
-        return b.Build(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"hair/{style}/{seed}"), FaceMaker.HeadCentre);
+        return b.Build(key, FaceMaker.HeadCentre);
     }
 
     // The shell: the head's own shape grown by the puff, from the top down to the hairline.

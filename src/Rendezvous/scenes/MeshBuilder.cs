@@ -132,4 +132,13 @@ public sealed class MeshBuilder
     /// <summary>The mesh, with <paramref name="origin"/> as its own origin: the object that draws it stands there.</summary>
     public MeshShape Build(string key, Vector3 origin = default) =>
         new(key, _positions.Select(p => p - origin).ToArray(), _normals.ToArray(), _indices.ToArray());
+
+    // A level dresses a hundred figures or more, most of them in the same few hairstyles and faces.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, MeshShape> Made = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The mesh of a key, made once: a shape is a pure function of its key and cannot be changed,
+    /// so every figure (and every later game) can share the one made first.
+    /// </summary>
+    public static MeshShape Once(string key, Func<string, MeshShape> make) => Made.GetOrAdd(key, make);
 }

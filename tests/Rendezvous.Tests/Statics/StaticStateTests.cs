@@ -65,6 +65,8 @@ public sealed class StaticStateTests
         ["Rendezvous.Play.Speedometer.Texts"] = Table,
         // Which callbacks each component type overrides: a fact about the code, the same in every app.
         ["Rendezvous.Platform.Callbacks.Known"] = "a cache of what each component type's code overrides",
+        // Meshes made from their keys alone and never changed: a later app finds only what it would make.
+        ["Rendezvous.Scenes.MeshBuilder.Made"] = "a memo of meshes that are a pure function of their key",
         // Whether this machine's C library can hand pages back: learned once, the same for every app.
         ["Rendezvous.Desktop.SceneChangeCleanup._noTrim"] = "a fact about the C library, not about a game",
         // Set only by Xlib's error callback during one display probe, and cleared before each probe reads it.
