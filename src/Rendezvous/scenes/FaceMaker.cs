@@ -23,7 +23,8 @@ public readonly record struct FaceStyle(int Seed, float EyeGap, float EyeSize, f
             EyeGap: Between(0.056f, 0.068f),
             EyeSize: Between(0.9f, 1.12f) * (female ? 1.08f : 1f),
             BrowLift: Between(0.044f, 0.056f),
-            BrowTilt: Between(-10f, 12f),
+            // Never lower at the nose than at the temple: that reads as a frown on a happy day.
+            BrowTilt: Between(-12f, 2f),
             MouthWidth: Between(0.044f, 0.058f),
             Lashes: female);
     }

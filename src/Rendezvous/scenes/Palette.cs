@@ -67,6 +67,17 @@ public static class Palette
         new Material(prefix + "Skin5", Color.FromHex("e8b896")),
     };
 
+    /// <summary>
+    /// The partner's three outfits, in colours no outfit or character of the player's wears, so
+    /// the two never stand side by side in one colour.
+    /// </summary>
+    public static Material[] PartnerOutfits() => new[]
+    {
+        new Material("PartnerCasual", Color.FromHex("e3b23c")),
+        new Material("PartnerSmart", Color.FromHex("d65d8f")),
+        new Material("PartnerParty", Color.FromHex("efe9df")),
+    };
+
     /// <summary>The three outfits' shirt colours.</summary>
     public static Material[] Outfits() => new[]
     {

@@ -36,7 +36,7 @@ public static class PeopleSheet
             people.Add((c.Name, c.Female, new Material("SheetShirt" + i, c.Shirt),
                 new Figures.Looks(c.Style, new Material("SheetHair" + i, c.Hair), i + 1), c.Cap));
         }
-        var outfits = Palette.Outfits();
+        var outfits = Palette.PartnerOutfits();
         foreach (bool female in new[] { true, false })
             for (int o = 0; o < outfits.Length; o++)
                 people.Add(($"Partner {(female ? "her" : "him")} {o + 1}", female, outfits[o], Figures.Looks.Partner(female, o), null));

@@ -28,6 +28,7 @@ public sealed class StageCast
     private readonly PlayerCustomScript? _chain;
     private readonly GameControllerScript? _controller;
     private readonly Material[] _outfits = Palette.Outfits();
+    private readonly Material[] _partnerOutfits = Palette.PartnerOutfits();
     private readonly Material[] _boySkins = Palette.SkinTones("CastBoy");
     private readonly Material[] _girlSkins = Palette.SkinTones("CastGirl");
     private readonly Material[] _partnerSkins = Palette.SkinTones("CastPartner");
@@ -85,7 +86,7 @@ public sealed class StageCast
             BoyBody = boy.Root.Parent!,
             GirlBody = girl,
             BoyClothRenderer = boy.Shirt,
-            BoyChangeClothMaterial = _outfits,
+            BoyChangeClothMaterial = _partnerOutfits,
             GirlBodys = girls.Select(g => g.Root).ToArray(),
             BoyHair = boy.Parts.HairStyle,
             BoyHairByOutfit = [.. Enumerable.Range(0, _outfits.Length).Select(o => Figures.Looks.Partner(false, o)).Select(l => HairMaker.Build(l.Hair, l.FaceSeed))],
@@ -114,7 +115,8 @@ public sealed class StageCast
     {
         var root = _scene.Create(name, parent, p.At, p.Yaw);
         var boyBody = _scene.Create("Boy", root);
-        var boy = Figures.BuildRig(_scene, boyBody, "Body", female: false, boySkin, _outfits[0], Palette.Trousers,
+        var outfits = partner ? _partnerOutfits : _outfits;
+        var boy = Figures.BuildRig(_scene, boyBody, "Body", female: false, boySkin, outfits[0], Palette.Trousers,
             partner ? Figures.Looks.Partner(false, 0) : null);
         _girlCaps.Clear();
         boy.Parts.MatchParts(sleevesToo: true);
@@ -123,7 +125,7 @@ public sealed class StageCast
         var girls = new Rig[_outfits.Length];
         for (int i = 0; i < girls.Length; i++)
         {
-            girls[i] = Figures.BuildRig(_scene, girl, "Girl" + (i + 1), female: true, girlSkin, _outfits[i], Palette.Trousers,
+            girls[i] = Figures.BuildRig(_scene, girl, "Girl" + (i + 1), female: true, girlSkin, outfits[i], Palette.Trousers,
                 partner ? Figures.Looks.Partner(true, i) : null);
             girls[i].Parts.MatchParts(sleevesToo: false);
             if (!partner)

@@ -82,6 +82,10 @@ public sealed class PeopleLooksTests
         // Whatever the partner wears, neither the style nor the colour is any character's to play.
         foreach (var (style, colour) in partners)
             Assert.DoesNotContain(players, p => p.Style == style || p.Hair == colour);
+        // Nor does the partner ever wear a shirt of the player's colours.
+        var playerShirts = Palette.Outfits().Select(m => m.Color).Concat(characters.Select(c => c.Shirt)).ToList();
+        foreach (var shirt in Palette.PartnerOutfits())
+            Assert.DoesNotContain(shirt.Color, playerShirts);
     }
 
     [Fact]
