@@ -16,6 +16,10 @@ public sealed class CharacterContentTests
         Assert.False(list[0].Female);
         Assert.True(list[1].Female);
         Assert.Contains(list.Skip(2), c => c.Price > 0);
+        // Without a hairstyle of its own, a figure wears the one of its body; the third has its own.
+        Assert.Equal(Rendezvous.Scenes.HairStyle.Short, list[0].Style);
+        Assert.Equal(Rendezvous.Scenes.HairStyle.Long, list[1].Style);
+        Assert.Equal(Rendezvous.Scenes.HairStyle.Crop, list[2].Style);
     }
 
     [Theory]
@@ -24,6 +28,8 @@ public sealed class CharacterContentTests
     [InlineData("{ \"characters\": [" + Him + "," + Her + ", { \"name\": \"X\", \"figure\": \"robot\", \"price\": 1, \"shirt\": \"000000\", \"hair\": \"000000\" }] }", "characters[2]: figure")]
     [InlineData("{ \"characters\": [" + Him + "," + Her + ", { \"name\": \"X\", \"figure\": \"male\", \"price\": -5, \"shirt\": \"000000\", \"hair\": \"000000\" }] }", "characters[2]: price")]
     [InlineData("{ \"characters\": [" + Him + "," + Her + ", { \"name\": \"X\", \"figure\": \"male\", \"price\": 5, \"shirt\": \"red\", \"hair\": \"000000\" }] }", "characters[2]: shirt")]
+    [InlineData("{ \"characters\": [" + Him + "," + Her + ", { \"name\": \"X\", \"figure\": \"male\", \"price\": 5, \"shirt\": \"000000\", \"hair\": \"000000\", \"hairStyle\": \"mohawk\" }] }", "characters[2]: hairStyle \"mohawk\"")]
+    [InlineData("{ \"characters\": [" + Him + "," + Her + ", { \"name\": \"X\", \"figure\": \"male\", \"price\": 5, \"shirt\": \"000000\", \"hair\": \"000000\", \"hairStyle\": \"3\" }] }", "characters[2]: hairStyle \"3\"")]
     [InlineData("{ \"characters\": ", "not valid JSON")]
     public void A_broken_file_is_refused_with_the_field_named(string json, string message)
     {
