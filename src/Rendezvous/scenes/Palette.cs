@@ -42,10 +42,10 @@ public static class Palette
     /// <summary>The partner's hair, a colour neither character to play has: auburn for her, black for him.</summary>
     public static readonly Material HairAuburn = new("HairAuburn", Color.FromHex("8a3a1c"));
     public static readonly Material HairBlack = new("HairBlack", Color.FromHex("17130f"));
-    /// <summary>The hair of friends, staff and walkers: greys, sandy and mid browns.</summary>
+    /// <summary>The hair of friends, staff and walkers: grey, sandy, fair and ash, none near the partner's auburn or black.</summary>
     public static readonly Material[] ExtraHair =
     [
-        new("HairGrey", Color.FromHex("8c8a86")), new("HairSandy", Color.FromHex("b08a5a")), new("HairChestnut", Color.FromHex("6e4a30")),
+        new("HairGrey", Color.FromHex("8c8a86")), new("HairSandy", Color.FromHex("b08a5a")), new("HairFair", Color.FromHex("dcc58c")),
         new("HairAsh", Color.FromHex("4a4440")),
     ];
     /// <summary>Eyes, brows and mouth.</summary>
