@@ -275,7 +275,8 @@ public static class GamePlayScene
         meet.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2.6f, 2.5f, 2.6f), Center = new Vector3(0, 1.25f, 0) });
         // The partner waits on the marker, facing the way the player will come from.
         // The date wears the outfit the level drew for the partner, as in the closing scenes.
-        new StageCast(scene, null, null).Partner(meet, new Placing(new Vector3(0, 0, 0.9f), 180, ActorPose.Stand) { Mood = Mouth.Smile });
+        new StageCast(scene, null, null).Partner(meet, new Placing(new Vector3(0, 0, 0.9f), 180, ActorPose.Stand) { Mood = Mouth.Smile })
+            .AddComponent(new TalksInChat());
         return goals;
     }
 

@@ -202,4 +202,44 @@ public sealed class PeopleLooksTests
         Assert.NotEqual(atMeeting.Hair, player.Hair);
         Assert.NotEqual(atMeeting.Colour, player.Colour);
     }
+
+    [Fact]
+    public void The_partner_at_the_meeting_point_moves_their_mouth_on_their_own_lines_only()
+    {
+        using var play = new LevelPlay(1, seed: 1);
+        var game = play.Game;
+        play.ToTheMeeting();
+        game.Frames(30);
+        var talkers = new List<TalksInChat>();
+        game.Find("World/LevelGroups/Level1").GetComponentsInChildren(talkers);
+        var faces = new List<FaceScript>();
+        Assert.Single(talkers).GameObject.GetComponentsInChildren(faces);
+        var face = faces.Single(f => f.GameObject.ActiveInHierarchy);
+        var chat = game.App.Scenes.Current!.FindObjectsOfType<ChatScript>().Single(c => c.GameObject.ActiveInHierarchy);
+
+        int partnerLines = 0, talkedOn = 0, quietOnPlayers = 0, playerLines = 0;
+        while (!chat.AskQuestionObject.ActiveSelf)
+        {
+            int before = chat.MessageValue;
+            game.Tap(Key.Space);
+            if (chat.MessageValue == before) break;
+            var line = chat.ChatMessages[chat.MessageValue - 1];
+            var texts = new List<Text>();
+            line.GetComponentsInChildren(texts);
+            // The last line comes with the partner's question, which is theirs to say.
+            bool theirs = texts.Any(t => t.GameObject.Name == "Name" && t.Align == TextAlign.Left) || chat.AskQuestionObject.ActiveSelf;
+            bool talked = false;
+            for (int frame = 0; frame < 40; frame++)
+            {
+                game.Frames(1);
+                talked |= face.ShownMouth == Mouth.Open;
+            }
+            if (theirs) { partnerLines++; if (talked) talkedOn++; }
+            else { playerLines++; if (!talked) quietOnPlayers++; }
+            game.Frames(120);
+        }
+        Assert.True(partnerLines > 0 && playerLines > 0, $"{partnerLines} lines of the partner's, {playerLines} of the player's");
+        Assert.Equal(partnerLines, talkedOn);
+        Assert.Equal(playerLines, quietOnPlayers);
+    }
 }
