@@ -25,6 +25,7 @@ public sealed unsafe class FontAtlas : IDisposable
     private readonly int _fallbackGlyph;
     private readonly int[] _codepoints = new int[1024];
     private readonly float _spacingFactor;
+    private readonly UiPaint _standIns = new();
 
     private FontAtlas(Font font, bool owned)
     {
@@ -60,14 +61,37 @@ public sealed unsafe class FontAtlas : IDisposable
                 continue;
             }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            var atlas = new FontAtlas(font, owned: true);
+            var atlas = new FontAtlas(font, owned: true) { WhitePixel = FindWhitePixel(font.Texture) };
             string missing = string.Concat(codepoints.Where(c => !atlas._glyphIndex.ContainsKey(c)).Select(char.ConvertFromUtf32));
-            log.Info($"font: {candidate} at {LoadSize} px, {font.GlyphCount} glyphs" + (missing.Length > 0 ? $"; it has no {missing}" : ""));
+            log.Info($"font: {candidate} at {LoadSize} px, {font.GlyphCount} glyphs" + (missing.Length > 0 ? $"; it has no {missing}" : "")
+                + (atlas.WhitePixel is null ? "; shapes drawn apart from text" : ""));
             return atlas;
         }
         log.Warning("no TrueType font found (is fonts-dejavu-core installed?); using raylib's built-in font");
         return new FontAtlas(Raylib.GetFontDefault(), owned: false);
     }
+
+    /// <summary>
+    /// raylib leaves a small white square in the bottom right corner of an atlas it makes, so
+    /// that shapes can be drawn from the font's own texture and shapes and text go to the GPU in
+    /// one batch instead of one per change between them. The middle of the square, if it is there.
+    /// </summary>
+    private static Rectangle? FindWhitePixel(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Width < 3 || image.Height < 3) return null;
+            for (int y = image.Height - 3; y < image.Height; y++)
+                for (int x = image.Width - 3; x < image.Width; x++)
+                    if (Raylib.GetImageColor(image, x, y) is not { R: 255, G: 255, B: 255, A: 255 }) return null;
+            return new Rectangle(image.Width - 2, image.Height - 2, 1, 1);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>A white texel of the atlas to draw shapes with, when it has one.</summary>
+    public Rectangle? WhitePixel { get; private init; }
 
     private static string? FindWithFontconfig(Log log)
     {
@@ -177,11 +201,22 @@ public sealed unsafe class FontAtlas : IDisposable
     /// </summary>
     private bool IsJoiner(int cp) => !_glyphIndex.ContainsKey(cp) && cp is 0x200D or (>= 0xFE00 and <= 0xFE0F) or (>= 0x1F3FB and <= 0x1F3FF);
 
+    /// <summary>
+    /// Where the interface's text goes while it is set: written down with the rest of its frame,
+    /// to be drawn only when the frame differs from the last. Text over the world is drawn at once.
+    /// </summary>
+    public UiPaint? Paint { get; set; }
+
+    /// <summary>The raylib font, for drawing written-down text.</summary>
+    public Font Font => _font;
+
     private void Flush(int[] buffer, ref int n, ref Vector2 pen, ref float runWidth, float size, float spacing, Color color)
     {
         if (n == 0) return;
-        fixed (int* p = buffer)
-            Raylib.DrawTextCodepoints(_font, p, n, pen, size, spacing, color);
+        if (Paint is { } paint) paint.Text(buffer.AsSpan(0, n), pen, size, spacing, color);
+        else
+            fixed (int* p = buffer)
+                Raylib.DrawTextCodepoints(_font, p, n, pen, size, spacing, color);
         pen.X += runWidth;
         runWidth = 0;
         n = 0;
@@ -196,8 +231,11 @@ public sealed unsafe class FontAtlas : IDisposable
 
     private static float StandInWidth(float size) => size * 0.7f;
 
-    private static void DrawStandIn(int codepoint, Vector2 topLeft, float size, Color color)
+    private void DrawStandIn(int codepoint, Vector2 topLeft, float size, Color color)
     {
+        // Recorded into a list of its own when nothing else is, then drawn straight away.
+        var paint = Paint ?? _standIns;
+        if (Paint is null) _standIns.Clear();
         float w = StandInWidth(size);
         // Glyphs sit on a line a little below the middle of the box; the shapes sit there too.
         float top = topLeft.Y + size * 0.18f;
@@ -211,20 +249,21 @@ public sealed unsafe class FontAtlas : IDisposable
                 var body = new Rectangle(topLeft.X + (w - bodyWidth) / 2, top + height - bodyHeight, bodyWidth, bodyHeight);
                 var hub = new Vector2(body.X + bodyWidth / 2, body.Y);
                 float outer = bodyWidth * 0.38f;
-                Raylib.DrawRing(hub, outer * 0.62f, outer, 180f, 360f, 16, color);
-                Raylib.DrawRectangle((int)(hub.X - outer), (int)(body.Y - 1), (int)(outer * 0.38f) + 1, 2, color);
-                Raylib.DrawRectangle((int)(hub.X + outer * 0.62f), (int)(body.Y - 1), (int)(outer * 0.38f) + 1, 2, color);
-                Raylib.DrawRectangleRounded(body, 0.25f, 4, color);
+                paint.Ring(hub, outer * 0.62f, outer, 180f, 360f, 16, color);
+                paint.Rect(new Rectangle((int)(hub.X - outer), (int)(body.Y - 1), (int)(outer * 0.38f) + 1, 2), color);
+                paint.Rect(new Rectangle((int)(hub.X + outer * 0.62f), (int)(body.Y - 1), (int)(outer * 0.38f) + 1, 2), color);
+                paint.Rounded(body, 0.25f, 4, color);
                 break;
             }
             case Pause:
             {
                 float bar = w * 0.28f;
-                Raylib.DrawRectangleRec(new Rectangle(topLeft.X + w * 0.14f, top, bar, height), color);
-                Raylib.DrawRectangleRec(new Rectangle(topLeft.X + w * 0.58f, top, bar, height), color);
+                paint.Rect(new Rectangle(topLeft.X + w * 0.14f, top, bar, height), color);
+                paint.Rect(new Rectangle(topLeft.X + w * 0.58f, top, bar, height), color);
                 break;
             }
         }
+        if (Paint is null) _standIns.Replay(_font);
     }
 
     /// <summary>Draws one line with a dark rim around it, for text over the world where the background is unknown.</summary>

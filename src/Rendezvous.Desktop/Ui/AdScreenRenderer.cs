@@ -33,6 +33,9 @@ public sealed class AdScreenRenderer
 
     public AdScreenRenderer(FontAtlas font) => _font = font;
 
+    /// <summary>Where the ads are drawn: the interface's frame list.</summary>
+    public UiPaint Paint { get; set; } = new();
+
     /// <summary>The renderer that draws with this font, made on first use and kept with the font.</summary>
     public static AdScreenRenderer For(FontAtlas font) => ByFont.GetValue(font, f => new AdScreenRenderer(f));
 
@@ -49,8 +52,8 @@ public sealed class AdScreenRenderer
     private void DrawBanner(AdScreen screen, AdBanner banner)
     {
         var r = Pixels(screen.BannerRect(banner));
-        Raylib.DrawRectangleRec(r, BannerBack);
-        Raylib.DrawRectangleLinesEx(r, MathF.Max(1f, 2f * _scale), BannerLine);
+        Paint.Rect(r, BannerBack);
+        Paint.Lines(r, MathF.Max(1f, 2f * _scale), BannerLine);
         float size = 20f * _scale;
         var badge = DrawBadge(new Vector2(r.X + 10 * _scale, r.Y + (r.Height - size * 1.5f) / 2), size);
         float x = badge.X + badge.Width + 14 * _scale;
@@ -60,7 +63,7 @@ public sealed class AdScreenRenderer
     private void DrawFullScreen(AdScreen screen, FullScreenAd ad)
     {
         var area = Pixels(screen.Area);
-        Raylib.DrawRectangleRec(area, Cover);
+        Paint.Rect(area, Cover);
         DrawBadge(new Vector2(area.X + 24 * _scale, area.Y + 24 * _scale), 28f * _scale);
 
         float titleSize = 40f * _scale;
@@ -71,7 +74,7 @@ public sealed class AdScreenRenderer
         float cardW = MathF.Min(area.Width * 0.62f, (area.Height - 330 * _scale) * 16f / 9f);
         float cardH = cardW * 9f / 16f;
         var card = new Rectangle(area.X + (area.Width - cardW) / 2, area.Y + 205 * _scale, cardW, cardH);
-        Raylib.DrawRectangleRec(card, Card);
+        Paint.Rect(card, Card);
         if (ad.IsVideo) DrawStripes(card, ad.HasEnded ? 0 : (float)ad.Elapsed);
         string line = ad.IsVideo
             ? ad.HasEnded ? "Thanks for watching" : "A test video is playing"
@@ -82,9 +85,9 @@ public sealed class AdScreenRenderer
         {
             float barY = card.Y + card.Height + 18 * _scale;
             var bar = new Rectangle(card.X, barY, card.Width, 10 * _scale);
-            Raylib.DrawRectangleRec(bar, ButtonOff);
+            Paint.Rect(bar, ButtonOff);
             float done = ad.Length > 0 ? (float)Math.Clamp(ad.Elapsed / ad.Length, 0, 1) : 1;
-            Raylib.DrawRectangleRec(bar with { Width = bar.Width * done }, BadgeBack);
+            Paint.Rect(bar with { Width = bar.Width * done }, BadgeBack);
             if (!ad.HasEnded)
             {
                 if (ad.SecondsLeft != _shownLeft) { _shownLeft = ad.SecondsLeft; _leftText = $"Video ends in {_shownLeft} s"; }
@@ -105,7 +108,7 @@ public sealed class AdScreenRenderer
     private void DrawStripes(Rectangle card, float t)
     {
         // Diagonal bands sliding sideways, clipped to the card.
-        Raylib.BeginScissorMode((int)card.X, (int)card.Y, (int)card.Width, (int)card.Height);
+        Paint.Scissor((int)card.X, (int)card.Y, (int)card.Width, (int)card.Height);
         float band = 60 * _scale;
         float offset = (t * 80 * _scale) % (band * 2);
         var colour = new Color(58, 66, 98, 255);
@@ -113,23 +116,23 @@ public sealed class AdScreenRenderer
         {
             var a = new Vector2(x, card.Y + card.Height);
             var b = new Vector2(x + card.Height, card.Y);
-            Raylib.DrawLineEx(a, b, band, colour);
+            Paint.Line(a, b, band, colour);
         }
-        Raylib.EndScissorMode();
+        Paint.EndScissor();
     }
 
     private Rectangle DrawBadge(Vector2 at, float size)
     {
         float pad = size * 0.35f;
         var r = new Rectangle(at.X, at.Y, _font.Measure(Badge, size) + pad * 2, size * 1.5f);
-        Raylib.DrawRectangleRounded(r, 0.4f, 6, BadgeBack);
+        Paint.Rounded(r, 0.4f, 6, BadgeBack);
         Text(Badge, new Vector2(r.X + pad, r.Y + (r.Height - size) / 2), size, Ink);
         return r;
     }
 
     private void DrawButton(Rectangle r, string label, bool on)
     {
-        Raylib.DrawRectangleRounded(r, 0.4f, 8, on ? ButtonBack : ButtonOff);
+        Paint.Rounded(r, 0.4f, 8, on ? ButtonBack : ButtonOff);
         float size = 26f * _scale;
         Centred(label, r.Y + (r.Height - size) / 2, r, size, Light);
     }

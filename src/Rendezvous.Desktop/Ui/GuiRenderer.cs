@@ -22,6 +22,9 @@ public sealed class GuiRenderer
 
     public GuiRenderer(FontAtlas font) => _font = font;
 
+    /// <summary>Where the commands are drawn: the interface's frame list.</summary>
+    public UiPaint Paint { get; set; } = new();
+
     public void Draw(in ImmediateGui.Command command, float scale, float textScale)
     {
         var style = command.Style;
@@ -58,7 +61,7 @@ public sealed class GuiRenderer
     /// <summary>Ends any clipping, for what is drawn after the GUI's styled commands.</summary>
     public void Unclip()
     {
-        if (_clipping) Raylib.EndScissorMode();
+        if (_clipping) Paint.EndScissor();
         _clipping = false;
         _clip = null;
     }
@@ -69,7 +72,7 @@ public sealed class GuiRenderer
         _clip = clip;
         if (clip is not { } c)
         {
-            if (_clipping) Raylib.EndScissorMode();
+            if (_clipping) Paint.EndScissor();
             _clipping = false;
             return;
         }
@@ -80,7 +83,7 @@ public sealed class GuiRenderer
     {
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int w = Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y);
-        Raylib.BeginScissorMode(x, y, w, h);
+        Paint.Scissor(x, y, w, h);
         _clipping = true;
     }
 
@@ -98,14 +101,14 @@ public sealed class GuiRenderer
         {
             int caret = Math.Clamp(command.Caret, 0, command.Text.Length);
             float cx = x + (caret > 0 ? _font.Measure(command.Text.AsSpan(0, caret), size) : 0) + 1;
-            Raylib.DrawRectangleRec(new Rectangle(MathF.Round(cx), y, MathF.Max(1, 2 * _scale), size * 1.1f), color);
+            Paint.Rect(new Rectangle(MathF.Round(cx), y, MathF.Max(1, 2 * _scale), size * 1.1f), color);
         }
         // Back to the window's clip for whatever comes next.
         _clip = null;
         _clipping = true;
         var restore = command.Clip;
         if (restore is { } r) { _clip = r; Scissor(Pixels(r)); }
-        else { Raylib.EndScissorMode(); _clipping = false; }
+        else { Paint.EndScissor(); _clipping = false; }
     }
 
     private void DrawText(string text, Rectangle box, float size, RColor color, GuiAlign align, bool bold)
@@ -143,19 +146,19 @@ public sealed class GuiRenderer
         if (bold) _font.Draw(span, at + new Vector2(1, 0), size, color);
     }
 
-    private static void Fill(Rectangle rect, float radius, GuiStyleState look)
+    private void Fill(Rectangle rect, float radius, GuiStyleState look)
     {
         if (look.Background.A > 0)
         {
             var fill = Colors.ToRaylib(look.Background);
-            if (radius > 0.5f) Raylib.DrawRectangleRounded(rect, UiRenderer.Roundness(rect, radius), CornerSegments, fill);
-            else Raylib.DrawRectangleRec(rect, fill);
+            if (radius > 0.5f) Paint.Rounded(rect, UiRenderer.Roundness(rect, radius), CornerSegments, fill);
+            else Paint.Rect(rect, fill);
         }
         if (look.Border is { } border)
         {
             var line = Colors.ToRaylib(border);
-            if (radius > 0.5f) Raylib.DrawRectangleRoundedLinesEx(rect, UiRenderer.Roundness(rect, radius), CornerSegments, 1.5f, line);
-            else Raylib.DrawRectangleLinesEx(rect, 1.5f, line);
+            if (radius > 0.5f) Paint.RoundedLines(rect, UiRenderer.Roundness(rect, radius), CornerSegments, 1.5f, line);
+            else Paint.Lines(rect, 1.5f, line);
         }
     }
 

@@ -23,7 +23,7 @@ public sealed partial class UiRenderer
         float grow = 5f * _scale;
         var ring = new Rectangle(rect.X - grow, rect.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
         float radius = (button.CornerRadius + 5f) * _scale;
-        Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, radius), CornerSegments, MathF.Max(2f, 3.5f * _scale), FocusColor);
+        _paint.RoundedLines(ring, Roundness(ring, radius), CornerSegments, MathF.Max(2f, 3.5f * _scale), FocusColor);
     }
 
     public void DrawKeyboard(App app)
@@ -33,14 +33,14 @@ public sealed partial class UiRenderer
         if (current is not { Active: true }) return;
         _scale = app.Ui.Scale;
         var mouse = app.Ui.ToCanvas(Raylib.GetMousePosition());
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Veil);
+        _paint.Rect(new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Veil);
         var keys = keyboard.Keys;
         var panel = Pixels(keyboard.PanelRect);
-        Raylib.DrawRectangleRounded(panel, Roundness(panel, 20 * _scale), CornerSegments, KeyboardBack);
+        _paint.Rounded(panel, Roundness(panel, 20 * _scale), CornerSegments, KeyboardBack);
 
         var field = Pixels(keyboard.FieldRect);
-        Raylib.DrawRectangleRounded(field, Roundness(field, 12 * _scale), CornerSegments, new RColor(20, 16, 34, 255));
-        Raylib.DrawRectangleRoundedLinesEx(field, Roundness(field, 12 * _scale), CornerSegments, MathF.Max(1f, 2f * _scale), FocusColor);
+        _paint.Rounded(field, Roundness(field, 12 * _scale), CornerSegments, new RColor(20, 16, 34, 255));
+        _paint.RoundedLines(field, Roundness(field, 12 * _scale), CornerSegments, MathF.Max(1f, 2f * _scale), FocusColor);
         float size = 34f * _scale;
         string text = current.Text;
         // A caret that blinks on real time, so it shows even while the game's clock is paused.
@@ -60,7 +60,7 @@ public sealed partial class UiRenderer
             var color = key.Kind == KeyboardKeyKind.Done ? DoneColor : over ? KeyHover : KeyColor;
             if (key.Kind == KeyboardKeyKind.Shift && current.Shift) color = new RColor(120, 110, 170, 255);
             if (over && key.Kind == KeyboardKeyKind.Done) color = new RColor(245, 120, 150, 255);
-            Raylib.DrawRectangleRounded(rect, Roundness(rect, 10 * _scale), CornerSegments, color);
+            _paint.Rounded(rect, Roundness(rect, 10 * _scale), CornerSegments, color);
             string label = key.Kind switch
             {
                 KeyboardKeyKind.Character => current.Shift ? char.ToUpperInvariant(key.Character).ToString() : key.Character.ToString(),

@@ -26,6 +26,7 @@ public sealed partial class UiRenderer
     private float _textScale = 1f;
     private readonly GuiTextMeasure _fontMeasure;
     private Vector2 _mouse;
+    private readonly UiPaint _paint = new();
 
     public UiRenderer(FontAtlas font)
     {
@@ -94,7 +95,7 @@ public sealed partial class UiRenderer
                     {
                         var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
                         float r = MathF.Min(rect.Width, rect.Height) / 2;
-                        Raylib.DrawCircleSector(centre, r, -90f, -90f + 360f * amount, Math.Max(8, (int)(64 * amount)), fill);
+                        _paint.Sector(centre, r, -90f, -90f + 360f * amount, Math.Max(8, (int)(64 * amount)), fill);
                     }
                     break;
                 default:
@@ -106,8 +107,8 @@ public sealed partial class UiRenderer
         {
             float thickness = MathF.Max(1f, image.OutlineWidth * _scale);
             var line = Colors.ToRaylib(outline);
-            if (radius > 0.5f) Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, radius), CornerSegments, thickness, line);
-            else Raylib.DrawRectangleLinesEx(rect, thickness, line);
+            if (radius > 0.5f) _paint.RoundedLines(rect, Roundness(rect, radius), CornerSegments, thickness, line);
+            else _paint.Lines(rect, thickness, line);
         }
         if (!string.IsNullOrEmpty(image.Icon))
         {
@@ -132,8 +133,8 @@ public sealed partial class UiRenderer
         bool hasLabel = toggle.Label.Length > 0;
         var boxRect = new Rectangle(hasLabel ? rect.X + pad : rect.X + (rect.Width - box) / 2, rect.Y + pad, box, box);
         var mark = LabelColor(toggle);
-        Raylib.DrawRectangleRounded(boxRect, 0.25f, CornerSegments, new RColor(0, 0, 0, 90));
-        Raylib.DrawRectangleRoundedLinesEx(boxRect, 0.25f, CornerSegments, MathF.Max(1f, 2f * _scale), mark);
+        _paint.Rounded(boxRect, 0.25f, CornerSegments, new RColor(0, 0, 0, 90));
+        _paint.RoundedLines(boxRect, 0.25f, CornerSegments, MathF.Max(1f, 2f * _scale), mark);
         if (toggle.IsOn) DrawCentred("✓", boxRect, box * 0.9f, mark, bold: true, symbol: true);
         if (hasLabel)
         {
@@ -168,7 +169,7 @@ public sealed partial class UiRenderer
             var color = baseColor.Scaled(0.8f).WithAlpha(1f);
             if (i == dropdown.Value) color = PColor.Lerp(color, PColor.White, 0.15f);
             if (unitRect.Contains(_mouse)) color = PColor.Lerp(color, PColor.White, 0.3f);
-            Raylib.DrawRectangleRec(rect, Colors.ToRaylib(color));
+            _paint.Rect(rect, Colors.ToRaylib(color));
             float pad = size * 0.5f;
             DrawLine(dropdown.Options[i], new Rectangle(rect.X + pad, rect.Y, MathF.Max(0, rect.Width - pad * 2), rect.Height), size,
                 Colors.ToRaylib(dropdown.LabelColor), TextAlign.Left);
@@ -279,13 +280,13 @@ public sealed partial class UiRenderer
             switch (command.Kind)
             {
                 case "box":
-                    Raylib.DrawRectangleRec(rect, Colors.ToRaylib(GuiBox));
+                    _paint.Rect(rect, Colors.ToRaylib(GuiBox));
                     if (command.Text.Length > 0)
                         DrawLine(command.Text, rect with { Height = MathF.Min(rect.Height, size * 1.8f) }, size, white, TextAlign.Center);
                     break;
                 case "button":
                     var color = command.Rect.Contains(mouse) ? PColor.Lerp(GuiButton, PColor.White, 0.2f) : GuiButton;
-                    Raylib.DrawRectangleRounded(rect, Roundness(rect, 4 * _scale), CornerSegments, Colors.ToRaylib(color));
+                    _paint.Rounded(rect, Roundness(rect, 4 * _scale), CornerSegments, Colors.ToRaylib(color));
                     DrawLine(command.Text, rect, size, white, TextAlign.Center);
                     break;
                 default:
@@ -300,12 +301,12 @@ public sealed partial class UiRenderer
 
     private Rectangle Pixels(UiRect r) => new(r.X * _scale, r.Y * _scale, r.Width * _scale, r.Height * _scale);
 
-    private static void FillRect(Rectangle rect, float radius, RColor color)
+    private void FillRect(Rectangle rect, float radius, RColor color)
     {
         if (radius > 0.5f && rect.Width > 1 && rect.Height > 1)
-            Raylib.DrawRectangleRounded(rect, Roundness(rect, radius), CornerSegments, color);
+            _paint.Rounded(rect, Roundness(rect, radius), CornerSegments, color);
         else
-            Raylib.DrawRectangleRec(rect, color);
+            _paint.Rect(rect, color);
     }
 
     /// <summary>raylib's roundness is the corner's share of the shorter side's half; ours is a radius in pixels.</summary>

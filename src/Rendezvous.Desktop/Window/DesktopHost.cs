@@ -220,12 +220,10 @@ public static class DesktopHost
     {
         bool saved = true;
         Raylib.BeginDrawing();
-        scene.Draw(app, font);
-        ui.DrawCanvases(app);
-        // The GUI pass ran with the last step; drawing only shows what it left.
-        ui.DrawGui(app);
-        ui.DrawKeyboard(app);
-        AdScreenRenderer.For(font).Draw(app);
+        // The interface is written down first: a panel over the whole window leaves no world to draw.
+        ui.Write(app);
+        if (!ui.HidesWorld) scene.Draw(app, font);
+        ui.Draw();
         if (screenshot is not null) saved = Screenshot.Save(screenshot, app.Log);
         Raylib.EndDrawing();
         return saved;

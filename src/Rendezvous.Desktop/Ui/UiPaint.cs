@@ -1,0 +1,120 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Rendezvous.Desktop;
+
+/// <summary>
+/// The interface's drawing for one frame, written down before it is drawn: the shapes and runs
+/// of glyphs in order, with every number that decides their pixels. The window looks at the list
+/// before it draws the world (a panel over the whole window hides it). Nothing here allocates
+/// once the lists have grown to a frame's size.
+/// </summary>
+public sealed unsafe class UiPaint
+{
+    public enum Kind
+    {
+        Rect,
+        Rounded,
+        RoundedLines,
+        Lines,
+        Sector,
+        Ring,
+        Line,
+        Text,
+        Scissor,
+        EndScissor,
+    }
+
+    /// <summary>One drawing call: which, its numbers, and for text where its glyphs lie in the glyph list.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public readonly record struct Op(Kind Kind, float A, float B, float C, float D, float E, float F, float G, int Segments, int Start, int Count, RColor Color);
+
+    private Op[] _ops = new Op[256];
+    private int[] _glyphs = new int[2048];
+    private int _opCount, _glyphCount;
+
+    public int Count => _opCount;
+
+    public ReadOnlySpan<Op> Ops => _ops.AsSpan(0, _opCount);
+
+    public void Clear() => _opCount = _glyphCount = 0;
+
+    public void Rect(Rectangle r, RColor color) => Add(new Op(Kind.Rect, r.X, r.Y, r.Width, r.Height, 0, 0, 0, 0, 0, 0, color));
+
+    public void Rounded(Rectangle r, float roundness, int segments, RColor color) =>
+        Add(new Op(Kind.Rounded, r.X, r.Y, r.Width, r.Height, roundness, 0, 0, segments, 0, 0, color));
+
+    public void RoundedLines(Rectangle r, float roundness, int segments, float thickness, RColor color) =>
+        Add(new Op(Kind.RoundedLines, r.X, r.Y, r.Width, r.Height, roundness, thickness, 0, segments, 0, 0, color));
+
+    public void Lines(Rectangle r, float thickness, RColor color) => Add(new Op(Kind.Lines, r.X, r.Y, r.Width, r.Height, thickness, 0, 0, 0, 0, 0, color));
+
+    public void Sector(Vector2 centre, float radius, float startAngle, float endAngle, int segments, RColor color) =>
+        Add(new Op(Kind.Sector, centre.X, centre.Y, radius, startAngle, endAngle, 0, 0, segments, 0, 0, color));
+
+    public void Ring(Vector2 centre, float inner, float outer, float startAngle, float endAngle, int segments, RColor color) =>
+        Add(new Op(Kind.Ring, centre.X, centre.Y, inner, outer, startAngle, endAngle, 0, segments, 0, 0, color));
+
+    public void Line(Vector2 from, Vector2 to, float thickness, RColor color) => Add(new Op(Kind.Line, from.X, from.Y, to.X, to.Y, thickness, 0, 0, 0, 0, 0, color));
+
+    public void Text(ReadOnlySpan<int> codepoints, Vector2 at, float size, float spacing, RColor color)
+    {
+        if (_glyphCount + codepoints.Length > _glyphs.Length) Array.Resize(ref _glyphs, Math.Max(_glyphs.Length * 2, _glyphCount + codepoints.Length));
+        codepoints.CopyTo(_glyphs.AsSpan(_glyphCount));
+        Add(new Op(Kind.Text, at.X, at.Y, size, spacing, 0, 0, 0, 0, _glyphCount, codepoints.Length, color));
+        _glyphCount += codepoints.Length;
+    }
+
+    public void Scissor(int x, int y, int width, int height) => Add(new Op(Kind.Scissor, x, y, width, height, 0, 0, 0, 0, 0, 0, default));
+
+    public void EndScissor() => Add(new Op(Kind.EndScissor, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, default));
+
+    /// <summary>
+    /// Draws the list with raylib, text in <paramref name="font"/>, from one of its calls on; with
+    /// a white texel of the font's texture given, the shapes are drawn from it too, so the whole
+    /// list goes to the GPU in as few batches as its clips allow.
+    /// </summary>
+    public void Replay(Font font, int from = 0, Rectangle? whitePixel = null)
+    {
+        bool clipping = false;
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        if (whitePixel is { } white) Raylib.SetShapesTexture(font.Texture, white);
+        fixed (int* glyphs = _glyphs)
+        {
+            for (int i = from; i < _opCount; i++)
+            {
+                ref readonly var o = ref _ops[i];
+                var rect = new Rectangle(o.A, o.B, o.C, o.D);
+                switch (o.Kind)
+                {
+                    case Kind.Rect: Raylib.DrawRectangleRec(rect, o.Color); break;
+                    case Kind.Rounded: Raylib.DrawRectangleRounded(rect, o.E, o.Segments, o.Color); break;
+                    case Kind.RoundedLines: Raylib.DrawRectangleRoundedLinesEx(rect, o.E, o.Segments, o.F, o.Color); break;
+                    case Kind.Lines: Raylib.DrawRectangleLinesEx(rect, o.E, o.Color); break;
+                    case Kind.Sector: Raylib.DrawCircleSector(new Vector2(o.A, o.B), o.C, o.D, o.E, o.Segments, o.Color); break;
+                    case Kind.Ring: Raylib.DrawRing(new Vector2(o.A, o.B), o.C, o.D, o.E, o.F, o.Segments, o.Color); break;
+                    case Kind.Line: Raylib.DrawLineEx(new Vector2(o.A, o.B), new Vector2(o.C, o.D), o.E, o.Color); break;
+                    case Kind.Text: Raylib.DrawTextCodepoints(font, glyphs + o.Start, o.Count, new Vector2(o.A, o.B), o.C, o.D, o.Color); break;
+                    case Kind.Scissor: Raylib.BeginScissorMode((int)o.A, (int)o.B, (int)o.C, (int)o.D); clipping = true; break;
+                    case Kind.EndScissor: if (clipping) Raylib.EndScissorMode(); clipping = false; break;
+                }
+            }
+        }
+        if (clipping) Raylib.EndScissorMode();
+        if (whitePixel is not null)
+        {
+            // What is drawn after the list (the next frame's world) gets raylib's own white texture back.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SetShapesTexture(shapes, shapesRect);
+        }
+    }
+
+    private void Add(in Op op)
+    {
+        if (_opCount == _ops.Length) Array.Resize(ref _ops, _ops.Length * 2);
+        _ops[_opCount++] = op;
+    }
+}

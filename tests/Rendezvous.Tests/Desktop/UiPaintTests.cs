@@ -1,0 +1,44 @@
+using Raylib_cs;
+using Rendezvous.Desktop;
+
+namespace Rendezvous.Tests.Desktop;
+
+public class UiPaintTests
+{
+    private static readonly Color Plum = new(43, 33, 64, 255);
+
+    public static TheoryData<string, bool> Openings => new()
+    {
+        { "opaque rectangle over the window", true },
+        { "larger than the window", true },
+        { "see-through rectangle over the window", false },
+        { "rectangle short of the foot", false },
+        { "rounded plate over the window", false },
+        { "backdrop after a label", false },
+        { "nothing written", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Openings))]
+    public void OnlyAnOpaqueFirstRectangleOverTheWholeWindowHidesTheWorld(string opening, bool hides)
+    {
+        var paint = new UiPaint();
+        switch (opening)
+        {
+            case "opaque rectangle over the window": paint.Rect(new Rectangle(0, 0, 1280, 720), Plum); break;
+            case "larger than the window": paint.Rect(new Rectangle(-4, -4, 1300, 740), Plum); break;
+            case "see-through rectangle over the window": paint.Rect(new Rectangle(0, 0, 1280, 720), Plum with { A = 200 }); break;
+            case "rectangle short of the foot": paint.Rect(new Rectangle(0, 0, 1280, 719), Plum); break;
+            case "rounded plate over the window": paint.Rounded(new Rectangle(0, 0, 1280, 720), 0.1f, 8, Plum); break;
+            case "backdrop after a label":
+                paint.Text([72, 105], new System.Numerics.Vector2(10, 10), 20, 0, Color.White);
+                paint.Rect(new Rectangle(0, 0, 1280, 720), Plum);
+                break;
+        }
+        // Whatever follows the backdrop is drawn over it and does not matter.
+        paint.Rect(new Rectangle(100, 100, 50, 50), Color.Red);
+        if (opening == "nothing written") paint.Clear();
+
+        Assert.Equal(hides ? Plum : null, UiRenderer.Backdrop(paint, 1280, 720));
+    }
+}
