@@ -9,13 +9,17 @@ namespace Rendezvous.Bench;
 /// else the machine is doing falls on both alike; each figure is the median of the rounds.
 /// Needs a display and a Release build of the desktop program:
 ///   dotnet build -c Release src/Rendezvous.Desktop
-///   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x720x24 -noreset" dotnet run -c Release --project bench/Rendezvous.Bench -- window
+///   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" dotnet run -c Release --project bench/Rendezvous.Bench -- window
 /// (-noreset: Xvfb otherwise resets as the last window closes and turns the next one away).
 /// Commands:
-///   window [LEVEL] [ROUNDS]   a GamePlay frame at each quality, uncapped, against plain raylib
-///                             drawing the same mesh list at the same multisampling
-///   levels [FRAMES] [walk]    every level at the default quality, capped at 60 as players get it;
-///                             with "walk", the player wakes and walks out into the town (a play script)
+///   window [LEVEL] [ROUNDS] [walk]  a GamePlay frame at each quality, uncapped, against plain raylib
+///                             doing the same work: the game's culled mesh list, nearest first, lit
+///                             the same way at the same multisampling; and against every mesh drawn;
+///                             with "walk", at the view the walk below ends at
+///   levels [FRAMES] [walk]    every level at the default quality, uncapped, at 1280x720 and 1920x1080:
+///                             median, 90th percentile and worst frame; with "walk", the player wakes
+///                             and walks out into the town (a play script)
+///   panels [FRAMES] [ROUNDS]  the front end's panels, uncapped, at both sizes
 ///   startup [ROUNDS]          start to first frame, and peak memory in GamePlay, against a plain window
 /// </summary>
 public static partial class WindowBenchmark
@@ -38,63 +42,119 @@ public static partial class WindowBenchmark
         int Arg(int i, int fallback) => args.Length > i && int.TryParse(args[i], out int v) ? v : fallback;
         return command switch
         {
-            "window" => Frames(exe, level: Arg(0, 1), rounds: Arg(1, 5)),
+            "window" => Frames(exe, level: Arg(0, 1), rounds: Arg(1, 5), walking: args.Contains("walk")),
             "levels" => Levels(exe, frames: Arg(0, 600), walking: args.Contains("walk")),
+            "panels" => Panels(exe, frames: Arg(0, 600), rounds: Arg(1, 3)),
             "startup" => Startup(exe, rounds: Arg(0, 7)),
             _ => 2,
         };
     }
 
-    private static int Frames(string exe, int level, int rounds)
+    // Wake at once, then walk on with a turn or two, so the frames look out over the town.
+    private const string WalkScript = "at 5 press Canvas/GamePlayPanel/AlarmButton\nat 160 down W\nat 300 down D\nat 330 up D\nat 480 down A\nat 520 up A\n";
+    // Past the walk's last key the player walks straight on, looking out over the town.
+    private const int WalkSteps = 520;
+
+    private static string? WalkFile(bool walking)
+    {
+        if (!walking) return null;
+        string script = Path.Combine(Path.GetTempPath(), $"rendezvous-walk-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(script, WalkScript);
+        return script;
+    }
+
+    private static int Frames(string exe, int level, int rounds, bool walking)
     {
         const int FrameCount = 400;
         string list = Path.Combine(Path.GetTempPath(), $"rendezvous-meshes-{Guid.NewGuid():N}.txt");
-        Console.WriteLine($"GamePlay level {level}, 1280x720, uncapped, {FrameCount} frames a run, {rounds} rounds of game and plain raylib taking turns");
-        Console.WriteLine("quality  game median ms  plain median ms  ratio (median of rounds)");
+        string? script = WalkFile(walking);
+        // Walking, the game is timed over the walk and the view it ends at; the plain side draws that view.
+        int steps = walking ? WalkSteps + 2 * FrameCount : FrameCount;
+        Console.WriteLine($"GamePlay level {level}, 1280x720, uncapped, {(walking ? $"waking and walking out ({steps} steps, the plain side drawing the view it ends at)" : "the opening view")}, " +
+            $"{FrameCount} plain frames a run, {rounds} rounds of the game and plain raylib taking turns");
+        Console.WriteLine("plain raylib: the game's own culled mesh list, nearest first, with a plain shader lighting it as the game's quality does (per corner or per pixel, its lamps), at the same multisampling; 'every mesh': the same with nothing culled");
+        Console.WriteLine("quality  game ms  plain ms  every mesh ms  meshes drawn/all  game/plain (rounds)          game/every mesh");
         foreach (string quality in Qualities)
         {
-            bool msaa = quality == "High";
-            // The mesh list of this level's opening frame, written by the game itself.
-            RunGame(exe, level, quality, 60, uncapped: true, extra: [(WindowGame.DrawListOutVariable, list)]);
             var game = new List<double>();
             var plain = new List<double>();
+            var every = new List<double>();
             var ratios = new List<double>();
+            var everyRatios = new List<double>();
+            string counts = "";
             for (int r = 0; r < rounds; r++)
             {
-                double g = Median(RunGame(exe, level, quality, FrameCount, uncapped: true));
-                double p = Median(RunProcess(Self(), ["window-plain", list, FrameCount.ToString(CultureInfo.InvariantCulture), msaa ? "1" : "0"], []));
+                // Every game run writes down its last frame's work; the plain runs of the round do it again.
+                double g = Median(RunGame(exe, level, quality, steps, uncapped: true, extra: [(WindowGame.DrawListOutVariable, list)], script: script));
+                var read = DrawListFile.Read(list);
+                counts = $"{read.DrawnCount}/{read.Items.Count}";
+                double p = Median(RunProcess(Self(), ["window-plain", list, FrameCount.ToString(CultureInfo.InvariantCulture)], []));
+                double e = Median(RunProcess(Self(), ["window-plain", list, FrameCount.ToString(CultureInfo.InvariantCulture), "every"], []));
                 game.Add(g);
                 plain.Add(p);
+                every.Add(e);
                 ratios.Add(g / p);
+                everyRatios.Add(g / e);
             }
-            Console.WriteLine($"{quality,-8} {MedianOf(game),13:0.00}  {MedianOf(plain),15:0.00}  {MedianOf(ratios),6:0.00}x  (rounds: {string.Join(" ", ratios.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))})");
+            Console.WriteLine($"{quality,-8} {MedianOf(game),7:0.00}  {MedianOf(plain),8:0.00}  {MedianOf(every),13:0.00}  {counts,16}  {MedianOf(ratios),5:0.00}x ({string.Join(" ", ratios.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))})  {MedianOf(everyRatios),5:0.00}x");
         }
         File.Delete(list);
+        if (script is not null) File.Delete(script);
         return 0;
     }
 
+    private static readonly (int Width, int Height)[] Sizes = [(1280, 720), (1920, 1080)];
+
     private static int Levels(string exe, int frames, bool walking)
     {
-        string? script = null;
-        if (walking)
-        {
-            // Wake at once, then walk on with a turn or two, so the frames look out over the town.
-            script = Path.Combine(Path.GetTempPath(), $"rendezvous-walk-{Guid.NewGuid():N}.txt");
-            File.WriteAllText(script, "at 5 press Canvas/GamePlayPanel/AlarmButton\nat 160 down W\nat 300 down D\nat 330 up D\nat 480 down A\nat 520 up A\n");
-        }
-        Console.WriteLine($"every level at the default quality, capped at 60 a second as played, {frames} frames{(walking ? ", waking and walking out" : "")}, median frame as the game logs it");
-        Console.WriteLine("level  median ms  frames a second");
-        int holding = 0;
+        string? script = WalkFile(walking);
+        Console.WriteLine($"every level at the default quality, uncapped, {frames} steps{(walking ? ", waking and walking out" : ", the opening view")}; " +
+            "the median, 90th percentile and worst frame in ms as the game logs them (from its 10th frame on)");
+        Console.WriteLine("(1920x1080 needs an X screen that large: xvfb-run -s \"-screen 0 1920x1080x24\")");
+        Console.WriteLine("level" + string.Concat(Sizes.Select(s => $"  {s.Width + "x" + s.Height,-9} median    p90  worst    fps")));
+        var medians = Sizes.Select(_ => new List<double>()).ToArray();
         for (int level = 1; level <= Content.GameNumbers.LevelCount; level++)
         {
-            double median = Median(RunGame(exe, level, quality: null, frames, uncapped: false, script: script));
-            // A frame of the 60 a second cap is 16.7 ms; a hair over is the timer's rounding.
-            bool holds = median <= 1000.0 / 60 * 1.03;
-            if (holds) holding++;
-            Console.WriteLine($"{level,5}  {median,9:0.00}  {1000 / median,15:0.0}{(holds ? "" : "  below 60")}");
+            string row = $"{level,5}";
+            for (int i = 0; i < Sizes.Length; i++)
+            {
+                var f = Figures(RunGame(exe, level, quality: null, frames, uncapped: true, script: script, size: Sizes[i]));
+                medians[i].Add(f.Median);
+                row += $"  {"",-9} {f.Median,6:0.00} {f.P90,6:0.00} {f.Worst,6:0.0} {1000 / f.Median,6:0.0}";
+            }
+            Console.WriteLine(row);
         }
-        Console.WriteLine($"{holding} of 20 levels hold 60 frames a second");
+        for (int i = 0; i < Sizes.Length; i++)
+            Console.WriteLine($"{Sizes[i].Width}x{Sizes[i].Height}: worst level's median {medians[i].Max():0.00} ms ({1000 / medians[i].Max():0.0} a second); " +
+                $"{medians[i].Count(m => m <= 11.0)} of {medians[i].Count} levels at 11 ms or less, {medians[i].Count(m => m <= 1000.0 / 60)} at 60 a second or more");
         if (script is not null) File.Delete(script);
+        return 0;
+    }
+
+    /// <summary>The front end's panels, uncapped: the main menu, the character panel (Play pressed) and Extras.</summary>
+    private static int Panels(string exe, int frames, int rounds)
+    {
+        string choose = Path.Combine(Path.GetTempPath(), $"rendezvous-play-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(choose, "at 5 press Canvas/MainMenuPanel/PlayButton\n");
+        (string Name, string Scene, string? Script)[] panels = [("main menu", "MainMenu", null), ("character panel", "MainMenu", choose), ("Extras", "Extras", null)];
+        Console.WriteLine($"front-end panels, uncapped, {frames} steps a run, {rounds} rounds taking turns; medians of the rounds' median, 90th percentile and worst frame in ms");
+        Console.WriteLine("panel            " + string.Concat(Sizes.Select(s => $"  {s.Width + "x" + s.Height,-9} median    p90  worst")));
+        var all = panels.Select(_ => Sizes.Select(_ => new List<(double Median, double P90, double Worst)>()).ToArray()).ToArray();
+        for (int r = 0; r < rounds; r++)
+            for (int p = 0; p < panels.Length; p++)
+                for (int i = 0; i < Sizes.Length; i++)
+                    all[p][i].Add(Figures(RunGame(exe, level: null, quality: null, frames, uncapped: true, script: panels[p].Script, size: Sizes[i], scene: panels[p].Scene)));
+        for (int p = 0; p < panels.Length; p++)
+        {
+            string row = $"{panels[p].Name,-17}";
+            for (int i = 0; i < Sizes.Length; i++)
+            {
+                var runs = all[p][i];
+                row += $"  {"",-9} {MedianOf(runs.Select(x => x.Median).ToList()),6:0.00} {MedianOf(runs.Select(x => x.P90).ToList()),6:0.00} {MedianOf(runs.Select(x => x.Worst).ToList()),6:0.0}";
+            }
+            Console.WriteLine(row);
+        }
+        File.Delete(choose);
         return 0;
     }
 
@@ -128,7 +188,8 @@ public static partial class WindowBenchmark
         return 0;
     }
 
-    private static List<string> RunGame(string exe, int level, string? quality, int frames, bool uncapped, (string, string)[]? extra = null, string? script = null)
+    private static List<string> RunGame(string exe, int? level, string? quality, int frames, bool uncapped, (string, string)[]? extra = null, string? script = null,
+        (int Width, int Height)? size = null, string scene = "GamePlay")
     {
         string data = NewDataDir();
         var env = new List<(string, string)>();
@@ -141,8 +202,9 @@ public static partial class WindowBenchmark
         {
             var args = new List<string>();
             if (hosted) args.Add("window-game");
-            args.AddRange(["--frames", frames.ToString(CultureInfo.InvariantCulture), "--level", level.ToString(CultureInfo.InvariantCulture),
-                "--scene", "GamePlay", "--seed", "1", "--data-dir", data]);
+            args.AddRange(["--frames", frames.ToString(CultureInfo.InvariantCulture), "--scene", scene, "--seed", "1", "--data-dir", data]);
+            if (level is int l) args.AddRange(["--level", l.ToString(CultureInfo.InvariantCulture)]);
+            if (size is { } s) args.AddRange(["--size", $"{s.Width}x{s.Height}"]);
             if (script is not null) args.AddRange(["--script", script]);
             return RunProcess(hosted ? Self() : exe, [.. args], env);
         }
@@ -183,6 +245,17 @@ public static partial class WindowBenchmark
         throw new InvalidOperationException("no median frame in the output:\n" + string.Join("\n", lines.TakeLast(15)));
     }
 
+    /// <summary>The median, 90th percentile and worst frame of the game's closing log line.</summary>
+    private static (double Median, double P90, double Worst) Figures(List<string> lines)
+    {
+        foreach (string line in lines)
+            if (FiguresLine().Match(line) is { Success: true } m)
+                return (Number(m.Groups[1].Value), Number(m.Groups[2].Value), Number(m.Groups[3].Value));
+        throw new InvalidOperationException("no frame figures in the output:\n" + string.Join("\n", lines.TakeLast(15)));
+    }
+
+    private static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
+
     private static double FirstFrame(List<string> lines)
     {
         foreach (string line in lines)
@@ -222,6 +295,9 @@ public static partial class WindowBenchmark
 
     [GeneratedRegex(@"median frame ([0-9.]+) ms")]
     private static partial Regex MedianLine();
+
+    [GeneratedRegex(@"median frame ([0-9.]+) ms .*90th percentile ([0-9.]+) ms, worst ([0-9.]+) ms")]
+    private static partial Regex FiguresLine();
 
     [GeneratedRegex(@"first-frame ([0-9.]+) ms")]
     private static partial Regex FirstFrameLine();

@@ -37,15 +37,16 @@ public static class WindowGame
         });
         ApplyQuality(app);
         string? drawList = Get(DrawListOutVariable);
-        return DesktopHost.Run(() => new Rendezvous.Desktop.Program.StartedApp(app, Rendezvous.Desktop.Program.Ok), options, drawList is null ? null : scene => DrawListFile.From(scene).Write(drawList));
+        return DesktopHost.Run(() => new Rendezvous.Desktop.Program.StartedApp(app, Rendezvous.Desktop.Program.Ok), options,
+            drawList is null ? null : scene => DrawListFile.From(app, scene, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()).Write(drawList));
     }
 
-    /// <summary>window-plain FILE FRAMES MSAA: plain raylib drawing a mesh list the game wrote, uncapped.</summary>
+    /// <summary>window-plain FILE FRAMES [every]: plain raylib doing the frame's work the game wrote down, uncapped.</summary>
     public static int Plain(string[] args)
     {
-        if (args.Length < 3 || !int.TryParse(args[1], out int frames))
+        if (args.Length < 2 || !int.TryParse(args[1], out int frames))
         {
-            Console.Error.WriteLine("window-plain FILE FRAMES MSAA(0 or 1)");
+            Console.Error.WriteLine("window-plain FILE FRAMES [every]");
             return 2;
         }
         DrawListFile list;
@@ -55,7 +56,7 @@ public static class WindowGame
             Console.Error.WriteLine($"window-plain: cannot read the mesh list: {e.Message}");
             return 1;
         }
-        return PlainScene.Run(list, frames, multisample: args[2] == "1", uncapped: true);
+        return PlainScene.Run(list, frames, every: args.Length > 2 && args[2] == "every", uncapped: true);
     }
 
     /// <summary>Applies a quality given for this run; a value that is not a level is reported and left out.</summary>

@@ -31,14 +31,14 @@ public sealed class FrameStats
     /// <summary>How many frames took no step, one, two and so on (the last entry counts every larger number too).</summary>
     public IReadOnlyList<long> StepsPerFrame => _steps;
 
-    /// <summary>The median and 90th percentile in milliseconds of the frames kept, or null with none.</summary>
-    public (double Median, double P90)? Summary()
+    /// <summary>The median, 90th percentile and worst in milliseconds of the frames kept, or null with none.</summary>
+    public (double Median, double P90, double Worst)? Summary()
     {
         int n = Math.Min(_count, _times.Length);
         if (n == 0) return null;
         var sorted = _times[..n];
         Array.Sort(sorted);
-        return (sorted[n / 2] * 1000.0, sorted[Math.Min(n - 1, (int)(n * 0.9))] * 1000.0);
+        return (sorted[n / 2] * 1000.0, sorted[Math.Min(n - 1, (int)(n * 0.9))] * 1000.0, sorted[n - 1] * 1000.0);
     }
 
     public string Describe()
@@ -47,6 +47,6 @@ public sealed class FrameStats
         for (int i = 0; i < _steps.Length; i++)
             if (_steps[i] > 0) steps += $"{(steps.Length == 0 ? ", frames by steps taken: " : ", ")}{_steps[i]} x {i}{(i == _steps.Length - 1 ? "+" : "")}";
         if (Summary() is not { } s) return steps;
-        return $", median frame {s.Median:0.00} ms ({1000 / s.Median:0.0} a second), 90th percentile {s.P90:0.00} ms{steps}";
+        return $", median frame {s.Median:0.00} ms ({1000 / s.Median:0.0} a second), 90th percentile {s.P90:0.00} ms, worst {s.Worst:0.00} ms{steps}";
     }
 }

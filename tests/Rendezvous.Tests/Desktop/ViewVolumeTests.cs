@@ -60,6 +60,7 @@ public sealed class ViewVolumeTests
         foreach (float s in new[] { 0.5f, 0.016f, 0.017f, 0.015f, 0.016f, 0.018f, 0.016f }) stats.Add(s);
         // Only the last five are kept: the slow first frame has left the window.
         Assert.Equal(16.0, stats.Summary()!.Value.Median, 3);
+        Assert.Equal(18.0, stats.Summary()!.Value.Worst, 3);
         Assert.Equal(7, stats.Count);
     }
 }
