@@ -61,37 +61,14 @@ public sealed unsafe class FontAtlas : IDisposable
                 continue;
             }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            var atlas = new FontAtlas(font, owned: true) { WhitePixel = FindWhitePixel(font.Texture) };
+            var atlas = new FontAtlas(font, owned: true);
             string missing = string.Concat(codepoints.Where(c => !atlas._glyphIndex.ContainsKey(c)).Select(char.ConvertFromUtf32));
-            log.Info($"font: {candidate} at {LoadSize} px, {font.GlyphCount} glyphs" + (missing.Length > 0 ? $"; it has no {missing}" : "")
-                + (atlas.WhitePixel is null ? "; shapes drawn apart from text" : ""));
+            log.Info($"font: {candidate} at {LoadSize} px, {font.GlyphCount} glyphs" + (missing.Length > 0 ? $"; it has no {missing}" : ""));
             return atlas;
         }
         log.Warning("no TrueType font found (is fonts-dejavu-core installed?); using raylib's built-in font");
         return new FontAtlas(Raylib.GetFontDefault(), owned: false);
     }
-
-    /// <summary>
-    /// raylib leaves a small white square in the bottom right corner of an atlas it makes, so
-    /// that shapes can be drawn from the font's own texture and shapes and text go to the GPU in
-    /// one batch instead of one per change between them. The middle of the square, if it is there.
-    /// </summary>
-    private static Rectangle? FindWhitePixel(Texture2D texture)
-    {
-        var image = Raylib.LoadImageFromTexture(texture);
-        try
-        {
-            if (image.Width < 3 || image.Height < 3) return null;
-            for (int y = image.Height - 3; y < image.Height; y++)
-                for (int x = image.Width - 3; x < image.Width; x++)
-                    if (Raylib.GetImageColor(image, x, y) is not { R: 255, G: 255, B: 255, A: 255 }) return null;
-            return new Rectangle(image.Width - 2, image.Height - 2, 1, 1);
-        }
-        finally { Raylib.UnloadImage(image); }
-    }
-
-    /// <summary>A white texel of the atlas to draw shapes with, when it has one.</summary>
-    public Rectangle? WhitePixel { get; private init; }
 
     private static string? FindWithFontconfig(Log log)
     {

@@ -71,17 +71,10 @@ public sealed unsafe class UiPaint
 
     public void EndScissor() => Add(new Op(Kind.EndScissor, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, default));
 
-    /// <summary>
-    /// Draws the list with raylib, text in <paramref name="font"/>, from one of its calls on; with
-    /// a white texel of the font's texture given, the shapes are drawn from it too, so the whole
-    /// list goes to the GPU in as few batches as its clips allow.
-    /// </summary>
-    public void Replay(Font font, int from = 0, Rectangle? whitePixel = null)
+    /// <summary>Draws the list with raylib, text in <paramref name="font"/>, from one of its calls on.</summary>
+    public void Replay(Font font, int from = 0)
     {
         bool clipping = false;
-        var shapes = Raylib.GetShapesTexture();
-        var shapesRect = Raylib.GetShapesTextureRectangle();
-        if (whitePixel is { } white) Raylib.SetShapesTexture(font.Texture, white);
         fixed (int* glyphs = _glyphs)
         {
             for (int i = from; i < _opCount; i++)
@@ -104,12 +97,6 @@ public sealed unsafe class UiPaint
             }
         }
         if (clipping) Raylib.EndScissorMode();
-        if (whitePixel is not null)
-        {
-            // What is drawn after the list (the next frame's world) gets raylib's own white texture back.
-            Rlgl.DrawRenderBatchActive();
-            Raylib.SetShapesTexture(shapes, shapesRect);
-        }
     }
 
     private void Add(in Op op)

@@ -10,7 +10,8 @@ namespace Rendezvous.Desktop;
 /// over the whole window: when the layer opens with one, the world beneath it is not drawn at all
 /// and the backdrop becomes the screen's clear, which costs next to nothing, instead of a second
 /// pass over every pixel. (Keeping the drawn layer in a texture and laying it over each frame was
-/// measured too: that one quad over the window costs as much as drawing the panel anew.)
+/// measured too: that one quad over the window costs as much as drawing the panel anew; so did
+/// drawing the shapes from a white corner of the font's texture to batch them with the text.)
 /// </summary>
 public sealed partial class UiRenderer
 {
@@ -59,8 +60,8 @@ public sealed partial class UiRenderer
         if (Backdrop(_paint, _width, _height) is { } backdrop)
         {
             Raylib.ClearBackground(backdrop);
-            _paint.Replay(_font.Font, from: 1, _font.WhitePixel);
+            _paint.Replay(_font.Font, from: 1);
         }
-        else _paint.Replay(_font.Font, whitePixel: _font.WhitePixel);
+        else _paint.Replay(_font.Font);
     }
 }
