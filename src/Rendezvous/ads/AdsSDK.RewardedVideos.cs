@@ -1,6 +1,7 @@
 using System.Globalization;
 using Rendezvous.Platform;
 using Rendezvous.Progress;
+using Rendezvous.Languages;
 
 namespace Rendezvous.Ads;
 
@@ -15,9 +16,9 @@ public sealed partial class AdsSDK
     /// <summary>The no-video panel is this child of the front end's "Canvas".</summary>
     public const int NoVideoPanelIndex = 6;
 
-    public const string SkippedReason = "The video was skipped before its end, so no coins were paid.";
-    public const string FailedReason = "The video could not be shown, so no coins were paid.";
-    public const string StoppedReason = "The video stopped before its end, so no coins were paid.";
+    public static string SkippedReason => Strings.Get("coins.skipped");
+    public static string FailedReason => Strings.Get("coins.failed");
+    public static string StoppedReason => Strings.Get("coins.stopped");
 
     /// <summary>
     /// A rewarded video went away without paying, with the sentence that says why: a player who

@@ -1,4 +1,5 @@
 using Rendezvous.Platform;
+using Rendezvous.Languages;
 
 namespace Rendezvous.Frontend;
 
@@ -9,7 +10,7 @@ namespace Rendezvous.Frontend;
 /// </summary>
 public sealed class ControlsPage : Component
 {
-    public const string Waiting = "press a key…";
+    public static string Waiting => Strings.Get("controls.waiting");
 
     public Button[] KeyButtons = [];
     public Text Notice = null!;
@@ -34,7 +35,7 @@ public sealed class ControlsPage : Component
         _waitingFor = action;
         Refresh();
         KeyButtons[action].Label = Waiting;
-        Notice.Content = $"Press the new key for {KeyBindings.Actions[action].Label} (Esc to keep {InputNames.Of(Input.BoundKey(KeyBindings.Actions[action].Default))})";
+        Notice.Content = Strings.Format("controls.pressNew", KeyBindings.Actions[action].Label, InputNames.Of(Input.BoundKey(KeyBindings.Actions[action].Default)));
     }
 
     public void OnChangeToggleWalk()
@@ -50,7 +51,7 @@ public sealed class ControlsPage : Component
         KeyBindings.ResetAll(App);
         _waitingFor = -1;
         Refresh();
-        Notice.Content = "Every action has its usual key again.";
+        Notice.Content = Strings.Get("controls.defaultsDone");
     }
 
     public void OnClickClose()
@@ -81,7 +82,7 @@ public sealed class ControlsPage : Component
             int action = _waitingFor;
             if (!KeyBindings.Choosable(key))
             {
-                Notice.Content = $"{InputNames.Of(key)} stays as it is; pick another key for {KeyBindings.Actions[action].Label}";
+                Notice.Content = Strings.Format("controls.fixedKey", InputNames.Of(key), KeyBindings.Actions[action].Label);
                 return;
             }
             var before = Array.ConvertAll(KeyBindings.Actions, a => input.BoundKey(a.Default));
@@ -90,8 +91,8 @@ public sealed class ControlsPage : Component
             _waitingFor = -1;
             Refresh();
             Notice.Content = holder >= 0 && holder != action
-                ? $"{KeyBindings.Actions[action].Label}: {InputNames.Of(key)}; {KeyBindings.Actions[holder].Label} takes {InputNames.Of(before[action])}"
-                : $"{KeyBindings.Actions[action].Label}: {InputNames.Of(key)}";
+                ? Strings.Format("controls.swapped", KeyBindings.Actions[action].Label, InputNames.Of(key), KeyBindings.Actions[holder].Label, InputNames.Of(before[action]))
+                : Strings.Format("controls.bound", KeyBindings.Actions[action].Label, InputNames.Of(key));
             return;
         }
     }
@@ -100,6 +101,6 @@ public sealed class ControlsPage : Component
     {
         for (int i = 0; i < KeyButtons.Length && i < KeyBindings.Actions.Length; i++)
             KeyButtons[i].Label = InputNames.Of(Input.BoundKey(KeyBindings.Actions[i].Default));
-        if (Notice is not null && _waitingFor < 0) Notice.Content = "Click an action's key, then press the new one.";
+        if (Notice is not null && _waitingFor < 0) Notice.Content = Strings.Get("controls.notice");
     }
 }

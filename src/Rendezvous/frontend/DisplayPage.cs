@@ -1,3 +1,4 @@
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Rendezvous.Progress;
 
@@ -13,6 +14,7 @@ public sealed class DisplayPage : Component
     public Toggle HighContrastToggle = null!;
     public Dropdown FrameCapDropdown = null!;
     public Dropdown TextSizeDropdown = null!;
+    public Dropdown LanguageDropdown = null!;
 
     private bool _showing;
 
@@ -28,6 +30,7 @@ public sealed class DisplayPage : Component
         HighContrastToggle.IsOn = display.HighContrast;
         FrameCapDropdown.Value = Math.Max(0, Array.IndexOf(DisplaySettings.FrameCaps, display.FrameCap));
         TextSizeDropdown.Value = Math.Max(0, Array.IndexOf(DisplaySettings.TextScales, display.TextScale));
+        LanguageDropdown.Value = Math.Max(0, Strings.Languages.ToList().FindIndex(l => l.Code == Strings.Code));
         _showing = false;
     }
 
@@ -51,11 +54,44 @@ public sealed class DisplayPage : Component
         StoredDisplay.SetTextScale(App, DisplaySettings.TextScales[at]);
     }
 
+    /// <summary>
+    /// Every panel of the menu was built in the old language, so the menu is built afresh in the
+    /// new one and comes back to this page, as if the words had changed in place.
+    /// </summary>
+    public void OnChangeLanguage()
+    {
+        if (_showing) return;
+        int at = Math.Clamp(LanguageDropdown.Value, 0, Strings.Languages.Count - 1);
+        if (Strings.Languages[at].Code == Strings.Code) return;
+        LanguageDropdown.IsOpen = false;
+        Strings.Choose(App, Strings.Languages[at].Code);
+        App.Kept<LanguageReopen.Pending>().Display = true;
+        Scenes.LoadScene(SceneNames.MainMenu);
+    }
+
     public void OnClickClose()
     {
         MenuManager.instance?.ButtonClickSound();
         FrameCapDropdown.IsOpen = false;
         TextSizeDropdown.IsOpen = false;
+        LanguageDropdown.IsOpen = false;
         GameObject.SetActive(false);
+    }
+}
+
+/// <summary>After the language changes, opens the settings and their display page again on the menu built in it.</summary>
+public sealed class LanguageReopen : Component
+{
+    public sealed class Pending { public bool Display; }
+
+    public GameObject Display = null!;
+
+    protected override void Start()
+    {
+        var pending = App.Kept<Pending>();
+        if (!pending.Display) return;
+        pending.Display = false;
+        Display.Parent?.FindChild("SettingPanel")?.SetActive(true);
+        Display.SetActive(true);
     }
 }

@@ -1,5 +1,6 @@
 using Rendezvous.Platform;
 using Rendezvous.Progress;
+using Rendezvous.Languages;
 
 namespace Rendezvous.Frontend;
 
@@ -9,8 +10,8 @@ namespace Rendezvous.Frontend;
 /// </summary>
 public sealed class EraseProgress : Component
 {
-    public const string Idle = "Erase all progress…";
-    public const string Armed = "Press again to erase everything";
+    public static string Idle => Strings.Get("settings.erase");
+    public static string Armed => Strings.Get("settings.eraseArmed");
 
     public Button Button = null!;
     public SaveDataScript Profile = null!;

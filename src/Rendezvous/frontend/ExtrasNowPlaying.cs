@@ -1,4 +1,5 @@
 using Rendezvous.Platform;
+using Rendezvous.Languages;
 
 namespace Rendezvous.Frontend;
 
@@ -21,10 +22,10 @@ public sealed class ExtrasNowPlaying : Component
         // Only this room's loop counts: music carried over from another scene says nothing about it.
         for (int i = 0; i < voices.Count && !playing; i++) playing = voices[i].Loop && voices[i].Source.GameObject.Scene == GameObject.Scene;
         string text = playing
-            ? App.Audio.IsMuted(AudioGroup.Music) ? "♪ The loop is playing, but the music is switched off in Settings"
-            : !App.Audio.DeviceReady ? "♪ The loop is playing, but no sound device was found"
-            : "♪ Now playing: our own little loop"
-            : _waited < GiveUpSeconds ? "♪ Loading the loop…" : "♪ The loop could not be loaded (the log says why)";
+            ? App.Audio.IsMuted(AudioGroup.Music) ? Strings.Get("extras.musicOff")
+            : !App.Audio.DeviceReady ? Strings.Get("extras.noDevice")
+            : Strings.Get("extras.playing")
+            : _waited < GiveUpSeconds ? Strings.Get("extras.loading") : Strings.Get("extras.failed");
         if (text == _shown) return;
         _shown = text;
         label.Content = text;

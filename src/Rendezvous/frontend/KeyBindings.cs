@@ -1,3 +1,4 @@
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 
 namespace Rendezvous.Frontend;
@@ -10,22 +11,25 @@ namespace Rendezvous.Frontend;
 /// </summary>
 public static class KeyBindings
 {
-    public sealed record Binding(string Name, string Label, Key Default);
+    public sealed record Binding(string Name, Key Default)
+    {
+        public string Label => Strings.Get("action." + Name);
+    }
 
     public static readonly Binding[] Actions =
     [
-        new("Forward", "Walk forward · gas", Key.W),
-        new("Back", "Walk back · brake", Key.S),
-        new("Left", "Walk left · steer left", Key.A),
-        new("Right", "Walk right · steer right", Key.D),
-        new("CameraLeft", "Camera left", Key.Q),
-        new("CameraRight", "Camera right", Key.E),
-        new("Handbrake", "Handbrake · alarm · next", Key.Space),
-        new("Clothes", "Change clothes", Key.F),
-        new("ResetCar", "Reset car · replay", Key.R),
-        new("Pause", "Pause · resume", Key.Escape),
-        new("Briefing", "Briefing", Key.Tab),
-        new("ReadOn", "Read on · next level", Key.Enter),
+        new("Forward", Key.W),
+        new("Back", Key.S),
+        new("Left", Key.A),
+        new("Right", Key.D),
+        new("CameraLeft", Key.Q),
+        new("CameraRight", Key.E),
+        new("Handbrake", Key.Space),
+        new("Clothes", Key.F),
+        new("ResetCar", Key.R),
+        new("Pause", Key.Escape),
+        new("Briefing", Key.Tab),
+        new("ReadOn", Key.Enter),
     ];
 
     public const string StorePrefix = "KeyBinding.";

@@ -1,4 +1,5 @@
 using Rendezvous.Platform;
+using Rendezvous.Languages;
 
 namespace Rendezvous.Frontend;
 
@@ -23,7 +24,7 @@ public sealed class LockedLevelHint : Component
             if (b.Interactable || !b.IsHovered) continue;
             // Days open one after another, so the day before the pointed one is always the one to win.
             // Made when the pointer moves to another day, not every frame it rests on one.
-            if (i != _hintFor) Hint.Content = $"Day {i + 1} opens when you win day {i}.";
+            if (i != _hintFor) Hint.Content = Strings.Format("days.locked", i + 1, i);
             _hintFor = i;
             _shownFor = 0;
         }

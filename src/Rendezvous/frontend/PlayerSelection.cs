@@ -1,6 +1,7 @@
 using System.Globalization;
 using Rendezvous.Platform;
 using Rendezvous.Progress;
+using Rendezvous.Languages;
 
 namespace Rendezvous.Frontend;
 
@@ -143,14 +144,14 @@ public sealed class PlayerSelection : Component
         if (PriceText is not null)
         {
             int price = currentCar < CarPrice.Length ? CarPrice[currentCar] : 0;
-            string name = currentCar < CarNames.Length ? CarNames[currentCar] : "Character " + (currentCar + 1).ToString(CultureInfo.InvariantCulture);
-            string state = owned ? "yours" : price == 0 ? "free to unlock" : price.ToString(CultureInfo.InvariantCulture) + " coins";
+            string name = currentCar < CarNames.Length ? CarNames[currentCar] : Strings.Format("select.character", currentCar + 1);
+            string state = owned ? Strings.Get("select.yours") : price == 0 ? Strings.Get("select.free") : Strings.Format("select.price", price);
             PriceText.Content = name + " · " + state;
         }
         if (!owned && buy?.GetComponent<Button>() is { } button)
         {
             int price = currentCar < CarPrice.Length ? CarPrice[currentCar] : 0;
-            button.Label = price == 0 ? "Unlock" : "Buy for " + price.ToString(CultureInfo.InvariantCulture);
+            button.Label = price == 0 ? Strings.Get("select.unlock") : Strings.Format("select.buyFor", price);
         }
     }
 

@@ -1,5 +1,6 @@
 using Rendezvous.Platform;
 using Rendezvous.Progress;
+using Rendezvous.Languages;
 
 namespace Rendezvous.Frontend;
 
@@ -53,7 +54,7 @@ public sealed class Settings : Component
         bool opened = App.Services.OpenUrl(PrivacyPolicyURL);
         // Without a browser the click would otherwise do nothing at all; the address lets the player go there by hand.
         if (openFailedNotice is null) return;
-        openFailedNotice.Content = opened ? "" : "No browser could be opened. The policy is at " + PrivacyPolicyURL;
+        openFailedNotice.Content = opened ? "" : Strings.Format("settings.noBrowser", PrivacyPolicyURL);
         openFailedNotice.GameObject.SetActive(!opened);
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Rendezvous.Ads;
 using Rendezvous.Platform;
 using Rendezvous.Progress;
+using Rendezvous.Languages;
 
 namespace Rendezvous.Play;
 
@@ -31,8 +32,8 @@ public sealed class GameManager : Component
     /// <summary>The loss panel's line saying why the level was lost; optional.</summary>
     public Text? LossReasonText;
 
-    public const string TimeUpReason = "Time's up! The date started without you.";
-    public const string BadAnswerReason = "That answer didn't go down well.";
+    public static string TimeUpReason => Strings.Get("end.timeUp");
+    public static string BadAnswerReason => Strings.Get("end.badAnswer");
 
     // The first outcome of a play stands: a loss is never turned into a win (and an unlock) by a
     // closing scene that finishes after it, and neither outcome comes twice, so the player gets one

@@ -1,6 +1,7 @@
 using Rendezvous.Platform;
 using Rendezvous.Progress;
 using Rendezvous.Scenes;
+using Rendezvous.Languages;
 
 namespace Rendezvous.Play;
 
@@ -11,8 +12,8 @@ namespace Rendezvous.Play;
 /// </summary>
 public sealed class SoundCaptions : Component
 {
-    public const string Alarm = "[ the alarm rings ]";
-    public const string Engine = "[ the engine starts ]";
+    public static string Alarm => Strings.Get("captions.alarm");
+    public static string Engine => Strings.Get("captions.engine");
     /// <summary>Seconds a one-off sound's caption stays up.</summary>
     public const float OneOffSeconds = 2.5f;
 

@@ -1,5 +1,6 @@
 using Rendezvous.Frontend;
 using Rendezvous.Platform;
+using Rendezvous.Languages;
 
 namespace Rendezvous.Scenes;
 
@@ -12,7 +13,7 @@ public static class ControlsPanelBuilder
     {
         var panel = UiKit.Screen(scene, canvas, "ControlsPanel", dim);
         var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, Width, Height, Color.FromHex("2e2748"), 20).GameObject;
-        UiKit.Label(scene, box, "Title", "Controls", 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
+        UiKit.Label(scene, box, "Title", Strings.Get("settings.controls"), 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
         var page = panel.AddComponent(new ControlsPage());
         int perColumn = (KeyBindings.Actions.Length + 1) / 2;
         var buttons = new Button[KeyBindings.Actions.Length];
@@ -29,7 +30,7 @@ public static class ControlsPanelBuilder
         page.KeyButtons = buttons;
         var toggle = scene.Create("ToggleWalk", box).AddComponent(new Toggle
         {
-            Label = "Press once to walk or drive on, again to stop (instead of holding)", LabelSize = 19,
+            Label = Strings.Get("controls.toggleWalk"), LabelSize = 19,
             Color = new Color(1, 1, 1, 0.08f), CornerRadius = 12,
         });
         toggle.At(0.5f, 0f, 0, Top + perColumn * Row + 2, Width - 80, 48);
@@ -37,8 +38,8 @@ public static class ControlsPanelBuilder
         page.ToggleWalk = toggle;
         page.Notice = UiKit.Label(scene, box, "Notice", "", 0.5f, 0f, 0, Top + perColumn * Row + 52, Width - 60, 36, size: 18,
             color: new Color(1, 1, 1, 0.75f));
-        UiKit.Button(scene, box, "DefaultsButton", "Defaults", 0.5f, 1f, -120, -30, 220, 56, page.OnClickDefaults, UiKit.Muted, labelSize: 22);
-        UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 1f, 120, -30, 200, 56, page.OnClickClose, UiKit.Accent, labelSize: 24);
+        UiKit.Button(scene, box, "DefaultsButton", Strings.Get("controls.defaults"), 0.5f, 1f, -120, -30, 220, 56, page.OnClickDefaults, UiKit.Muted, labelSize: 22);
+        UiKit.Button(scene, box, "DoneButton", Strings.Get("common.done"), 0.5f, 1f, 120, -30, 200, 56, page.OnClickClose, UiKit.Accent, labelSize: 24);
         return page;
     }
 }
@@ -49,17 +50,19 @@ public static class DisplayPanelBuilder
     public static DisplayPage Build(Scene scene, GameObject canvas, Color dim)
     {
         var panel = UiKit.Screen(scene, canvas, "DisplayPanel", dim);
-        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 640, Color.FromHex("2e2748"), 20).GameObject;
-        UiKit.Label(scene, box, "Title", "Display", 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
+        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 700, Color.FromHex("2e2748"), 20).GameObject;
+        UiKit.Label(scene, box, "Title", Strings.Get("settings.display"), 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
         var page = panel.AddComponent(new DisplayPage());
-        page.FullscreenToggle = Row(scene, box, "FullscreenToggle", "Full screen (F11)", 92, page.OnChangeFullscreen);
-        page.VSyncToggle = Row(scene, box, "VSyncToggle", "Wait for the screen (vsync)", 152, page.OnChangeVSync);
-        page.ReducedMotionToggle = Row(scene, box, "ReducedMotionToggle", "Reduced motion", 212, page.OnChangeReducedMotion);
-        page.CaptionsToggle = Row(scene, box, "CaptionsToggle", "Captions for the sounds", 272, page.OnChangeCaptions);
-        page.HighContrastToggle = Row(scene, box, "HighContrastToggle", "High contrast arrows and labels", 332, page.OnChangeHighContrast);
-        page.FrameCapDropdown = Choice(scene, box, "FrameCap", "Frame cap", 402, DisplaySettings.FrameCaps.Select(DisplaySettings.CapName), page.OnChangeFrameCap);
-        page.TextSizeDropdown = Choice(scene, box, "TextSize", "Text size", 466, DisplaySettings.TextScales.Select(DisplaySettings.TextScaleName), page.OnChangeTextSize);
-        UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 1f, 0, -30, 200, 56, page.OnClickClose, UiKit.Accent, labelSize: 24);
+        page.FullscreenToggle = Row(scene, box, "FullscreenToggle", Strings.Get("display.fullscreen"), 92, page.OnChangeFullscreen);
+        page.VSyncToggle = Row(scene, box, "VSyncToggle", Strings.Get("display.vsync"), 152, page.OnChangeVSync);
+        page.ReducedMotionToggle = Row(scene, box, "ReducedMotionToggle", Strings.Get("display.reducedMotion"), 212, page.OnChangeReducedMotion);
+        page.CaptionsToggle = Row(scene, box, "CaptionsToggle", Strings.Get("display.captions"), 272, page.OnChangeCaptions);
+        page.HighContrastToggle = Row(scene, box, "HighContrastToggle", Strings.Get("display.highContrast"), 332, page.OnChangeHighContrast);
+        page.FrameCapDropdown = Choice(scene, box, "FrameCap", Strings.Get("display.frameCap"), 402, DisplaySettings.FrameCaps.Select(c => c == 0 ? Strings.Get("display.noCap") : DisplaySettings.CapName(c)), page.OnChangeFrameCap);
+        page.TextSizeDropdown = Choice(scene, box, "TextSize", Strings.Get("display.textSize"), 466, DisplaySettings.TextScales.Select(DisplaySettings.TextScaleName), page.OnChangeTextSize);
+        page.LanguageDropdown = Choice(scene, box, "Language", Strings.Get("display.language"), 530, Strings.Languages.Select(l => l.Name), page.OnChangeLanguage);
+        UiKit.Button(scene, box, "DoneButton", Strings.Get("common.done"), 0.5f, 1f, 0, -30, 200, 56, page.OnClickClose, UiKit.Accent, labelSize: 24);
+        scene.Create("LanguageReopen", canvas).AddComponent(new LanguageReopen { Display = panel });
         return page;
     }
 

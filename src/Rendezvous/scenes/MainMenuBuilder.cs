@@ -3,6 +3,7 @@ using Rendezvous.Content;
 using Rendezvous.Frontend;
 using Rendezvous.Platform;
 using Rendezvous.Progress;
+using Rendezvous.Languages;
 
 namespace Rendezvous.Scenes;
 
@@ -140,25 +141,25 @@ public static class MainMenuBuilder
     {
         var panel = UiKit.Screen(scene, canvas, "MainMenuPanel", Plum, active: true);
         UiKit.Label(scene, panel, "Title", "Rendezvous", 0.5f, 0f, 0, 70, 900, 100, size: 84, bold: true, color: Color.FromHex("ffb3c8"));
-        UiKit.Label(scene, panel, "Tagline", "Twenty days, one date each. Don't be late.", 0.5f, 0f, 0, 150, 900, 40, size: 26, color: Soft);
+        UiKit.Label(scene, panel, "Tagline", Strings.Get("menu.tagline"), 0.5f, 0f, 0, 150, 900, 40, size: 26, color: Soft);
         var greeting = UiKit.Label(scene, panel, "Greeting", "", 0.5f, 0f, 0, 200, 900, 34, size: 22, color: Gold);
         var summary = UiKit.Label(scene, panel, "Summary", "", 1f, 0f, -30, 30, 360, 40, size: 24, align: TextAlign.Right, color: Gold);
         panel.AddComponent(new Greeting { Target = greeting, Summary = summary, LevelCount = levelCount });
 
         float y = 270;
-        UiKit.Button(scene, panel, "PlayButton", "Play", 0.5f, 0f, 0, y, 340, 72, menu.OnClickPlayButton, UiKit.Accent, labelSize: 32);
-        UiKit.Button(scene, panel, "SettingButton", "Settings", 0.5f, 0f, 0, y += 90, 340, 60, menu.OnClickSettingButton, UiKit.AccentDark, labelSize: 26);
-        var extras = UiKit.Button(scene, panel, "ExtrasButton", "Extras", 0.5f, 0f, 0, y += 76, 340, 60, menu.OnClickExtrasButton, UiKit.AccentDark, labelSize: 26);
+        UiKit.Button(scene, panel, "PlayButton", Strings.Get("menu.play"), 0.5f, 0f, 0, y, 340, 72, menu.OnClickPlayButton, UiKit.Accent, labelSize: 32);
+        UiKit.Button(scene, panel, "SettingButton", Strings.Get("menu.settings"), 0.5f, 0f, 0, y += 90, 340, 60, menu.OnClickSettingButton, UiKit.AccentDark, labelSize: 26);
+        var extras = UiKit.Button(scene, panel, "ExtrasButton", Strings.Get("menu.extras"), 0.5f, 0f, 0, y += 76, 340, 60, menu.OnClickExtrasButton, UiKit.AccentDark, labelSize: 26);
         bool hasExtras = scene.App.Scenes.IsRegistered(MenuManager.ExtrasScene);
         extras.GameObject.SetActive(hasExtras);
         if (hasExtras) y += 76;
-        UiKit.Button(scene, panel, "ExitButton", "Quit", 0.5f, 0f, 0, y, 340, 60, menu.OnClickExitButton, UiKit.Muted, labelSize: 26);
+        UiKit.Button(scene, panel, "ExitButton", Strings.Get("menu.quit"), 0.5f, 0f, 0, y, 340, 60, menu.OnClickExitButton, UiKit.Muted, labelSize: 26);
 
-        UiKit.Button(scene, panel, "RateButton", "★ Rate us", 0f, 1f, 30, -30, 200, 54, menu.OnClickRateNowButton, UiKit.Muted, labelSize: 22);
-        UiKit.Button(scene, panel, "MoreGamesButton", "More games", 1f, 1f, -30, -30, 200, 54, menu.OnClickMoreGamesButton, UiKit.Muted, labelSize: 22);
+        UiKit.Button(scene, panel, "RateButton", Strings.Get("menu.rate"), 0f, 1f, 30, -30, 200, 54, menu.OnClickRateNowButton, UiKit.Muted, labelSize: 22);
+        UiKit.Button(scene, panel, "MoreGamesButton", Strings.Get("menu.moreGames"), 1f, 1f, -30, -30, 200, 54, menu.OnClickMoreGamesButton, UiKit.Muted, labelSize: 22);
         StoreNotice.Add(scene, panel, y: -96);
-        var keysHint = UiKit.Label(scene, panel, "KeysHint", "Arrows or Tab to move · Enter to choose · Esc to go back", 0.5f, 1f, 0, -40, 700, 30, size: 18, color: Soft);
-        keysHint.GameObject.AddComponent(new Play.InputHint { Text = keysHint, Keys = keysHint.Content, Pad = "D-pad or stick to move · A to choose · B to go back" });
+        var keysHint = UiKit.Label(scene, panel, "KeysHint", Strings.Get("menu.keysHint"), 0.5f, 1f, 0, -40, 700, 30, size: 18, color: Soft);
+        keysHint.GameObject.AddComponent(new Play.InputHint { Text = keysHint, Keys = keysHint.Content, Pad = Strings.Get("menu.padHint") });
         return panel;
     }
 
@@ -173,8 +174,8 @@ public static class MainMenuBuilder
         // The middle stays clear: the characters on the stage show through it.
         var panel = UiKit.Group(scene, canvas, "PlayerSelectionPanel", active: false);
         Bar(scene, panel, "TopBar", top: true, 84);
-        UiKit.Label(scene, panel, "Title", "Choose your character", 0.5f, 0f, 0, 12, 700, 60, size: 38, bold: true);
-        UiKit.Button(scene, panel, "BackButton", "◀ Back", 0f, 0f, 20, 16, 150, 52, menu.OnClickBackToMainMenuButton, UiKit.Muted, labelSize: 22);
+        UiKit.Label(scene, panel, "Title", Strings.Get("select.title"), 0.5f, 0f, 0, 12, 700, 60, size: 38, bold: true);
+        UiKit.Button(scene, panel, "BackButton", Strings.Get("common.back"), 0f, 0f, 20, 16, 150, 52, menu.OnClickBackToMainMenuButton, UiKit.Muted, labelSize: 22);
         UiKit.Label(scene, panel, "CoinsIcon", "●", 1f, 0f, -150, 17, 40, 50, size: 32, color: Gold);
         var coins = UiKit.Label(scene, panel, "Coins", "0", 1f, 0f, -24, 17, 110, 50, size: 30, align: TextAlign.Left, color: Gold, bold: true);
 
@@ -201,7 +202,7 @@ public static class MainMenuBuilder
         Bar(scene, panel, "BottomBar", top: false, 172);
 
         // Colours: each swatch carries a dimming veil; the chosen colour's veil is lifted.
-        UiKit.Label(scene, panel, "ColourLabel", "Colour", 0.5f, 1f, -470, -130, 120, 40, size: 24, align: TextAlign.Left);
+        UiKit.Label(scene, panel, "ColourLabel", Strings.Get("select.colour"), 0.5f, 1f, -470, -130, 120, 40, size: 24, align: TextAlign.Left);
         var veils = new GameObject[ColourCount];
         var rings = new GameObject[ColourCount];
         var tones = Palette.SkinTones("Swatch");
@@ -228,7 +229,7 @@ public static class MainMenuBuilder
         profile.ColorSelectButton = veils;
         change.Rings = rings;
 
-        UiKit.Label(scene, panel, "NameLabel", "Name", 0.5f, 1f, 110, -130, 100, 40, size: 24, align: TextAlign.Left);
+        UiKit.Label(scene, panel, "NameLabel", Strings.Get("select.name"), 0.5f, 1f, 110, -130, 100, 40, size: 24, align: TextAlign.Left);
         var keyboard = panel.AddComponent(new KeyBoardScript());
         var field = UiKit.Button(scene, panel, "NameField", "", 0.5f, 1f, 345, -130, 330, 54, () =>
         {
@@ -240,16 +241,16 @@ public static class MainMenuBuilder
         keyboard.TextDisplayT = UiKit.Label(scene, field.GameObject, "NameText", stored, 0.5f, 0.5f, 0, 0, 316, 50, size: 24);
         keyboard.TextDisplayT.Wrap = false;
 
-        var buy = UiKit.Button(scene, panel, "BuyButton", "Buy", 0.5f, 1f, 0, -50, 260, 60, selection.OnClickBuyCar, Gold, labelSize: 26);
+        var buy = UiKit.Button(scene, panel, "BuyButton", Strings.Get("select.buy"), 0.5f, 1f, 0, -50, 260, 60, selection.OnClickBuyCar, Gold, labelSize: 26);
         buy.LabelColor = Color.FromHex("2b2140");
         selection.buy = buy.GameObject;
-        var select = UiKit.Button(scene, panel, "SelectButton", "Select ▶", 0.5f, 1f, 470, -50, 260, 60, () =>
+        var select = UiKit.Button(scene, panel, "SelectButton", Strings.Get("select.select"), 0.5f, 1f, 470, -50, 260, 60, () =>
         {
             profile.PlayerStartDataSaveFunction();
             menu.OnClickSelectButton();
         }, UiKit.Accent, labelSize: 26);
         selection.play = select.GameObject;
-        UiKit.Button(scene, panel, "CancelButton", "Cancel", 0.5f, 1f, -470, -50, 200, 60, menu.OnClickBackToMainMenuButton, UiKit.Muted, labelSize: 24);
+        UiKit.Button(scene, panel, "CancelButton", Strings.Get("common.cancel"), 0.5f, 1f, -470, -50, 200, 60, menu.OnClickBackToMainMenuButton, UiKit.Muted, labelSize: 24);
         return new SelectionParts(panel, selection);
     }
 
@@ -269,14 +270,14 @@ public static class MainMenuBuilder
     private static GameObject BuildLevelSelection(Scene scene, GameObject canvas, MenuManager menu, int levelCount)
     {
         var panel = UiKit.Screen(scene, canvas, "LevelSelectionPanel", Plum);
-        UiKit.Label(scene, panel, "Title", "Choose a day", 0.5f, 0f, 0, 20, 700, 60, size: 42, bold: true);
-        UiKit.Button(scene, panel, "BackButton", "◀ Back", 0f, 0f, 24, 24, 150, 52, menu.OnClickBackToPlayerSelectionButton, UiKit.Muted, labelSize: 22);
-        UiKit.Button(scene, panel, "CharactersButton", "Characters", 0f, 0f, 190, 24, 180, 52, menu.OnClickCharactersButton, UiKit.AccentDark, labelSize: 22);
+        UiKit.Label(scene, panel, "Title", Strings.Get("days.title"), 0.5f, 0f, 0, 20, 700, 60, size: 42, bold: true);
+        UiKit.Button(scene, panel, "BackButton", Strings.Get("common.back"), 0f, 0f, 24, 24, 150, 52, menu.OnClickBackToPlayerSelectionButton, UiKit.Muted, labelSize: 22);
+        UiKit.Button(scene, panel, "CharactersButton", Strings.Get("days.characters"), 0f, 0f, 190, 24, 180, 52, menu.OnClickCharactersButton, UiKit.AccentDark, labelSize: 22);
         var selection = panel.AddComponent(new LevelSelection());
         UiKit.Label(scene, panel, "CoinsIcon", "●", 1f, 0f, -380, 25, 40, 50, size: 32, color: Gold);
         var coins = UiKit.Label(scene, panel, "Coins", "0", 1f, 0f, -250, 25, 110, 50, size: 30, align: TextAlign.Left, color: Gold, bold: true);
         panel.AddComponent(new CoinsLabel { Target = coins });
-        var getCoins = UiKit.Button(scene, panel, "GetCoinsButton", "▶ +100 coins", 1f, 0f, -24, 24, 210, 52, selection.OnClickGetCoins, Gold, labelSize: 22);
+        var getCoins = UiKit.Button(scene, panel, "GetCoinsButton", Strings.Get("days.getCoins"), 1f, 0f, -24, 24, 210, 52, selection.OnClickGetCoins, Gold, labelSize: 22);
         getCoins.LabelColor = Color.FromHex("2b2140");
 
         const int columns = 5;
@@ -289,7 +290,7 @@ public static class MainMenuBuilder
             float x = (col - (columns - 1) / 2f) * (w + gapX);
             float y = 124 + row * (h + gapY);
             var b = UiKit.Button(scene, panel, LevelStars.ButtonName(level), "", 0.5f, 0f, x, y, w, h, () => selection.OnSelectLevel(level), UiKit.AccentDark);
-            UiKit.Label(scene, b.GameObject, "Number", $"Day {level}", 0.5f, 0f, 0, 14, w, 40, size: 28, bold: true);
+            UiKit.Label(scene, b.GameObject, "Number", Strings.Format("days.day", level), 0.5f, 0f, 0, 14, w, 40, size: 28, bold: true);
             var empty = scene.Create("StarsBack", b.GameObject);
             empty.AddComponent<Widget>().Fill();
             for (int s = 0; s < 3; s++)
@@ -317,7 +318,7 @@ public static class MainMenuBuilder
             LevelButtons = buttons,
             Hint = lockedHint,
         });
-        UiKit.Label(scene, panel, "StarsHint", "Win with half the clock left for ★★★, a quarter for ★★.", 0.5f, 1f, 0, -40, 900, 36, size: 22, color: Soft);
+        UiKit.Label(scene, panel, "StarsHint", Strings.Get("days.starsHint"), 0.5f, 1f, 0, -40, 900, 36, size: 22, color: Soft);
         return panel;
     }
 
@@ -327,13 +328,13 @@ public static class MainMenuBuilder
     {
         var panel = UiKit.Screen(scene, canvas, "SettingPanel", Dim);
         var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 600, Color.FromHex("2e2748"), 20).GameObject;
-        UiKit.Label(scene, box, "Title", "Settings", 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
+        UiKit.Label(scene, box, "Title", Strings.Get("menu.settings"), 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
         UiKit.Label(scene, box, "Version", $"{RendezvousGame.Title} {RendezvousGame.Version}", 0.5f, 0f, 0, 80, 400, 30, size: 16,
             color: new Color(1, 1, 1, 0.55f));
         var settings = panel.AddComponent(new Settings());
         UiKit.Button(scene, box, "CloseButton", "✗", 1f, 0f, -20, 20, 52, 52, settings.OnClickCloseButton, UiKit.Muted, labelSize: 26);
 
-        UiKit.Label(scene, box, "QualityLabel", "Graphics", 0f, 0f, 60, 130, 200, 54, size: 26, align: TextAlign.Left);
+        UiKit.Label(scene, box, "QualityLabel", Strings.Get("settings.graphics"), 0f, 0f, 60, 130, 200, 54, size: 26, align: TextAlign.Left);
         var dropGo = scene.Create("QualityDropdown", box);
         var dropdown = dropGo.AddComponent(new Dropdown { Color = UiKit.AccentDark, CornerRadius = 12, LabelSize = 24 });
         // Entry i stands for quality level i + 1: every level, lowest first, by name.
@@ -343,20 +344,20 @@ public static class MainMenuBuilder
         dropdown.ValueChanged += _ => { menu.ButtonClickSound(); settings.OnChangeQuality(); };
         settings.qualityDropdown = dropdown;
 
-        settings.soundToggle = ToggleRow(scene, box, "SoundToggle", "Sound effects", 224, settings.OnChangeSound, menu);
-        settings.musicToggle = ToggleRow(scene, box, "MusicToggle", "Music", 300, settings.OnChangeMusic, menu);
+        settings.soundToggle = ToggleRow(scene, box, "SoundToggle", Strings.Get("settings.sound"), 224, settings.OnChangeSound, menu);
+        settings.musicToggle = ToggleRow(scene, box, "MusicToggle", Strings.Get("settings.music"), 300, settings.OnChangeMusic, menu);
 
         var erase = panel.AddComponent(new EraseProgress { Profile = profile });
         erase.Button = UiKit.Button(scene, box, "EraseButton", EraseProgress.Idle, 0.5f, 0f, 0, 385, 480, 50, erase.OnClickErase, Color.FromHex("8a3a4a"), labelSize: 20);
 
-        UiKit.Button(scene, box, "PrivacyButton", "Privacy policy", 0.5f, 0f, -195, 480, 170, 56, () =>
+        UiKit.Button(scene, box, "PrivacyButton", Strings.Get("settings.privacy"), 0.5f, 0f, -195, 480, 170, 56, () =>
         {
             menu.ButtonClickSound();
             settings.OnClickPrivacyPolicy();
         }, UiKit.Muted, labelSize: 20);
-        UiKit.Button(scene, box, "ControlsButton", "Controls", 0.5f, 0f, -43, 480, 100, 56, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
-        UiKit.Button(scene, box, "DisplayButton", "Display", 0.5f, 0f, 73, 480, 100, 56, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
-        UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 0f, 210, 480, 140, 56, settings.OnClickCloseButton, UiKit.Accent, labelSize: 24);
+        UiKit.Button(scene, box, "ControlsButton", Strings.Get("settings.controls"), 0.5f, 0f, -43, 480, 100, 56, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
+        UiKit.Button(scene, box, "DisplayButton", Strings.Get("settings.display"), 0.5f, 0f, 73, 480, 100, 56, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
+        UiKit.Button(scene, box, "DoneButton", Strings.Get("common.done"), 0.5f, 0f, 210, 480, 140, 56, settings.OnClickCloseButton, UiKit.Accent, labelSize: 24);
         settings.openFailedNotice = UiKit.Label(scene, box, "OpenFailedNotice", "", 0.5f, 0f, 0, 548, 560, 44, size: 16, color: Color.FromHex("ffb070"));
         settings.openFailedNotice.Wrap = true;
         settings.openFailedNotice.GameObject.SetActive(false);
@@ -383,10 +384,10 @@ public static class MainMenuBuilder
     {
         var panel = UiKit.Screen(scene, canvas, "ExitPanel", Night);
         var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 560, 280, Color.FromHex("2e2748"), 20).GameObject;
-        UiKit.Label(scene, box, "Question", "Leave Rendezvous for today?", 0.5f, 0f, 0, 50, 500, 60, size: 32, bold: true);
-        UiKit.Label(scene, box, "Reassure", "Your progress is saved.", 0.5f, 0f, 0, 108, 500, 36, size: 22, color: Soft);
-        UiKit.Button(scene, box, "CancelButton", "Stay", 0.5f, 1f, -120, -40, 200, 60, menu.OnClickCancelQuitButton, UiKit.AccentDark, labelSize: 26);
-        UiKit.Button(scene, box, "QuitButton", "Quit", 0.5f, 1f, 120, -40, 200, 60, menu.OnClickQuitButton, UiKit.Accent, labelSize: 26);
+        UiKit.Label(scene, box, "Question", Strings.Get("exit.question"), 0.5f, 0f, 0, 50, 500, 60, size: 32, bold: true);
+        UiKit.Label(scene, box, "Reassure", Strings.Get("exit.reassure"), 0.5f, 0f, 0, 108, 500, 36, size: 22, color: Soft);
+        UiKit.Button(scene, box, "CancelButton", Strings.Get("exit.stay"), 0.5f, 1f, -120, -40, 200, 60, menu.OnClickCancelQuitButton, UiKit.AccentDark, labelSize: 26);
+        UiKit.Button(scene, box, "QuitButton", Strings.Get("menu.quit"), 0.5f, 1f, 120, -40, 200, 60, menu.OnClickQuitButton, UiKit.Accent, labelSize: 26);
         return panel;
     }
 
@@ -394,9 +395,9 @@ public static class MainMenuBuilder
     {
         var panel = UiKit.Screen(scene, canvas, "NotEnoughCoins", Dim);
         var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 560, 260, Color.FromHex("2e2748"), 20).GameObject;
-        UiKit.Label(scene, box, "Title", "Not enough coins", 0.5f, 0f, 0, 60, 500, 50, size: 32, bold: true, color: Gold);
-        UiKit.Label(scene, box, "Text", "Watch a video on the day screen to earn 100 coins.", 0.5f, 0f, 0, 120, 480, 60, size: 22);
-        UiKit.Button(scene, box, "OkButton", "OK", 0.5f, 1f, 0, -30, 200, 56, selection.OnClickCloseNotEnoughCoins, UiKit.Accent, labelSize: 24);
+        UiKit.Label(scene, box, "Title", Strings.Get("coins.notEnough"), 0.5f, 0f, 0, 60, 500, 50, size: 32, bold: true, color: Gold);
+        UiKit.Label(scene, box, "Text", Strings.Get("coins.watch"), 0.5f, 0f, 0, 120, 480, 60, size: 22);
+        UiKit.Button(scene, box, "OkButton", Strings.Get("common.ok"), 0.5f, 1f, 0, -30, 200, 56, selection.OnClickCloseNotEnoughCoins, UiKit.Accent, labelSize: 24);
         selection.notenoughcoins = panel;
         return panel;
     }
@@ -405,9 +406,9 @@ public static class MainMenuBuilder
     {
         var panel = UiKit.Screen(scene, canvas, "NoVideoPanel", Dim);
         var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 560, 260, Color.FromHex("2e2748"), 20).GameObject;
-        UiKit.Label(scene, box, "Title", "No video right now", 0.5f, 0f, 0, 60, 500, 50, size: 32, bold: true, color: Gold);
-        UiKit.Label(scene, box, "Text", "No video is ready. Please try again in a little while.", 0.5f, 0f, 0, 120, 480, 60, size: 22);
-        UiKit.Button(scene, box, "CloseButton", "OK", 0.5f, 1f, 0, -30, 200, 56, () =>
+        UiKit.Label(scene, box, "Title", Strings.Get("coins.noVideo"), 0.5f, 0f, 0, 60, 500, 50, size: 32, bold: true, color: Gold);
+        UiKit.Label(scene, box, "Text", Strings.Get("coins.noVideoText"), 0.5f, 0f, 0, 120, 480, 60, size: 22);
+        UiKit.Button(scene, box, "CloseButton", Strings.Get("common.ok"), 0.5f, 1f, 0, -30, 200, 56, () =>
         {
             menu.ButtonClickSound();
             panel.SetActive(false);
@@ -420,10 +421,10 @@ public static class MainMenuBuilder
     {
         var panel = UiKit.Screen(scene, canvas, "NoRewardPanel", Dim);
         var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 560, 290, Color.FromHex("2e2748"), 20).GameObject;
-        UiKit.Label(scene, box, "Title", "No coins this time", 0.5f, 0f, 0, 50, 500, 50, size: 32, bold: true, color: Gold);
+        UiKit.Label(scene, box, "Title", Strings.Get("coins.noReward"), 0.5f, 0f, 0, 50, 500, 50, size: 32, bold: true, color: Gold);
         var text = UiKit.Label(scene, box, "Text", "", 0.5f, 0f, 0, 112, 480, 72, size: 22);
         text.Wrap = true;
-        UiKit.Button(scene, box, "CloseButton", "OK", 0.5f, 1f, 0, -30, 200, 56, () =>
+        UiKit.Button(scene, box, "CloseButton", Strings.Get("common.ok"), 0.5f, 1f, 0, -30, 200, 56, () =>
         {
             menu.ButtonClickSound();
             panel.SetActive(false);
@@ -453,7 +454,7 @@ public sealed class Greeting : Component
     protected override void OnEnable()
     {
         string name = Store.GetString(SaveDataScript.PlayerNameKey);
-        Target.Content = name.Length > 0 ? $"Welcome back, {name}!" : "";
+        Target.Content = name.Length > 0 ? Strings.Format("menu.welcome", name) : "";
         if (Summary is null) return;
         int stars = 0;
         for (int level = 1; level <= LevelCount; level++) stars += Math.Clamp(Store.GetInt(LevelStars.Key(level)), 0, GameNumbers.MaxStars);
