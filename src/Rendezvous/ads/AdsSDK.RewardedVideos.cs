@@ -1,7 +1,7 @@
 using System.Globalization;
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Rendezvous.Progress;
-using Rendezvous.Languages;
 
 namespace Rendezvous.Ads;
 

@@ -1,5 +1,5 @@
-using Rendezvous.Platform;
 using Rendezvous.Languages;
+using Rendezvous.Platform;
 
 namespace Rendezvous.Frontend;
 

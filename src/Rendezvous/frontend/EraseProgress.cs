@@ -1,6 +1,6 @@
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Rendezvous.Progress;
-using Rendezvous.Languages;
 
 namespace Rendezvous.Frontend;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 
 namespace Rendezvous.Languages;
@@ -16,7 +17,7 @@ public static class Strings
     public const string English = "en";
 
     /// <summary>The languages the game ships, in the order the settings offer them, each with its own name for itself.</summary>
-    public static IReadOnlyList<(string Code, string Name)> Languages { get; } = [(English, "English"), ("de", "Deutsch")];
+    public static IReadOnlyList<(string Code, string Name)> Languages => [(English, "English"), ("de", "Deutsch")];
 
     public static string Get(string key) => Tables.Get(key);
 

@@ -1,3 +1,4 @@
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Rendezvous.Progress;
 
@@ -37,7 +38,7 @@ public sealed class EndPanelFigures : Component
         float left = Left;
         bool timeUp = left <= 0;
         // After the clock ran out the reason says it all.
-        TimeLeftText.Content = IsLoss && timeUp ? "" : "Time left  " + ClockOf(left);
+        TimeLeftText.Content = IsLoss && timeUp ? "" : Strings.Format("end.timeLeft", ClockOf(left));
         Update();
     }
 
@@ -54,8 +55,8 @@ public sealed class EndPanelFigures : Component
         if (NoteText is null) return;
         // A loss earns nothing; it only recalls the stars of a day won before.
         NoteText.Content = IsLoss
-            ? (stored > 0 ? "Your best on this day  " + StarRow(stored) : "")
-            : earned < stored ? $"Your best of {stored} stars stands (this time {earned})" : "";
+            ? (stored > 0 ? Strings.Format("end.bestOnDay", StarRow(stored)) : "")
+            : earned < stored ? Strings.Format("end.bestStands", stored, earned) : "";
     }
 
     private static readonly string[] Rows = ["☆☆☆", "★☆☆", "★★☆", "★★★"];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Rendezvous.Progress;
 using Rendezvous.Scenes;
@@ -15,22 +16,14 @@ public sealed class FirstDayKeys : Component
     /// <summary>Set to 1 once the card has been read; absent (0) on a profile that has not seen it.</summary>
     public const string SeenKey = "FirstDayKeysSeen";
 
-    public static readonly string[] Lines =
-    {
-        "Walk: {W} {A} {S} {D} or the arrow keys",
-        "Camera: {Q} and {E} turn it, hold the right mouse button to look, wheel to zoom",
-        "Clothes: step into the dressing booth and press {F}",
-        "Car: walk up to it to get in; {W}/{S} gas and brake, {A}/{D} steer, {R} resets it",
-    };
+    public static readonly string[] LineKeys = ["firstDay.walk", "firstDay.camera", "firstDay.clothes", "firstDay.car"];
+
+    public static string[] Lines => Array.ConvertAll(LineKeys, Strings.Get);
 
     /// <summary>The same card for a player on the pad, line for line.</summary>
-    public static readonly string[] PadLines =
-    {
-        "Walk: the left stick",
-        "Camera: the right stick turns it and looks up and down",
-        "Clothes: step into the dressing booth and press X",
-        "Car: walk up to it to get in; RT gas, LT brake, left stick steers, Y resets it",
-    };
+    public static readonly string[] PadLineKeys = ["firstDay.pad.walk", "firstDay.pad.camera", "firstDay.pad.clothes", "firstDay.pad.car"];
+
+    public static string[] PadLines => Array.ConvertAll(PadLineKeys, Strings.Get);
 
     public GameObject Player = null!;
     /// <summary>How far the player walks before the card counts as read.</summary>
@@ -50,7 +43,7 @@ public sealed class FirstDayKeys : Component
         var card = UiKit.Box(scene, playControls, "FirstDayKeys", 1f, 0.5f, -16, -20, Width, height, UiKit.PanelColor, 16);
         // It only tells; clicks and drags go through to the world and the pads.
         card.BlocksPointer = false;
-        UiKit.Label(scene, card.GameObject, "Title", "Your keys", 0.5f, 0f, 0, 10, Width - 30, 34, size: 24, bold: true);
+        UiKit.Label(scene, card.GameObject, "Title", Strings.Get("firstDay.title"), 0.5f, 0f, 0, 10, Width - 30, 34, size: 24, bold: true);
         for (int i = 0; i < Lines.Length; i++)
         {
             var line = UiKit.Label(scene, card.GameObject, $"Line{i + 1}", InputHint.Fill(Lines[i], scene.App.Input), 0f, 0f, 16, 50 + i * Row * 1.55f, Width - 32, Row * 1.5f,

@@ -1,8 +1,8 @@
 using System.Collections;
 using Rendezvous.Ads;
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Rendezvous.Progress;
-using Rendezvous.Languages;
 
 namespace Rendezvous.Play;
 

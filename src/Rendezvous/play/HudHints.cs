@@ -1,3 +1,4 @@
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Rendezvous.Story;
 
@@ -28,12 +29,12 @@ public sealed class ObjectiveHint : Component
         _shown = stage;
         Type(stage switch
         {
-            0 => "Change your clothes at the dressing booth",
-            1 => BusStopLevel ? "Walk to the bus stop" : "Walk to your car",
-            GetIn => "Walk up to the car's door to get in",
-            2 => BusStopLevel ? "Walk on to the car park" : "Drive to the car park",
-            3 => "Find your date at the glowing marker",
-            Chatting => "Talk with your date",
+            0 => Strings.Get("goal.clothes"),
+            1 => BusStopLevel ? Strings.Get("goal.busStop") : Strings.Get("goal.car"),
+            GetIn => Strings.Get("goal.getIn"),
+            2 => BusStopLevel ? Strings.Get("goal.walkCarPark") : Strings.Get("goal.driveCarPark"),
+            3 => Strings.Get("goal.meet"),
+            Chatting => Strings.Get("goal.talk"),
             _ => "",
         });
     }

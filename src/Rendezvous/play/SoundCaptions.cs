@@ -1,7 +1,7 @@
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Rendezvous.Progress;
 using Rendezvous.Scenes;
-using Rendezvous.Languages;
 
 namespace Rendezvous.Play;
 

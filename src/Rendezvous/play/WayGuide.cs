@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rendezvous.Content;
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 
 namespace Rendezvous.Play;
@@ -110,10 +111,10 @@ public sealed class WayGuide : Component
 
     private string PlaceName(GuideGoal goal) => goal switch
     {
-        GuideGoal.Clothes => "Dressing room",
-        GuideGoal.Car => Level is { CarIsBusStop: true } ? "Bus stop" : "Your car",
-        GuideGoal.CarPark => "Car park",
-        GuideGoal.Meet => "Your date",
+        GuideGoal.Clothes => Strings.Get("strip.clothes"),
+        GuideGoal.Car => Level is { CarIsBusStop: true } ? Strings.Get("strip.busStop") : Strings.Get("strip.car"),
+        GuideGoal.CarPark => Strings.Get("strip.carPark"),
+        GuideGoal.Meet => Strings.Get("strip.meet"),
         _ => "",
     };
 

@@ -1,4 +1,5 @@
 using Rendezvous.Content;
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Rendezvous.Story;
 
@@ -118,18 +119,18 @@ public static class ChatPanelBuilder
         var questionFrame = scene.Create("Bubble", question);
         var questionBubble = Bubble(scene, question, questionFrame, chat.Question, fromPlayer: false, question: true, partnerLabels);
 
-        var moreAbove = UiKit.Label(scene, panel, "MoreAbove", "▲  earlier messages: scroll up", 0.5f, 0f, 0, BubbleTop - 4, InnerWidth, 18,
+        var moreAbove = UiKit.Label(scene, panel, "MoreAbove", Strings.Get("chat.earlier"), 0.5f, 0f, 0, BubbleTop - 4, InnerWidth, 18,
             size: 15, color: HintColor).GameObject;
         moreAbove.SetActive(false);
 
         float readingBottom = PanelHeight - BottomMargin - ButtonHeight - 12;
         float answersTop = PanelHeight - BottomMargin - ChatContent.AnswerCount * AnswerHeight - (ChatContent.AnswerCount - 1) * AnswerGap;
         float askingBottom = answersTop - 12;
-        var moreBelow = UiKit.Label(scene, panel, "MoreBelow", "▼  newer messages: scroll down", 0.5f, 0f, 0, readingBottom + 2, InnerWidth, 18,
+        var moreBelow = UiKit.Label(scene, panel, "MoreBelow", Strings.Get("chat.newer"), 0.5f, 0f, 0, readingBottom + 2, InnerWidth, 18,
             size: 15, color: HintColor).GameObject;
         moreBelow.SetActive(false);
 
-        var next = UiKit.Button(scene, panel, NextButtonName, "Next   (Space / Enter)", 0.5f, 1f, 0, -BottomMargin, InnerWidth, ButtonHeight,
+        var next = UiKit.Button(scene, panel, NextButtonName, Strings.Get("chat.next"), 0.5f, 1f, 0, -BottomMargin, InnerWidth, ButtonHeight,
             chatScript.ChatMessageFunction, UiKit.Accent, Key.Space, 22);
 
         // The buttons go in their order on screen; each is named for the ending it leads to.

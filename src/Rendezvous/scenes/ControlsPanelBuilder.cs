@@ -1,6 +1,6 @@
 using Rendezvous.Frontend;
-using Rendezvous.Platform;
 using Rendezvous.Languages;
+using Rendezvous.Platform;
 
 namespace Rendezvous.Scenes;
 

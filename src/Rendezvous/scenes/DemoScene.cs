@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 
 namespace Rendezvous.Scenes;
@@ -32,13 +33,13 @@ public static class DemoScene
         var text = caption.AddComponent(new Text { Content = "Rendezvous", FontSize = 40 });
         text.At(0.5f, 0f, 0, 20, 600, 60);
         var buttonObject = scene.Create("SpinButton", canvas);
-        var button = buttonObject.AddComponent(new Button { Label = "Spin faster", Color = new Color(0.2f, 0.45f, 0.8f), CornerRadius = 10 });
+        var button = buttonObject.AddComponent(new Button { Label = Strings.Get("demo.spin"), Color = new Color(0.2f, 0.45f, 0.8f), CornerRadius = 10 });
         button.At(0.5f, 1f, 0, -30, 260, 60);
         var spinner = cube.GetComponent<Spinner>()!;
         button.OnClick(() =>
         {
             spinner.DegreesPerSecond += 90;
-            text.Content = $"Spinning at {spinner.DegreesPerSecond:0} degrees a second";
+            text.Content = Strings.Format("demo.spinning", spinner.DegreesPerSecond);
         });
     }
 

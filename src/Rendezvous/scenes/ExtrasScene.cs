@@ -1,5 +1,6 @@
 using Rendezvous.Audio;
 using Rendezvous.Frontend;
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 
 namespace Rendezvous.Scenes;
@@ -20,15 +21,14 @@ public static class ExtrasScene
         UiKit.Screen(scene, canvas, "Backdrop", Color.FromHex("221a36"), active: true).GetComponent<Image>()!.BlocksPointer = false;
         var card = UiKit.Box(scene, canvas, "Card", 0.5f, 0.5f, 0, 40, 720, 300, UiKit.PanelColor, 18);
         card.BlocksPointer = false;
-        UiKit.Label(scene, card.GameObject, "Title", "Extras", 0.5f, 0f, 0, 50, 600, 70, size: 56, bold: true, color: Color.FromHex("ffb3c8"));
+        UiKit.Label(scene, card.GameObject, "Title", Strings.Get("menu.extras"), 0.5f, 0f, 0, 50, 600, 70, size: 56, bold: true, color: Color.FromHex("ffb3c8"));
         var about = UiKit.Label(scene, card.GameObject, "About",
-            "A little tune of our own plays on a loop while you are here.\n" +
-            "Press Space to browse your folders for a text file: pick one and press Select, and its path shows at the top.",
+            Strings.Get("extras.about"),
             0.5f, 0f, 0, 160, 640, 110, size: 22);
         about.Wrap = true;
         var nowPlaying = UiKit.Label(scene, canvas, "NowPlaying", "", 0f, 1f, 24, -30, 900, 40, size: 22, align: TextAlign.Left,
             color: Color.FromHex("c9c2d8"));
-        UiKit.Button(scene, canvas, "BackButton", "Back", 1f, 1f, -20, -20, 160, 56,
+        UiKit.Button(scene, canvas, "BackButton", Strings.Get("common.plainBack"), 1f, 1f, -20, -20, 160, 56,
             () => Ads.BannerAway.BackToMenu(App.Current!), UiKit.Muted, Key.Escape);
 
         scene.Create("AudioController").AddComponent<AudioController>();

@@ -1,4 +1,5 @@
 using Rendezvous.Frontend;
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 
 namespace Rendezvous.Scenes;
@@ -31,7 +32,7 @@ public static class FrontEndScenes
         var camera = scene.Create("LoadingCamera");
         camera.AddComponent(new Camera { Background = Color.FromHex("1b1626") });
         var canvas = UiKit.Canvas(scene);
-        UiKit.Label(scene, canvas, "Title", "Getting ready…", 0.5f, 0.5f, 0, -80, 700, 60, size: 40, bold: true);
+        UiKit.Label(scene, canvas, "Title", Strings.Get("loading.title"), 0.5f, 0.5f, 0, -80, 700, 60, size: 40, bold: true);
         UiKit.Box(scene, canvas, "BarBack", 0.5f, 0.5f, 0, 0, 620, 34, UiKit.PanelColor, 17);
         var fill = scene.Create("Fill", canvas);
         var image = fill.AddComponent(new Image { Color = UiKit.Accent, CornerRadius = 17, FillMethod = FillMethod.Horizontal, FillAmount = 0 });

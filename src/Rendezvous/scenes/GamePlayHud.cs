@@ -1,4 +1,5 @@
 using Rendezvous.Content;
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Rendezvous.Play;
 
@@ -63,22 +64,22 @@ public sealed class GamePlayHud
         UiKit.Box(scene, play, "TimerBox", 0.5f, 0f, 0, 14, 150, 54, UiKit.PanelColor, 16).BlocksPointer = false;
         hud.TimerText = UiKit.Label(scene, play, "TimerText", current is null ? "--:--" : GameManager.FormatTime((int)(current.TimeLimit / 60), (int)(current.TimeLimit % 60)),
             0.5f, 0f, 0, 14, 150, 54, size: 34, bold: true);
-        var pause = UiKit.Button(scene, play, "PauseButton", "Pause", 1f, 0f, -16, 16, 120, 50, () => { }, UiKit.AccentDark, Key.Escape);
+        var pause = UiKit.Button(scene, play, "PauseButton", Strings.Get("hud.pause"), 1f, 0f, -16, 16, 120, 50, () => { }, UiKit.AccentDark, Key.Escape);
         pause.PadShortcut = PadButton.Start;
         hud.Bindings.Add((pause, (m, _) => m.OnClickPauseButton()));
         // The world shows through everywhere else, bright sky and sand included, so every text in
         // play sits on a plate of its own.
         UiKit.Box(scene, play, "LevelBox", 0f, 0f, 16, 14, 132, 54, UiKit.PanelColor, 16).BlocksPointer = false;
-        UiKit.Label(scene, play, "LevelLabel", current is null ? "" : $"Level {current.Number}", 0f, 0f, 16, 14, 132, 54, size: 26, bold: true);
+        UiKit.Label(scene, play, "LevelLabel", current is null ? "" : Strings.Format("hud.level", current.Number), 0f, 0f, 16, 14, 132, 54, size: 26, bold: true);
 
         var alarmHint = UiKit.Box(scene, play, "SleepHint", 0.5f, 1f, 0, -128, 560, 46, UiKit.PanelColor, 14);
         alarmHint.BlocksPointer = false;
-        UiKit.Label(scene, alarmHint.GameObject, "Text", "Good morning! Ring the alarm to get up.", 0.5f, 0.5f, 0, 0, 540, 40, size: 24);
-        hud.AlarmButton = UiKit.Button(scene, play, "AlarmButton", "Alarm  (Space)", 0.5f, 1f, 0, -50, 260, 64, () => alarmHint.GameObject.SetActive(false), UiKit.Accent, Key.Space, 28);
+        UiKit.Label(scene, alarmHint.GameObject, "Text", Strings.Get("hud.goodMorning"), 0.5f, 0.5f, 0, 0, 540, 40, size: 24);
+        hud.AlarmButton = UiKit.Button(scene, play, "AlarmButton", Strings.Get("hud.alarm"), 0.5f, 1f, 0, -50, 260, 64, () => alarmHint.GameObject.SetActive(false), UiKit.Accent, Key.Space, 28);
 
         var controls = UiKit.Group(scene, play, "PlayControls", active: false);
         hud.PlayControls = controls;
-        var briefing = UiKit.Button(scene, controls, "BriefingButton", "Briefing (Tab)", 0f, 0f, 16, 74, 180, 44, () => { }, UiKit.AccentDark, Key.Tab, 20);
+        var briefing = UiKit.Button(scene, controls, "BriefingButton", Strings.Get("hud.briefing"), 0f, 0f, 16, 74, 180, 44, () => { }, UiKit.AccentDark, Key.Tab, 20);
         hud.Bindings.Add((briefing, (m, _) => m.ShowMessagePanel()));
         UiKit.Box(scene, controls, "ObjectiveBox", 0.5f, 0f, 0, 76, 520, 40, UiKit.PanelColor, 12).BlocksPointer = false;
         hud.ObjectiveText = UiKit.Label(scene, controls, "ObjectiveText", "", 0.5f, 0f, 0, 76, 520, 40, size: 22);
@@ -95,7 +96,7 @@ public sealed class GamePlayHud
             briefing.OnClick(shown.Show);
         }
 
-        var cloth = UiKit.Button(scene, controls, "ClothChangeButton", "Change clothes (F)", 0.5f, 1f, 0, -150, 300, 60, () => { }, UiKit.Accent, Key.F, 26);
+        var cloth = UiKit.Button(scene, controls, "ClothChangeButton", Strings.Get("hud.clothes"), 0.5f, 1f, 0, -150, 300, 60, () => { }, UiKit.Accent, Key.F, 26);
         hud.Bindings.Add((cloth, (_, c) => c.ClothChangeButtonFunction()));
         hud.ClothChangeButton = cloth.GameObject;
         cloth.GameObject.SetActive(false);
@@ -106,8 +107,8 @@ public sealed class GamePlayHud
         hud.WalkDown = UiKit.Pad(scene, walk, "Down", "▼", 0f, 1f, 120, -30);
         hud.WalkLeft = UiKit.Pad(scene, walk, "Left", "◀", 0f, 1f, 30, -79);
         hud.WalkRight = UiKit.Pad(scene, walk, "Right", "▶", 0f, 1f, 210, -79);
-        HintOnPlate(scene, walk, "WalkHint", "{W}{A}{S}{D} or arrows to walk · hold the right mouse button to look", 1f, -16, -14,
-            "Left stick to walk · right stick to look");
+        HintOnPlate(scene, walk, "WalkHint", Strings.Get("hud.walkHint"), 1f, -16, -14,
+            Strings.Get("hud.walkHintPad"));
 
         var drive = UiKit.Group(scene, controls, "CarControlPanel", active: false);
         hud.CarPanel = drive;
@@ -115,10 +116,10 @@ public sealed class GamePlayHud
         hud.SteerRight = UiKit.Pad(scene, drive, "SteerRight", "▶", 0f, 1f, 150, -40, 96);
         hud.Brake = UiKit.Pad(scene, drive, "Brake", "▼", 1f, 1f, -150, -40, 96);
         hud.Gas = UiKit.Pad(scene, drive, "Gas", "▲", 1f, 1f, -30, -40, 96);
-        var reset = UiKit.Button(scene, drive, "ResetCarButton", "Reset car (R)", 0.5f, 1f, 0, -140, 240, 54, () => { }, UiKit.Accent, Key.R, 24);
+        var reset = UiKit.Button(scene, drive, "ResetCarButton", Strings.Get("hud.resetCar"), 0.5f, 1f, 0, -140, 240, 54, () => { }, UiKit.Accent, Key.R, 24);
         hud.ResetCarButton = reset.GameObject;
-        HintOnPlate(scene, drive, "DriveHint", "{W}/{S} or arrows: gas and brake · {A}/{D} steer · {Space} handbrake", 0.5f, 0, -4,
-            "RT gas · LT brake · left stick steers · A handbrake");
+        HintOnPlate(scene, drive, "DriveHint", Strings.Get("hud.driveHint"), 0.5f, 0, -4,
+            Strings.Get("hud.driveHintPad"));
         var dash = UiKit.Group(scene, drive, "Dashboard", active: false);
         hud.Dashboard = dash;
         UiKit.Box(scene, dash, "DashBox", 0.5f, 1f, 0, -60, 180, 56, UiKit.PanelColor, 14).BlocksPointer = false;
@@ -140,41 +141,41 @@ public sealed class GamePlayHud
         var pausePanel = UiKit.Screen(scene, canvas, "PausePanel", new Color(0, 0, 0, 0.55f));
         hud.PausePanel = pausePanel;
         UiKit.Box(scene, pausePanel, "Box", 0.5f, 0.5f, 0, 0, 420, 300, UiKit.PanelColor, 22);
-        UiKit.Label(scene, pausePanel, "Title", "Paused", 0.5f, 0.5f, 0, -100, 380, 60, size: 44, bold: true);
-        var resume = UiKit.Button(scene, pausePanel, "ResumeButton", "Resume (Esc)", 0.5f, 0.5f, 0, -10, 300, 60, () => { }, UiKit.Accent, Key.Escape);
+        UiKit.Label(scene, pausePanel, "Title", Strings.Get("pause.title"), 0.5f, 0.5f, 0, -100, 380, 60, size: 44, bold: true);
+        var resume = UiKit.Button(scene, pausePanel, "ResumeButton", Strings.Get("pause.resume"), 0.5f, 0.5f, 0, -10, 300, 60, () => { }, UiKit.Accent, Key.Escape);
         resume.PadShortcut = PadButton.Start;
         hud.Bindings.Add((resume, (m, _) => m.OnClickResumeButton()));
-        var pauseMenu = UiKit.Button(scene, pausePanel, "MainMenuButton", "Main menu (M)", 0.5f, 0.5f, 0, 70, 300, 60, () => { }, UiKit.AccentDark, Key.M);
+        var pauseMenu = UiKit.Button(scene, pausePanel, "MainMenuButton", Strings.Get("end.mainMenu"), 0.5f, 0.5f, 0, 70, 300, 60, () => { }, UiKit.AccentDark, Key.M);
         hud.Bindings.Add((pauseMenu, (m, _) => m.OnClickMainMenuButton()));
 
         // Win
         var win = UiKit.Screen(scene, canvas, "LevelCompletePanel", new Color(0.1f, 0.05f, 0.12f, 0.55f));
         hud.LevelCompletePanel = win;
         UiKit.Box(scene, win, "Box", 0.5f, 0.5f, 0, 0, 460, 490, UiKit.PanelColor, 22);
-        UiKit.Label(scene, win, "Title", "A lovely date!", 0.5f, 0.5f, 0, -190, 420, 60, size: 44, bold: true, color: Color.FromHex("ffb3c8"));
-        UiKit.Label(scene, win, "Subtitle", current is null ? "" : $"Level {current.Number} complete", 0.5f, 0.5f, 0, -142, 420, 40, size: 24);
+        UiKit.Label(scene, win, "Title", Strings.Get("end.winTitle"), 0.5f, 0.5f, 0, -190, 420, 60, size: 44, bold: true, color: Color.FromHex("ffb3c8"));
+        UiKit.Label(scene, win, "Subtitle", current is null ? "" : Strings.Format("end.levelComplete", current.Number), 0.5f, 0.5f, 0, -142, 420, 40, size: 24);
         hud.WinFigures = Figures(scene, win, -96, current?.TimeLimit ?? 0);
-        var next = UiKit.Button(scene, win, "NextLevelButton", "Next level (Enter)", 0.5f, 0.5f, 0, 30, 320, 60, () => { }, UiKit.Accent, Key.Enter);
+        var next = UiKit.Button(scene, win, "NextLevelButton", Strings.Get("end.nextLevel"), 0.5f, 0.5f, 0, 30, 320, 60, () => { }, UiKit.Accent, Key.Enter);
         hud.Bindings.Add((next, (m, _) => m.OnClickNextLevelButton()));
         hud.NextLevelButton = next.GameObject;
-        var replayWin = UiKit.Button(scene, win, "ReplayButton", "Replay (R)", 0.5f, 0.5f, 0, 102, 320, 60, () => { }, UiKit.AccentDark, Key.R);
+        var replayWin = UiKit.Button(scene, win, "ReplayButton", Strings.Get("end.replay"), 0.5f, 0.5f, 0, 102, 320, 60, () => { }, UiKit.AccentDark, Key.R);
         hud.Bindings.Add((replayWin, (m, _) => m.OnClickReplayButton()));
-        var menuWin = UiKit.Button(scene, win, "MainMenuButton", "Main menu (M)", 0.5f, 0.5f, 0, 174, 320, 60, () => { }, UiKit.Muted, Key.M);
+        var menuWin = UiKit.Button(scene, win, "MainMenuButton", Strings.Get("end.mainMenu"), 0.5f, 0.5f, 0, 174, 320, 60, () => { }, UiKit.Muted, Key.M);
         hud.Bindings.Add((menuWin, (m, _) => m.OnClickMainMenuButton()));
 
         // Loss
         var loss = UiKit.Screen(scene, canvas, "GameOverPanel", new Color(0.05f, 0.05f, 0.1f, 0.6f));
         hud.GameOverPanel = loss;
         UiKit.Box(scene, loss, "Box", 0.5f, 0.5f, 0, 0, 460, 400, UiKit.PanelColor, 22);
-        UiKit.Label(scene, loss, "Title", "Not this time…", 0.5f, 0.5f, 0, -150, 420, 60, size: 42, bold: true);
+        UiKit.Label(scene, loss, "Title", Strings.Get("end.lossTitle"), 0.5f, 0.5f, 0, -150, 420, 60, size: 42, bold: true);
         hud.LossReasonText = UiKit.Label(scene, loss, "Reason", "", 0.5f, 0.5f, 0, -104, 440, 34, size: 22, color: Color.FromHex("ffd6a0"));
-        UiKit.Label(scene, loss, "Subtitle", "Try the day again?", 0.5f, 0.5f, 0, -74, 420, 34, size: 22);
+        UiKit.Label(scene, loss, "Subtitle", Strings.Get("end.tryAgain"), 0.5f, 0.5f, 0, -74, 420, 34, size: 22);
         var lossTime = UiKit.Label(scene, loss, "TimeLeft", "", 0.5f, 0.5f, 0, -34, 420, 34, size: 24, bold: true);
         var lossNote = UiKit.Label(scene, loss, "StarsNote", "", 0.5f, 0.5f, 0, 2, 440, 30, size: 20, color: EndPanelFigures.Lit);
         hud.LossFigures = loss.AddComponent(new EndPanelFigures { TimeLeftText = lossTime, NoteText = lossNote, IsLoss = true, Limit = current?.TimeLimit ?? 0 });
-        var replayLoss = UiKit.Button(scene, loss, "ReplayButton", "Replay (R)", 0.5f, 0.5f, 0, 62, 320, 60, () => { }, UiKit.Accent, Key.R);
+        var replayLoss = UiKit.Button(scene, loss, "ReplayButton", Strings.Get("end.replay"), 0.5f, 0.5f, 0, 62, 320, 60, () => { }, UiKit.Accent, Key.R);
         hud.Bindings.Add((replayLoss, (m, _) => m.OnClickReplayButton()));
-        var menuLoss = UiKit.Button(scene, loss, "MainMenuButton", "Main menu (M)", 0.5f, 0.5f, 0, 134, 320, 60, () => { }, UiKit.Muted, Key.M);
+        var menuLoss = UiKit.Button(scene, loss, "MainMenuButton", Strings.Get("end.mainMenu"), 0.5f, 0.5f, 0, 134, 320, 60, () => { }, UiKit.Muted, Key.M);
         hud.Bindings.Add((menuLoss, (m, _) => m.OnClickMainMenuButton()));
 
         // The opening fade, then the loading overlay on top of everything.
@@ -185,7 +186,7 @@ public sealed class GamePlayHud
 
         var wait = UiKit.Screen(scene, canvas, "WaitPanel", new Color(0.04f, 0.05f, 0.09f, 0.92f));
         hud.WaitPanel = wait;
-        UiKit.Label(scene, wait, "Text", "Loading…", 0.5f, 0.5f, 0, 0, 400, 60, size: 36);
+        UiKit.Label(scene, wait, "Text", Strings.Get("common.loading"), 0.5f, 0.5f, 0, 0, 400, 60, size: 36);
         return hud;
     }
 

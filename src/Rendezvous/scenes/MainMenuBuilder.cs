@@ -1,9 +1,9 @@
 using System.Numerics;
 using Rendezvous.Content;
 using Rendezvous.Frontend;
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Rendezvous.Progress;
-using Rendezvous.Languages;
 
 namespace Rendezvous.Scenes;
 

@@ -1,3 +1,4 @@
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Rendezvous.Play;
 
@@ -25,7 +26,7 @@ public sealed class ChatScript : Component
     {
         1 => "Lacy :",
         2 => "John :",
-        _ => "Partner :",
+        _ => Strings.Get("chat.partner"),
     };
 
     protected override void Start()
