@@ -21,6 +21,9 @@ public static class Strings
 
     public static string Get(string key) => Tables.Get(key);
 
+    /// <summary>A content file's text in the chosen language: <paramref name="english"/> is the text as the file writes it.</summary>
+    public static string Or(string key, string english) => Tables.Or(key, english);
+
     /// <summary>The text of <paramref name="key"/> with {0}, {1} ... filled in, numbers written the one way whatever the machine's culture.</summary>
     public static string Format(string key, params object?[] args) => string.Format(CultureInfo.InvariantCulture, Get(key), args);
 
@@ -101,6 +104,14 @@ public sealed class StringTables
         _reported.Clear();
         Code = code;
         Loaded = true;
+    }
+
+    public string Or(string key, string english)
+    {
+        if (ReferenceEquals(_chosen, _english)) return english;
+        if (_chosen.TryGetValue(key, out var text)) return text;
+        if (_reported.Add(key)) _log?.Warning($"strings.{Code}.json has no text for \"{key}\"; it shows in English");
+        return english;
     }
 
     public string Get(string key)

@@ -47,6 +47,18 @@ public static class ChatPanelBuilder
     public static GameObject[] Build(Scene scene, GameObject canvas, string path, Log log)
     {
         var chats = ChatContent.LoadEach(path, log);
+        // The chosen language's chats stand over the English ones level by level; a level its file
+        // gets wrong keeps the English chat rather than none.
+        string translated = Strings.Localized(path);
+        if (translated != path)
+        {
+            var own = ChatContent.LoadEach(translated, log);
+            for (int i = 0; i < Math.Min(chats.Length, own.Length); i++)
+            {
+                if (own[i] is { } chat) chats[i] = chat;
+                else if (chats[i] is not null) log.Warning($"level {i + 1}'s chat shows in English");
+            }
+        }
         var panels = new GameObject[chats.Length];
         for (int i = 0; i < chats.Length; i++)
         {

@@ -3,6 +3,7 @@ using Rendezvous.Content;
 using Rendezvous.Platform;
 using Rendezvous.Play;
 using static Rendezvous.Scenes.Palette;
+using Rendezvous.Languages;
 
 namespace Rendezvous.Scenes;
 
@@ -260,7 +261,7 @@ public static class TownBuilder
             kit.Box(stall, "ShirtA", new Vector3(-1.15f, 1.5f, -1.05f), new Vector3(0.12f, 0.8f, 0.45f), new Color(0.85f, 0.3f, 0.35f));
             kit.Box(stall, "ShirtB", new Vector3(-1.15f, 1.5f, -0.5f), new Vector3(0.12f, 0.8f, 0.45f), new Color(0.3f, 0.5f, 0.85f));
             kit.Box(stall, "Curtain", new Vector3(1.2f, 1.25f, 0.0f), new Vector3(0.3f, 2.1f, 0.06f), new Color(0.75f, 0.25f, 0.5f));
-            kit.Label(stall, "Sign", new Vector3(0, 3.0f, -1.0f), "Dressing room", White);
+            kit.Label(stall, "Sign", new Vector3(0, 3.0f, -1.0f), Strings.Get("strip.clothes"), White);
         }
 
         private void CarBay(LevelData level, GameObject root)
@@ -284,7 +285,7 @@ public static class TownBuilder
             kit.Piece(stop, "SignPole", PrimitiveMesh.Cylinder, new Vector3(2.3f, 1.3f, 0.3f), new Vector3(0.1f, 2.6f, 0.1f), Metal, solid: true);
             var disc = kit.Piece(stop, "SignPlate", PrimitiveMesh.Cylinder, new Vector3(2.3f, 2.7f, 0.3f), new Vector3(0.7f, 0.06f, 0.7f), new Color(0.95f, 0.8f, 0.15f), glow: 0.4f);
             disc.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-            kit.Label(stop, "Sign", new Vector3(0, 3.1f, -0.4f), "Bus stop", new Color(1f, 0.92f, 0.4f));
+            kit.Label(stop, "Sign", new Vector3(0, 3.1f, -0.4f), Strings.Get("strip.busStop"), new Color(1f, 0.92f, 0.4f));
         }
 
         private void CarPark(LevelData level, GameObject root)
@@ -317,7 +318,7 @@ public static class TownBuilder
             kit.Piece(lot, "GatePostLeft", PrimitiveMesh.Cylinder, new Vector3(-gap - 0.15f, 0.7f, -hd - t / 2), new Vector3(0.3f, 1.4f, 0.3f), Metal, solid: true);
             kit.Piece(lot, "GatePostRight", PrimitiveMesh.Cylinder, new Vector3(gap + 0.15f, 0.7f, -hd - t / 2), new Vector3(0.3f, 1.4f, 0.3f), Metal, solid: true);
             kit.Box(lot, "SignBoard", new Vector3(gap + 2.2f, 1.6f, -hd - t / 2), new Vector3(1.6f, 0.9f, 0.08f), new Color(0.15f, 0.35f, 0.8f), glow: 0.3f);
-            kit.Label(lot, "Sign", new Vector3(gap + 2.2f, 2.5f, -hd - t / 2), "Car park", White);
+            kit.Label(lot, "Sign", new Vector3(gap + 2.2f, 2.5f, -hd - t / 2), Strings.Get("strip.carPark"), White);
 
             // Two cars already parked at the back, clear of the trigger so only the player's car is caught.
             var walls = level.Town.Palette.Walls;
