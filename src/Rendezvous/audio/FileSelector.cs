@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 
 namespace Rendezvous.Audio;
@@ -153,7 +154,7 @@ public sealed class FileSelector : Component
             };
         _gui = gui;
         _content ??= DrawFileSelector;
-        gui.Window(0, windowDimensions, _content, "Select a " + extension + " File", windowStyle);
+        gui.Window(0, windowDimensions, _content, Strings.Format("files.title", extension), windowStyle);
     }
 
     // What the folder in view holds, read when the path changes rather than every frame: a folder
@@ -210,7 +211,7 @@ public sealed class FileSelector : Component
         ListFolder(files);
         scrollPosition = gui.BeginScrollView(scrollPosition);
 
-        gui.Label("Path : ", titleStyle);
+        gui.Label(Strings.Get("files.path"), titleStyle);
         gui.BeginRow();
         var ancestors = _ancestorNames;
         float separator = gui.CalcSize(" > ", labelStyle).X;
@@ -246,25 +247,25 @@ public sealed class FileSelector : Component
         gui.Space(1);
 
         float cell = (width - 80) * 0.25f;
-        gui.Label("Directories : ", titleStyle);
+        gui.Label(Strings.Get("files.directories"), titleStyle);
         int opened = Grid(gui, _directoryNames, cell);
         if (opened >= 0 && browse is null) browse = _directoryPaths[opened];
         gui.Space(1);
 
-        gui.Label("Files : ", titleStyle);
+        gui.Label(Strings.Get("files.files"), titleStyle);
         int picked = Grid(gui, _fileNames, cell);
         if (picked >= 0) file = _fileNames[picked];
         gui.Space(1);
 
         gui.BeginRow();
-        gui.Label("Selected File : ", titleStyle, gui.CalcSize("Selected File : ", titleStyle).X);
+        gui.Label(Strings.Get("files.selected"), titleStyle, gui.CalcSize(Strings.Get("files.selected"), titleStyle).X);
         file = gui.TextField(file, textFieldStyle);
         gui.EndRow();
 
         CheckChoice(files);
-        if (_selectable && gui.Button("Select"))
+        if (_selectable && gui.Button(Strings.Get("files.select")))
             Finish(Status.Successful, _chosen);
-        else if (gui.Button("Cancel"))
+        else if (gui.Button(Strings.Get("files.cancel")))
             Finish(Status.Cancelled, "");
 
         gui.EndScrollView();

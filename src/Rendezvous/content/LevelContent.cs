@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Rendezvous.Play;
-using Rendezvous.Languages;
 
 namespace Rendezvous.Content;
 

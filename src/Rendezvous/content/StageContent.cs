@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Rendezvous.Platform;
 using Rendezvous.Languages;
+using Rendezvous.Platform;
 
 namespace Rendezvous.Content;
 

@@ -1,3 +1,4 @@
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 
 namespace Rendezvous.Scenes;
@@ -38,7 +39,16 @@ public sealed class StoreNoticeWatcher : Component
         string? notice = Store.Health.Notice;
         if (ReferenceEquals(notice, _shown)) return;
         _shown = notice;
-        Text.Content = notice ?? "";
+        Text.Content = Said(notice);
         Box.SetActive(notice is not null);
     }
+
+    private static string Said(string? notice) => notice switch
+    {
+        null => "",
+        StoreHealth.LoadFailedNotice => Strings.Get("store.loadFailed"),
+        StoreHealth.SaveFailedNotice => Strings.Get("store.saveFailed"),
+        StoreHealth.NoSavingNotice => Strings.Get("store.noSaving"),
+        _ => notice,
+    };
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Rendezvous.Content;
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Rendezvous.Play;
 using static Rendezvous.Scenes.Palette;
-using Rendezvous.Languages;
 
 namespace Rendezvous.Scenes;
 
