@@ -27,6 +27,12 @@ public static class Strings
     /// <summary>The text of <paramref name="key"/> with {0}, {1} ... filled in, numbers written the one way whatever the machine's culture.</summary>
     public static string Format(string key, params object?[] args) => string.Format(CultureInfo.InvariantCulture, Get(key), args);
 
+    /// <summary>A level's briefing as the player reads it: levels.json writes the English.</summary>
+    public static string BriefingOf(Content.LevelData level) => Or($"level.{level.Number}.briefing", level.Briefing);
+
+    /// <summary>A closing shot's caption as the player reads it: stages.json writes the English.</summary>
+    public static string CaptionOf(Content.StageShot shot) => Or($"shot.{shot.Group}.caption", shot.Caption);
+
     /// <summary>The chosen language's code ("en", "de").</summary>
     public static string Code => Tables.Code;
 

@@ -89,7 +89,7 @@ public sealed class GamePlayHud
         {
             var banner = UiKit.Box(scene, controls, "BriefingBanner", 0.5f, 0f, 0, 128, 760, 70, UiKit.PanelColor, 14);
             banner.BlocksPointer = false;
-            var bannerText = UiKit.Label(scene, banner.GameObject, "Text", current.Briefing, 0.5f, 0.5f, 0, 0, 730, 64, size: 22);
+            var bannerText = UiKit.Label(scene, banner.GameObject, "Text", Strings.BriefingOf(current), 0.5f, 0.5f, 0, 0, 730, 64, size: 22);
             var shown = banner.GameObject.AddComponent(new BriefingBanner { Target = bannerText, Backing = banner });
             hud.GuideStrip.Banner = banner.GameObject;
             // The briefing panel itself only flashes; the banner is what the player gets to read.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rendezvous.Content;
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Rendezvous.Play;
 using Rendezvous.Progress;
@@ -185,7 +186,7 @@ public static class GamePlayScene
             NextLevelButton = ui.NextLevelButton,
             messagePanel = ui.MessagePanel,
             LevelsMessagesText = ui.MessageText,
-            Messages = levels.Select(l => l.Briefing).ToArray(),
+            Messages = levels.Select(Strings.BriefingOf).ToArray(),
             TimerText = ui.TimerText,
             LevelTime = levels.Select(l => l.TimeLimit).ToArray(),
             LossReasonText = ui.LossReasonText,

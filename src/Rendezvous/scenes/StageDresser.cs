@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rendezvous.Content;
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Rendezvous.Play;
 using Rendezvous.Story;
@@ -117,7 +118,7 @@ internal sealed class StageDresser
             if (!Dressed(e))
             {
                 // Another level's group: only its camera and caption, so it still reads as a shot.
-                Frame(e.Group, shots.TryGetValue(e.Shot, out var other) ? other.Caption : e.Shot, new Vector3(0, 2f, -5.5f), new Vector3(0, 1f, 0), 50f, SkyBlue);
+                Frame(e.Group, shots.TryGetValue(e.Shot, out var other) ? Strings.CaptionOf(other) : e.Shot, new Vector3(0, 2f, -5.5f), new Vector3(0, 1f, 0), 50f, SkyBlue);
                 continue;
             }
             if (shots.TryGetValue(e.Shot, out var shot))
@@ -189,7 +190,7 @@ internal sealed class StageDresser
             light.AddComponent(new ShotSunlight { Sun = light.AddComponent(new Light { Kind = LightKind.Directional, Color = sun.Color, Intensity = sun.Intensity }) });
         }
 
-        var camera = Frame(group, shot.Caption, shot.Camera.Eye, shot.Camera.Look, shot.Camera.FieldOfView, shot.Sky);
+        var camera = Frame(group, Strings.CaptionOf(shot), shot.Camera.Eye, shot.Camera.Look, shot.Camera.FieldOfView, shot.Sky);
         // A shot that adds to another is the closer look at that set, so its view wins whichever of the two came on last.
         if (shot.With is not null) camera.GetComponent<Camera>()!.Priority = 1;
         if (shot.Camera.Follow is { } follow) camera.SetParent(props[follow], keepWorldPlacement: true);
