@@ -114,6 +114,7 @@ public static class Program
                     // Checked here, before anything is written, so a mistyped scene leaves the saves as they were.
                     if (options.Scene is not null && !a.Scenes.IsRegistered(options.Scene)) { sceneKnown = false; return; }
                     if (options.Level is int level) a.Store.SetInt("_Level", level);
+                    if (options.Language is { } language) Languages.Strings.Choose(a, language);
                     if (options.TestAds) Scenes.AdsBuilder.StartTestNetworks(a);
                     if (options.Ending is int ending) Story.EndingPreview.Request(ending, quitAtLastShot: options.Screenshot is not null && options.Frames is null);
                 },

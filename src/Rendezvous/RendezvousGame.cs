@@ -34,6 +34,7 @@ public static class RendezvousGame
             Progress.StoredQuality.Apply(app);
             Frontend.KeyBindings.Apply(app);
             Progress.StoredDisplay.Apply(app);
+            Languages.Strings.Apply(app);
             // The window puts its font's own measure in place of this when it opens.
             app.Gui.TextMeasure ??= Scenes.TextEstimate.Width;
         },

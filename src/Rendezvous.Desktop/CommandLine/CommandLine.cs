@@ -37,6 +37,8 @@ public sealed record DesktopOptions
         : Guide ? new Rendezvous.Autoplay.GuideBot(ending) : new Rendezvous.Autoplay.AutoPlayer(ending) { UsePad = Pad };
     /// <summary>An ending (1 to 3) of the chosen level to play at once, as if the chat had been answered.</summary>
     public int? Ending { get; init; }
+    /// <summary>The language to choose (and keep) before the first scene, as the display page would.</summary>
+    public string? Language { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options to run with, a request for help, or a mistake to report.</summary>
@@ -82,6 +84,7 @@ public static class CommandLine
           --fullscreen        open full screen
           --ending K          with --level N: play ending K (1 to 3) of level N at once;
                               with --screenshot and no --frames, quit on its last shot
+          --language CODE     choose the game's language (en, de) and keep it
           --version           print the game's version
           --help              show this text
 
@@ -89,7 +92,7 @@ public static class CommandLine
 
     public static CommandLineResult Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
-        string? dataDir = null, scene = null, screenshot = null, script = null;
+        string? dataDir = null, scene = null, screenshot = null, script = null, language = null;
         int? seed = null, frames = null, level = null, autoplay = null, ending = null;
         bool headless = false, bare = false, reportFirstFrame = false, guide = false, pad = false, fullscreen = false;
         (int, int)? size = null;
@@ -148,6 +151,7 @@ public static class CommandLine
                 case "--autoplay":
                 case "--ending":
                 case "--size":
+                case "--language":
                     break;
                 default:
                     return Fail($"unknown option \"{flag}\"");
@@ -206,6 +210,11 @@ public static class CommandLine
                         return Fail($"--size wants WIDTHxHEIGHT in pixels, from {WindowBounds.MinWidth}x{WindowBounds.MinHeight} to {WindowBounds.MaxWidth}x{WindowBounds.MaxHeight}, not \"{value}\"");
                     size = wh;
                     break;
+                case "--language":
+                    if (!Languages.Strings.Languages.Any(l => l.Code == value))
+                        return Fail($"--language wants one of {string.Join(", ", Languages.Strings.Languages.Select(l => l.Code))}, not \"{value}\"");
+                    language = value;
+                    break;
                 case "--ending":
                     if (!TryInt(value, out int e) || e < 1 || e > 3) return Fail($"--ending wants 1, 2 or 3, not \"{value}\"");
                     ending = e;
@@ -252,6 +261,7 @@ public static class CommandLine
             Size = size,
             Fullscreen = fullscreen,
             Ending = ending,
+            Language = language,
         }, ShowHelp: false, Error: null);
     }
 

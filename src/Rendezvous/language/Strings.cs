@@ -48,6 +48,9 @@ public static class Strings
         return File.Exists(companion) ? companion : englishPath;
     }
 
+    /// <summary>Reads the stored choice when the app starts, so no text is looked up before it is known.</summary>
+    public static void Apply(App app) => app.Kept<StringTables>().Load(app, app.Store.GetString(StoreKey, English));
+
     /// <summary>Chooses a language for this run and keeps the choice in the store; the next text looked up is in it.</summary>
     public static void Choose(App app, string code)
     {
