@@ -126,7 +126,7 @@ public sealed class TextSizeTests
     }
 
     /// <summary>Opens each panel of the canvas alone (a set-up, not a path through the menus) and checks it.</summary>
-    private static int EachPanel(HeadlessGame game, List<string> faults)
+    internal static int EachPanel(HeadlessGame game, List<string> faults)
     {
         var canvas = game.Find("Canvas");
         var panels = canvas.Children.ToList();
@@ -142,7 +142,7 @@ public sealed class TextSizeTests
     }
 
     /// <summary>Adds what does not fit to the faults; the number of texts looked at.</summary>
-    private static int Check(HeadlessGame game, GameObject root, List<string> faults)
+    internal static int Check(HeadlessGame game, GameObject root, List<string> faults)
     {
         int checkedTexts = 0;
         float scale = game.App.Services.Display.TextScale;
