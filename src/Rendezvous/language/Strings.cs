@@ -100,6 +100,10 @@ public sealed class StringTables
         return tables;
     }
 
+    /// <summary>Tables given whole, for a check of how a missing text is told; <paramref name="log"/> hears of it.</summary>
+    public static StringTables Of(Log log, string code, IReadOnlyDictionary<string, string> english, IReadOnlyDictionary<string, string> chosen) =>
+        new() { _log = log, Code = code, _english = english, _chosen = code == Strings.English ? english : chosen, Loaded = true };
+
     public void Load(App app, string code)
     {
         _log = app.Log;
