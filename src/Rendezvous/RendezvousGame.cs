@@ -75,5 +75,6 @@ public static class GameStatics
         Frontend.PlayerSelection.ResetStatics();
         Story.WaterImageMover.ResetStatics();
         Frontend.MenuManager.ResetStatics();
+        Languages.Strings.ResetStatics();
     }
 }

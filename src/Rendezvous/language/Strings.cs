@@ -49,7 +49,7 @@ public static class Strings
     }
 
     /// <summary>Reads the stored choice when the app starts, so no text is looked up before it is known.</summary>
-    public static void Apply(App app) => app.Kept<StringTables>().Load(app, app.Store.GetString(StoreKey, English));
+    public static void Apply(App app) => Use(app, app.Store.GetString(StoreKey, English));
 
     /// <summary>Chooses a language for this run and keeps the choice in the store; the next text looked up is in it.</summary>
     public static void Choose(App app, string code)
@@ -60,20 +60,29 @@ public static class Strings
             return;
         }
         app.Store.SetString(StoreKey, code);
-        app.Kept<StringTables>().Load(app, code);
+        Use(app, code);
     }
 
-    private static StringTables Tables
+    private static void Use(App app, string code)
     {
-        get
-        {
-            var app = App.Current;
-            if (app is null) return StringTables.EnglishOnly();
-            var tables = app.Kept<StringTables>();
-            if (!tables.Loaded) tables.Load(app, app.Store.GetString(StoreKey, English));
-            return tables;
-        }
+        var tables = new StringTables();
+        tables.Load(app, code);
+        _current = new Owned(app, tables);
     }
+
+    // The running app's tables, with the app they belong to. A test that runs beside an app, on a
+    // thread of its own and with no app of its own, reads English: it never touches another app's
+    // store or its kept objects, and only ever reads this one reference.
+    private sealed record Owned(App App, StringTables Tables);
+
+    private static volatile Owned? _current;
+
+    internal static void ResetStatics() => _current = null;
+
+    private static readonly Lazy<StringTables> EnglishTables = new(StringTables.EnglishOnly);
+
+    private static StringTables Tables =>
+        _current is { } current && ReferenceEquals(current.App, App.Current) ? current.Tables : EnglishTables.Value;
 }
 
 /// <summary>The strings tables one app reads: English, and the chosen language over it.</summary>

@@ -67,6 +67,8 @@ public sealed class StaticStateTests
         ["Rendezvous.Platform.Callbacks.Known"] = "a cache of what each component type's code overrides",
         // Meshes made from their keys alone and never changed: a later app finds only what it would make.
         ["Rendezvous.Scenes.MeshBuilder.Made"] = "a memo of meshes that are a pure function of their key",
+        // Set by each app as it reads its settings, cleared when it ends, and read only while its own app is the running one.
+        ["Rendezvous.Languages.Strings._current"] = "the running app's strings, read only by that app",
         // Whether this machine's C library can hand pages back: learned once, the same for every app.
         ["Rendezvous.Desktop.SceneChangeCleanup._noTrim"] = "a fact about the C library, not about a game",
         // Set only by Xlib's error callback during one display probe, and cleared before each probe reads it.
