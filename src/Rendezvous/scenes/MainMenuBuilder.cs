@@ -183,7 +183,7 @@ public static class MainMenuBuilder
         {
             carsParent = carsParent,
             CarPrice = characters.Select(c => c.Price).ToArray(),
-            CarNames = characters.Select(c => c.Name).ToArray(),
+            CarNames = characters.Select((c, i) => Strings.Or($"character.{i + 1}.name", c.Name)).ToArray(),
             Coins = coins,
         });
         var change = panel.AddComponent(new PlayerSelectionColorChangeScript

@@ -108,7 +108,9 @@ public sealed partial class LanguageTests
         foreach (var (code, _) in Strings.Languages.Where(l => l.Code != Strings.English))
         {
             var own = StringsFile.Parse(File.ReadAllText(StringTables.PathOf(code)), $"strings.{code}.json");
-            var content = levels.Select(l => $"level.{l.Number}.briefing").Concat(shots.Select(s => $"shot.{s}.caption")).ToList();
+            var characters = CharacterContent.LoadDefault(new Log((string?)null, toConsole: false));
+            var content = levels.Select(l => $"level.{l.Number}.briefing").Concat(shots.Select(s => $"shot.{s}.caption"))
+                .Concat(characters.Select((_, i) => $"character.{i + 1}.name")).ToList();
             var missing = english.Keys.Concat(content).Where(k => !own.ContainsKey(k)).ToList();
             var unknown = own.Keys.Where(k => !english.ContainsKey(k) && !content.Contains(k)).ToList();
             Assert.True(missing.Count == 0, $"{code} lacks: {string.Join(", ", missing)}");
