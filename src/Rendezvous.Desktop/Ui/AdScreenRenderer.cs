@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Color = Raylib_cs.Color;
 
@@ -11,7 +12,6 @@ namespace Rendezvous.Desktop;
 /// </summary>
 public sealed class AdScreenRenderer
 {
-    private const string Badge = "Test ad";
     private static readonly Color BannerBack = new(255, 244, 214, 255);
     private static readonly Color BannerLine = new(214, 168, 60, 255);
     private static readonly Color BadgeBack = new(255, 204, 0, 255);
@@ -28,6 +28,10 @@ public sealed class AdScreenRenderer
     // Countdown texts change once a second; keeping the last one spares a string every frame.
     private int _shownLeft = -1, _shownSkip = -1;
     private string _leftText = "", _skipText = "";
+    // The words in the chosen language, made again only when the language or the ad changes.
+    private string? _code;
+    private string _badge = "", _bannerNetwork = "", _bannerText = "", _caption = "", _note = "";
+    private FullScreenAd? _wordsFor;
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<FontAtlas, AdScreenRenderer> ByFont = new();
 
@@ -44,6 +48,14 @@ public sealed class AdScreenRenderer
         var screen = app.AdNetworks.Screen;
         if (screen.Banners.Count == 0 && screen.FullScreen is null) return;
         _scale = app.Ui.Scale;
+        if (!ReferenceEquals(Strings.Code, _code))
+        {
+            _code = Strings.Code;
+            _badge = AdWords.Badge;
+            _bannerNetwork = "";
+            _wordsFor = null;
+            _shownLeft = _shownSkip = -1;
+        }
         var banners = screen.Banners;
         for (int i = 0; i < banners.Count; i++) DrawBanner(screen, banners[i]);
         if (screen.FullScreen is { } ad) DrawFullScreen(screen, ad);
@@ -57,7 +69,8 @@ public sealed class AdScreenRenderer
         float size = 20f * _scale;
         var badge = DrawBadge(new Vector2(r.X + 10 * _scale, r.Y + (r.Height - size * 1.5f) / 2), size);
         float x = badge.X + badge.Width + 14 * _scale;
-        Text(banner.Caption, new Vector2(x, r.Y + (r.Height - size) / 2), size, Ink);
+        if (banner.Network != _bannerNetwork) (_bannerNetwork, _bannerText) = (banner.Network, AdWords.Banner(banner));
+        Text(_bannerText, new Vector2(x, r.Y + (r.Height - size) / 2), size, Ink);
     }
 
     private void DrawFullScreen(AdScreen screen, FullScreenAd ad)
@@ -67,8 +80,9 @@ public sealed class AdScreenRenderer
         DrawBadge(new Vector2(area.X + 24 * _scale, area.Y + 24 * _scale), 28f * _scale);
 
         float titleSize = 40f * _scale;
-        Centred(ad.Caption, area.Y + 110 * _scale, area, titleSize, Light);
-        Centred(ad.Note, area.Y + 160 * _scale, area, 22f * _scale, Dim);
+        if (!ReferenceEquals(ad, _wordsFor)) (_wordsFor, _caption, _note) = (ad, AdWords.Caption(ad), AdWords.Note(ad));
+        Centred(_caption, area.Y + 110 * _scale, area, titleSize, Light);
+        Centred(_note, area.Y + 160 * _scale, area, 22f * _scale, Dim);
 
         // The picture: a card, with moving stripes standing in for a video.
         float cardW = MathF.Min(area.Width * 0.62f, (area.Height - 330 * _scale) * 16f / 9f);
@@ -77,8 +91,8 @@ public sealed class AdScreenRenderer
         Paint.Rect(card, Card);
         if (ad.IsVideo) DrawStripes(card, ad.HasEnded ? 0 : (float)ad.Elapsed);
         string line = ad.IsVideo
-            ? ad.HasEnded ? "Thanks for watching" : "A test video is playing"
-            : "A test interstitial: nothing is sold, tracked or opened";
+            ? ad.HasEnded ? Strings.Get("ad.thanks") : Strings.Get("ad.playing")
+            : Strings.Get("ad.interstitial");
         Centred(line, card.Y + card.Height / 2 - 14 * _scale, card, 28f * _scale, Light);
 
         if (ad.IsVideo)
@@ -90,19 +104,19 @@ public sealed class AdScreenRenderer
             Paint.Rect(bar with { Width = bar.Width * done }, BadgeBack);
             if (!ad.HasEnded)
             {
-                if (ad.SecondsLeft != _shownLeft) { _shownLeft = ad.SecondsLeft; _leftText = $"Video ends in {_shownLeft} s"; }
+                if (ad.SecondsLeft != _shownLeft) { _shownLeft = ad.SecondsLeft; _leftText = Strings.Format("ad.endsIn", _shownLeft); }
                 Centred(_leftText, barY + 22 * _scale, area, 24f * _scale, Light);
             }
-            else Centred("Video finished", barY + 22 * _scale, area, 24f * _scale, Light);
+            else Centred(Strings.Get("ad.finished"), barY + 22 * _scale, area, 24f * _scale, Light);
 
             if (!ad.HasEnded)
             {
                 bool canSkip = ad.CanSkip;
-                if (!canSkip && ad.SecondsToSkip != _shownSkip) { _shownSkip = ad.SecondsToSkip; _skipText = $"Skip in {_shownSkip} s"; }
-                DrawButton(Pixels(screen.SkipButtonRect), canSkip ? "Skip \u25b6" : _skipText, canSkip);
+                if (!canSkip && ad.SecondsToSkip != _shownSkip) { _shownSkip = ad.SecondsToSkip; _skipText = Strings.Format("ad.skipIn", _shownSkip); }
+                DrawButton(Pixels(screen.SkipButtonRect), canSkip ? Strings.Get("ad.skip") : _skipText, canSkip);
             }
         }
-        if (ad.CanClose) DrawButton(Pixels(screen.CloseButtonRect), "Close \u2717", true);
+        if (ad.CanClose) DrawButton(Pixels(screen.CloseButtonRect), Strings.Get("ad.close"), true);
     }
 
     private void DrawStripes(Rectangle card, float t)
@@ -124,9 +138,9 @@ public sealed class AdScreenRenderer
     private Rectangle DrawBadge(Vector2 at, float size)
     {
         float pad = size * 0.35f;
-        var r = new Rectangle(at.X, at.Y, _font.Measure(Badge, size) + pad * 2, size * 1.5f);
+        var r = new Rectangle(at.X, at.Y, _font.Measure(_badge, size) + pad * 2, size * 1.5f);
         Paint.Rounded(r, 0.4f, 6, BadgeBack);
-        Text(Badge, new Vector2(r.X + pad, r.Y + (r.Height - size) / 2), size, Ink);
+        Text(_badge, new Vector2(r.X + pad, r.Y + (r.Height - size) / 2), size, Ink);
         return r;
     }
 

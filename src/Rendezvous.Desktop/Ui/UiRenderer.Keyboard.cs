@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 using PColor = Rendezvous.Platform.Color;
 using RColor = Raylib_cs.Color;
@@ -46,11 +47,11 @@ public sealed partial class UiRenderer
         // A caret that blinks on real time, so it shows even while the game's clock is paused.
         bool caret = (Environment.TickCount64 / 500) % 2 == 0;
         string shown = text.Length == 0 && !caret ? "" : text + (caret ? "|" : "");
-        if (text.Length == 0) DrawLine("Type your name", field with { X = field.X + 16 * _scale }, size * 0.8f, new RColor(160, 150, 180, 255), TextAlign.Left);
+        if (text.Length == 0) DrawLine(Strings.Get("keyboard.placeholder"), field with { X = field.X + 16 * _scale }, size * 0.8f, new RColor(160, 150, 180, 255), TextAlign.Left);
         if (shown.Length > 0) DrawLine(shown, field with { X = field.X + 16 * _scale, Width = field.Width - 32 * _scale }, size, Light, TextAlign.Left);
         string count = $"{current.Length}/{current.CharacterLimit}";
         DrawLine(count, new Rectangle(panel.X, panel.Y + 6 * _scale, panel.Width - 28 * _scale, 28 * _scale), 18 * _scale, new RColor(190, 180, 210, 255), TextAlign.Right);
-        DrawLine("Enter: done · Esc: cancel", new Rectangle(panel.X + 28 * _scale, panel.Y + 6 * _scale, panel.Width, 28 * _scale), 18 * _scale, new RColor(190, 180, 210, 255), TextAlign.Left);
+        DrawLine(Strings.Get("keyboard.hint"), new Rectangle(panel.X + 28 * _scale, panel.Y + 6 * _scale, panel.Width, 28 * _scale), 18 * _scale, new RColor(190, 180, 210, 255), TextAlign.Left);
 
         for (int i = 0; i < keys.Count; i++)
         {
@@ -66,9 +67,9 @@ public sealed partial class UiRenderer
                 KeyboardKeyKind.Character => current.Shift ? char.ToUpperInvariant(key.Character).ToString() : key.Character.ToString(),
                 KeyboardKeyKind.Shift => "↑",
                 KeyboardKeyKind.Backspace => "←",
-                KeyboardKeyKind.Space => "space",
-                KeyboardKeyKind.Cancel => "Cancel",
-                _ => "Done",
+                KeyboardKeyKind.Space => Strings.Get("keyboard.space"),
+                KeyboardKeyKind.Cancel => Strings.Get("common.cancel"),
+                _ => Strings.Get("common.done"),
             };
             DrawCentred(label, rect, (key.Kind == KeyboardKeyKind.Character ? 28f : 22f) * _scale, Light, bold: false);
         }

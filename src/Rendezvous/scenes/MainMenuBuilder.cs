@@ -339,7 +339,7 @@ public static class MainMenuBuilder
         var dropdown = dropGo.AddComponent(new Dropdown { Color = UiKit.AccentDark, CornerRadius = 12, LabelSize = 24 });
         // Entry i stands for quality level i + 1: every level, lowest first, by name.
         var names = scene.App.Services.QualityNames;
-        for (int i = 0; i < names.Count; i++) dropdown.Options.Add(names[i]);
+        for (int i = 0; i < names.Count; i++) dropdown.Options.Add(Strings.Or("quality." + names[i], names[i]));
         dropdown.At(1f, 0f, -60, 130, 260, 54);
         dropdown.ValueChanged += _ => { menu.ButtonClickSound(); settings.OnChangeQuality(); };
         settings.qualityDropdown = dropdown;
