@@ -1,3 +1,4 @@
+using Rendezvous.Languages;
 using Rendezvous.Platform;
 
 namespace Rendezvous.Audio;
@@ -27,8 +28,8 @@ public sealed class FileSelectorExample : Component
     protected override void OnGUI(ImmediateGui gui)
     {
         // Boxes inside the screen: a larger text size shrinks to them rather than running off it.
-        gui.Label(new UiRect(10, 10, 1260, 50), "Press [spacebar] to open File Selection Window.", style);
-        gui.Label(new UiRect(10, 60, 1260, 90), "Path : " + path, style);
+        gui.Label(new UiRect(10, 10, 1260, 50), Strings.Get("files.press"), style);
+        gui.Label(new UiRect(10, 60, 1260, 90), Strings.Get("files.path") + path, style);
     }
 
     public void GotFile(Status status, string path)
