@@ -107,6 +107,21 @@ public sealed class LanguageFitTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_extras_and_loading_screens_fit_in_each_language_and_window(string language, int width, int height, int percent)
+    {
+        var faults = new List<string>();
+        foreach (string scene in new[] { SceneNames.Extras, SceneNames.Loading })
+        {
+            using var game = HeadlessGame.Start(RendezvousGame.Definition, scene: scene, beforeFirstScene: app => Set(app, language, percent));
+            game.App.Ui.SetScreenSize(width, height);
+            game.Frames(2);
+            Assert.True(TextSizeTests.Check(game, game.Find("Canvas"), faults) >= 2, $"the {scene} screen shows its texts");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     private static void Set(App app, string language, int percent)
     {
         app.Store.SetInt(StoredDisplay.TextSizeKey, percent);
