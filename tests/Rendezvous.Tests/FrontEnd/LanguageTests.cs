@@ -131,6 +131,19 @@ public sealed partial class LanguageTests
         }
     }
 
+    [Theory]
+    [InlineData("--language de", "de", null)]
+    [InlineData("--language=en", "en", null)]
+    [InlineData("", null, null)]
+    [InlineData("--language fr", null, "--language wants one of en, de, not \"fr\"")]
+    [InlineData("--language", null, "--language needs a value")]
+    public void The_language_flag_takes_a_language_the_game_has(string line, string? language, string? error)
+    {
+        var result = Rendezvous.Desktop.CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), name => name == "HOME" ? "/home/ada" : null);
+        Assert.Equal(error, result.Error);
+        Assert.Equal(language, result.Options?.Language);
+    }
+
     private static IEnumerable<string> Blanks(string text) => BlankPattern().Matches(text).Select(m => m.Value).Order(StringComparer.Ordinal);
 
     [GeneratedRegex(@"\{[^}]*\}")]
