@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Rendezvous.Play;
 
@@ -78,7 +77,7 @@ public static class LevelContent
             Colours(town.Palette.Walls, "town.palette.walls"), Colours(town.Palette.Roofs, "town.palette.roofs"), Colours(town.Palette.Leaves, "town.palette.leaves"));
         var sun = new SunLight(town.Sun.Yaw, town.Sun.Pitch, Colour(town.Sun.Color, "town.sun.color"), town.Sun.Intensity);
 
-        var level = new LevelData(f.Number, f.TimeLimit, Strings.Or($"level.{f.Number}.briefing", f.Briefing), f.Clothes.Spot, f.Car.Spot, f.CarIsBusStop, f.CarPark.Spot,
+        var level = new LevelData(f.Number, f.TimeLimit, f.Briefing, f.Clothes.Spot, f.Car.Spot, f.CarIsBusStop, f.CarPark.Spot,
             f.MeetPoints.Select(m => new MeetPlace(new Spot(m.X, m.Z, m.Yaw), m.Kind, m.Name)).ToList(),
             new TownLayout(town.Seed, town.Style, palette, sun, roads));
         return ok ? level : null;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Rendezvous.Languages;
 using Rendezvous.Platform;
 
 namespace Rendezvous.Content;
@@ -167,7 +166,7 @@ public static class StageContent
             sun = new ShotSun(Colour(u.Color, "sun.color", p) ?? Color.FromHex("fff1d6"), u.Intensity ?? 1f, u.Yaw ?? 60f, u.Pitch ?? 32f);
         }
 
-        return new StageShot(name, Strings.Or($"shot.{name}.caption", s.Caption), s.With, Colour(s.Ground, "ground", p) ?? Color.FromHex("7fae5f"), groundSize,
+        return new StageShot(name, s.Caption, s.With, Colour(s.Ground, "ground", p) ?? Color.FromHex("7fae5f"), groundSize,
             Colour(s.Sky, "sky", p) ?? Color.FromHex("8cbff0"), s.Night,
             new ShotCamera(eye, look, fov, s.Camera.Follow), figures, props, handOver, sun);
     }
