@@ -53,11 +53,13 @@ public static class ChatPanelBuilder
         if (translated != path)
         {
             var own = ChatContent.LoadEach(translated, log);
+            var english = new List<int>();
             for (int i = 0; i < Math.Min(chats.Length, own.Length); i++)
             {
                 if (own[i] is { } chat) chats[i] = chat;
-                else if (chats[i] is not null) log.Warning($"level {i + 1}'s chat shows in English");
+                else if (chats[i] is not null) english.Add(i + 1);
             }
+            if (english.Count > 0) log.Warning($"{Path.GetFileName(translated)}: the chat of level {string.Join(", ", english)} shows in English");
         }
         var panels = new GameObject[chats.Length];
         for (int i = 0; i < chats.Length; i++)

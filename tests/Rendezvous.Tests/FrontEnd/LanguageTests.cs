@@ -131,6 +131,30 @@ public sealed partial class LanguageTests
         }
     }
 
+    [Fact]
+    public void A_level_the_languages_chats_file_gets_wrong_keeps_its_English_chat()
+    {
+        using var dir = new Audio.TempTree("chats");
+        string english = Path.Combine(dir.Root, "chats.json");
+        File.Copy(ChatContent.DefaultPath, english);
+        var german = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.ChangeExtension(ChatContent.DefaultPath, "de.json")))!;
+        german["levels"]![1]!["messages"] = 5;
+        File.WriteAllText(Path.Combine(dir.Root, "chats.de.json"), german.ToJsonString());
+
+        GameObject[] panels = [];
+        using var game = Tests.Platform.TestGame.Start(scene =>
+        {
+            Strings.Choose(scene.App, "de");
+            panels = Scenes.ChatPanelBuilder.Build(scene, scene.Create("Canvas"), english, scene.App.Log);
+        });
+        game.Frames(1);
+        string Title(int level) => panels[level - 1].FindChild("Title")!.GetComponent<Text>()!.Content;
+        Assert.Equal("Date 1 · Eine freie Stunde", Title(1));
+        Assert.Equal("Date 2 · The invitation", Title(2));
+        Assert.Equal("Date 3 · Auf Mayas Party", Title(3));
+        Assert.Contains(game.App.Log.Recent, r => r.Message == "chats.de.json: the chat of level 2 shows in English");
+    }
+
     [Theory]
     [InlineData("--language de", "de", null)]
     [InlineData("--language=en", "en", null)]
