@@ -32,6 +32,25 @@ public sealed class DisplaySettings
     /// <summary>Every text on screen (labels, buttons, the chat, hints, the file window) is drawn this many times its usual size, shrunk only where it would not fit its box.</summary>
     public float TextScale { get; set; } = 1f;
 
+    /// <summary>
+    /// The render scales a player can choose, as shares of the window's width and height the world
+    /// is drawn at before it is stretched to fill it (the text and panels always at full size); 0 is
+    /// Auto, which draws at most as many pixels as a 1280x720 window has.
+    /// </summary>
+    public static readonly float[] RenderScales = [0f, 1f, 0.85f, 0.75f, 0.67f, 0.5f];
+    public float RenderScale { get; set; }
+
+    public static string RenderScaleName(float scale) => scale == 0 ? "Auto" : (int)MathF.Round(scale * 100) + " %";
+
+    /// <summary>The share the world is drawn at in a window of this size: the chosen one, or Auto's.</summary>
+    public static float RenderScaleFor(float chosen, int width, int height)
+    {
+        if (chosen > 0) return Math.Clamp(chosen, 0.5f, 1f);
+        const float Budget = 1280f * 720f;
+        float pixels = MathF.Max(width, 1) * (float)Math.Max(height, 1);
+        return pixels <= Budget ? 1f : Math.Clamp(MathF.Sqrt(Budget / pixels), 0.5f, 1f);
+    }
+
     public static string TextScaleName(float scale) => (int)MathF.Round(scale * 100) + " %";
 
     public static string CapName(int cap) => cap == 0 ? "None" : cap + " fps";

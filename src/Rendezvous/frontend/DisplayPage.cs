@@ -13,6 +13,7 @@ public sealed class DisplayPage : Component
     public Toggle HighContrastToggle = null!;
     public Dropdown FrameCapDropdown = null!;
     public Dropdown TextSizeDropdown = null!;
+    public Dropdown RenderScaleDropdown = null!;
 
     private bool _showing;
 
@@ -28,6 +29,7 @@ public sealed class DisplayPage : Component
         HighContrastToggle.IsOn = display.HighContrast;
         FrameCapDropdown.Value = Math.Max(0, Array.IndexOf(DisplaySettings.FrameCaps, display.FrameCap));
         TextSizeDropdown.Value = Math.Max(0, Array.IndexOf(DisplaySettings.TextScales, display.TextScale));
+        RenderScaleDropdown.Value = Math.Max(0, Array.IndexOf(DisplaySettings.RenderScales, display.RenderScale));
         _showing = false;
     }
 
@@ -51,11 +53,19 @@ public sealed class DisplayPage : Component
         StoredDisplay.SetTextScale(App, DisplaySettings.TextScales[at]);
     }
 
+    public void OnChangeRenderScale()
+    {
+        if (_showing) return;
+        int at = Math.Clamp(RenderScaleDropdown.Value, 0, DisplaySettings.RenderScales.Length - 1);
+        StoredDisplay.SetRenderScale(App, DisplaySettings.RenderScales[at]);
+    }
+
     public void OnClickClose()
     {
         MenuManager.instance?.ButtonClickSound();
         FrameCapDropdown.IsOpen = false;
         TextSizeDropdown.IsOpen = false;
+        RenderScaleDropdown.IsOpen = false;
         GameObject.SetActive(false);
     }
 }

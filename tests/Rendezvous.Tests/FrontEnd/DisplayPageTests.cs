@@ -29,6 +29,9 @@ public sealed class DisplayPageTests
         game.Click($"{Page}/HighContrastToggle");
         game.Click($"{Page}/CaptionsToggle");
         game.Get<Dropdown>($"{Page}/FrameCapDropdown").Value = 3;
+        Assert.Equal(0f, display.RenderScale);
+        game.Get<Dropdown>($"{Page}/RenderScaleDropdown").Value = 3;
+        Assert.Equal(0.75f, display.RenderScale);
         Assert.Equal((true, true, 0), (display.Fullscreen, display.VSync, display.FrameCap));
         Assert.True(display.HighContrast && display.Captions);
         game.Tap(Key.Escape);
@@ -43,6 +46,7 @@ public sealed class DisplayPageTests
         Assert.True(display.HighContrast && display.Captions, "high contrast and captions are kept");
         Assert.True(game.Get<Toggle>($"{Page}/HighContrastToggle").IsOn);
         Assert.Equal(3, game.Get<Dropdown>($"{Page}/FrameCapDropdown").Value);
+        Assert.Equal((0.75f, 3), (display.RenderScale, game.Get<Dropdown>($"{Page}/RenderScaleDropdown").Value));
         game.Get<Dropdown>($"{Page}/FrameCapDropdown").Value = 0;
         Assert.Equal(30, display.FrameCap);
         Assert.Equal(30, game.App.Store.GetInt(StoredDisplay.FrameCapKey));
@@ -51,6 +55,7 @@ public sealed class DisplayPageTests
     [Theory]
     [InlineData(StoredDisplay.FrameCapKey, 45)]
     [InlineData(StoredDisplay.FullscreenKey, 7)]
+    [InlineData(StoredDisplay.RenderScaleKey, 33)]
     public void A_stored_value_the_game_does_not_offer_falls_back_with_a_warning(string key, int stored)
     {
         using var game = HeadlessGame.Start(RendezvousGame.Definition, beforeFirstScene: app =>
@@ -60,7 +65,7 @@ public sealed class DisplayPageTests
         });
         game.Frames(2);
         var display = game.App.Services.Display;
-        Assert.Equal((false, 60), (display.Fullscreen, display.FrameCap));
+        Assert.Equal((false, 60, 0f), (display.Fullscreen, display.FrameCap, display.RenderScale));
         Assert.Contains(key, File.ReadAllText(Path.Combine(game.DataPath, "rendezvous.log")));
     }
 }
