@@ -25,6 +25,8 @@ public static class ChatPanelBuilder
     private const float MaxBubbleWidth = 430, MinBubbleWidth = 72;
     private const float TextSize = 20, LabelSize = 16, LabelHeight = 21;
     private const float PadX = 14, PadY = 10;
+    // The title leaves the top right corner to the button that opens the whole conversation.
+    private const float HistoryButtonRoom = 160;
 
     private static readonly Color PanelColor = new(0.06f, 0.07f, 0.11f, 1f);
     private static readonly Color TitleColor = Color.FromHex("ffd6e2");
@@ -93,7 +95,7 @@ public static class ChatPanelBuilder
         frame.At(1f, 1f, -16, -12, PanelWidth, PanelHeight);
         panel.SetActive(false);
 
-        UiKit.Label(scene, panel, "Title", chat.Title, 0f, 0f, Margin + 4, 14, InnerWidth - 8, 36, size: 22, align: TextAlign.Left,
+        UiKit.Label(scene, panel, "Title", chat.Title, 0f, 0f, Margin + 4, 14, InnerWidth - 8 - HistoryButtonRoom, 36, size: 22, align: TextAlign.Left,
             color: TitleColor, bold: true);
         var divider = scene.Create("Divider", panel).AddComponent(new Image { Color = new Color(1, 1, 1, 0.12f) });
         divider.At(0f, 0f, Margin, 56, InnerWidth, 2);
@@ -153,6 +155,7 @@ public static class ChatPanelBuilder
         }
         question.AddComponent(new AnswerButtons { Buttons = answerButtons });
 
+        var history = ChatHistoryBuilder.Build(scene, canvas, panel, chat, chatScript);
         chatScript.PlayerNameText = playerLabels.ToArray();
         chatScript.PartnerNameText = partnerLabels.ToArray();
         chatScript.ChatMessages = messages;
@@ -172,7 +175,14 @@ public static class ChatPanelBuilder
             MoreAbove = moreAbove,
             MoreBelow = moreBelow,
         });
-        panel.AddComponent(new ChatKeys { Chat = chatScript, NextButton = next });
+        panel.AddComponent(new ChatKeys { Chat = chatScript, NextButton = next, History = history });
+        panel.AddComponent(new ChatAutoRead
+        {
+            Chat = chatScript,
+            NextButton = next,
+            Lines = chat.Messages.Select(m => m.Text).ToArray(),
+            History = history,
+        });
         panel.AddComponent(new ChatEndsWithLevel { Buttons = buttons.ToArray() });
         return panel;
     }

@@ -90,6 +90,8 @@ public static class MainMenuBuilder
         settings.GameObject.FindChild("Window")!.FindChild("ControlsButton")!.GetComponent<Button>()!.OnClick(() => controls.GameObject.SetActive(true));
         var display = DisplayPanelBuilder.Build(scene, canvas, Dim);
         settings.GameObject.FindChild("Window")!.FindChild("DisplayButton")!.GetComponent<Button>()!.OnClick(() => display.GameObject.SetActive(true));
+        var chatPage = ChatPagePanelBuilder.Build(scene, canvas, Dim);
+        settings.GameObject.FindChild("Window")!.FindChild("ChatButton")!.GetComponent<Button>()!.OnClick(() => chatPage.GameObject.SetActive(true));
 
         foreach (var panel in new[] { main, select.Panel, levels }) MakeRoomForBanner(panel);
 
@@ -107,6 +109,7 @@ public static class MainMenuBuilder
             {
                 new(controls.GameObject, controls.OnClickClose, "Window/ForwardKey"),
                 new(display.GameObject, display.OnClickClose, "Window/FullscreenToggle"),
+                new(chatPage.GameObject, chatPage.OnClickClose, "Window/TypingSpeedDropdown"),
                 new(noVideo, () => { menu.ButtonClickSound(); noVideo.SetActive(false); }, "Window/CloseButton"),
                 new(noReward, () => { menu.ButtonClickSound(); noReward.SetActive(false); }, "Window/CloseButton"),
                 new(noCoins, select.Selection.OnClickCloseNotEnoughCoins, "Window/OkButton"),
@@ -347,7 +350,8 @@ public static class MainMenuBuilder
         settings.musicToggle = ToggleRow(scene, box, "MusicToggle", "Music", 300, settings.OnChangeMusic, menu);
 
         var erase = panel.AddComponent(new EraseProgress { Profile = profile });
-        erase.Button = UiKit.Button(scene, box, "EraseButton", EraseProgress.Idle, 0.5f, 0f, 0, 385, 480, 50, erase.OnClickErase, Color.FromHex("8a3a4a"), labelSize: 20);
+        erase.Button = UiKit.Button(scene, box, "EraseButton", EraseProgress.Idle, 0.5f, 0f, -75, 385, 330, 50, erase.OnClickErase, Color.FromHex("8a3a4a"), labelSize: 20);
+        UiKit.Button(scene, box, "ChatButton", "Chat", 0.5f, 0f, 170, 385, 140, 50, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
 
         UiKit.Button(scene, box, "PrivacyButton", "Privacy policy", 0.5f, 0f, -195, 480, 170, 56, () =>
         {
