@@ -145,6 +145,9 @@ public sealed class Dropdown : Button
     public UiRect OptionRect(int i)
     {
         var r = Rect;
+        // A list that would run off the foot of the window opens upwards, still in its order.
+        if (GameObject?.App?.Ui is { } ui && r.Bottom + Options.Count * r.Height > ui.CanvasRect.Bottom && r.Y - Options.Count * r.Height >= ui.CanvasRect.Y)
+            return new UiRect(r.X, r.Y - (Options.Count - i) * r.Height, r.Width, r.Height);
         return new UiRect(r.X, r.Bottom + i * r.Height, r.Width, r.Height);
     }
 

@@ -49,7 +49,7 @@ public static class DisplayPanelBuilder
     public static DisplayPage Build(Scene scene, GameObject canvas, Color dim)
     {
         var panel = UiKit.Screen(scene, canvas, "DisplayPanel", dim);
-        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 640, Color.FromHex("2e2748"), 20).GameObject;
+        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 700, Color.FromHex("2e2748"), 20).GameObject;
         UiKit.Label(scene, box, "Title", "Display", 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
         var page = panel.AddComponent(new DisplayPage());
         page.FullscreenToggle = Row(scene, box, "FullscreenToggle", "Full screen (F11)", 92, page.OnChangeFullscreen);
@@ -59,6 +59,7 @@ public static class DisplayPanelBuilder
         page.HighContrastToggle = Row(scene, box, "HighContrastToggle", "High contrast arrows and labels", 332, page.OnChangeHighContrast);
         page.FrameCapDropdown = Choice(scene, box, "FrameCap", "Frame cap", 402, DisplaySettings.FrameCaps.Select(DisplaySettings.CapName), page.OnChangeFrameCap);
         page.TextSizeDropdown = Choice(scene, box, "TextSize", "Text size", 466, DisplaySettings.TextScales.Select(DisplaySettings.TextScaleName), page.OnChangeTextSize);
+        page.WindowSizeDropdown = Choice(scene, box, "WindowSize", "Window size", 530, [], page.OnChangeWindowSize);
         UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 1f, 0, -30, 200, 56, page.OnClickClose, UiKit.Accent, labelSize: 24);
         return page;
     }
