@@ -120,7 +120,8 @@ public sealed partial class UiRenderer
     private void DrawButton(Button button)
     {
         DrawImage(button, ButtonColor(button, button.Color));
-        if (button.Label.Length > 0)
+        if (button.Label.Length > 0 && button.WrapLabel) DrawWrapped(button.Label, Pixels(button.Rect), button.LabelSize * _scale, LabelColor(button));
+        else if (button.Label.Length > 0)
             DrawCentred(button.Label, Pixels(button.Rect), button.LabelSize * _scale, LabelColor(button), bold: false);
     }
 
@@ -211,6 +212,18 @@ public sealed partial class UiRenderer
     }
 
     // ---- text helpers ----
+
+    /// <summary>Running text centred in a rectangle, broken at its width, as a long answer on its button.</summary>
+    private void DrawWrapped(string content, Rectangle rect, float size, RColor color)
+    {
+        // The room a grown label keeps at its ends, so the lines stay off the button's rounded sides.
+        float width = rect.Width - size * _textScale * 0.5f;
+        size = TextFit.Size(content, size, _textScale, width, rect.Height, wrap: true, _fontMeasure);
+        if (size < 1f) return;
+        _measureSize = size;
+        TextLayout.Wrap(content, width + 0.5f, _measure, _lines);
+        DrawLines(content, rect, size, color, TextAlign.Center, bold: false);
+    }
 
     /// <summary>One line, centred both ways in a rectangle; a symbol keeps the size its control gives it.</summary>
     private void DrawCentred(string content, Rectangle rect, float size, RColor color, bool bold, bool symbol = false)

@@ -22,6 +22,8 @@ public class Button : Image
         set => _label = value;
     }
     public float LabelSize { get; set; } = 22f;
+    /// <summary>The label breaks onto more lines where one would not fit across, as running text does; otherwise it is one line.</summary>
+    public bool WrapLabel { get; set; }
     public Color LabelColor { get; set; } = Color.White;
     /// <summary>The keyboard key that presses this button too, while it is shown.</summary>
     public Key Shortcut { get; set; }

@@ -58,5 +58,5 @@ public static class StoredChat
     /// How long a line stays before the next comes by itself: a moment to look, and then about what a
     /// steady reader needs for its words.
     /// </summary>
-    public static float ReadingTime(int characters) => 1.5f + 0.06f * Math.Max(0, characters);
+    public static float ReadingTime(int characters) => 1f + 0.05f * Math.Max(0, characters);
 }

@@ -125,7 +125,15 @@ public static class ChatPanelBuilder
         moreAbove.SetActive(false);
 
         float readingBottom = PanelHeight - BottomMargin - ButtonHeight - 12;
-        float answersTop = PanelHeight - BottomMargin - ChatContent.AnswerCount * AnswerHeight - (ChatContent.AnswerCount - 1) * AnswerGap;
+        // At a larger text size a long answer takes two lines, and every answer button is as tall as the tallest needs.
+        float answerHeight = AnswerHeight;
+        float answerSize = TextSize * scene.App.Services.Display.TextScale;
+        for (int place = 0; place < chat.Answers.Count; place++)
+        {
+            int lines = TextEstimate.Lines($"{place + 1}    {chat.Answers[place].Text}", answerSize * 1.04f, InnerWidth - answerSize * 0.5f - 8, out _);
+            answerHeight = MathF.Max(answerHeight, answerSize * 1.2f * (lines - 1) + answerSize + 16);
+        }
+        float answersTop = PanelHeight - BottomMargin - ChatContent.AnswerCount * answerHeight - (ChatContent.AnswerCount - 1) * AnswerGap;
         float askingBottom = answersTop - 12;
         var moreBelow = UiKit.Label(scene, panel, "MoreBelow", "▼  newer messages: scroll down", 0.5f, 0f, 0, readingBottom + 2, InnerWidth, 18,
             size: 15, color: HintColor).GameObject;
@@ -147,8 +155,9 @@ public static class ChatPanelBuilder
                 _ => chatScript.LevelFailed2CheckFunction,
             };
             var button = UiKit.Button(scene, panel, AnswerName(answer.Ending), $"{place + 1}    {answer.Text}", 0.5f, 0f, 0,
-                answersTop + place * (AnswerHeight + AnswerGap), InnerWidth, AnswerHeight, choose, AnswerColor, Shortcuts[place], TextSize);
+                answersTop + place * (answerHeight + AnswerGap), InnerWidth, answerHeight, choose, AnswerColor, Shortcuts[place], TextSize, grow: false);
             button.CornerRadius = 14;
+            button.WrapLabel = true;
             button.GameObject.SetActive(false);
             answerButtons[place] = button.GameObject;
             buttons.Add(button);

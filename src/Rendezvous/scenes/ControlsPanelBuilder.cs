@@ -49,7 +49,8 @@ public static class DisplayPanelBuilder
     public static DisplayPage Build(Scene scene, GameObject canvas, Color dim)
     {
         var panel = UiKit.Screen(scene, canvas, "DisplayPanel", dim);
-        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 700, Color.FromHex("2e2748"), 20).GameObject;
+        var boxImage = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 700, Color.FromHex("2e2748"), 20);
+        var box = boxImage.GameObject;
         UiKit.Label(scene, box, "Title", "Display", 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
         var page = panel.AddComponent(new DisplayPage());
         page.FullscreenToggle = Row(scene, box, "FullscreenToggle", "Full screen (F11)", 92, page.OnChangeFullscreen);
@@ -61,15 +62,28 @@ public static class DisplayPanelBuilder
         page.TextSizeDropdown = Choice(scene, box, "TextSize", "Text size", 466, DisplaySettings.TextScales.Select(DisplaySettings.TextScaleName), page.OnChangeTextSize);
         page.WindowSizeDropdown = Choice(scene, box, "WindowSize", "Window size", 530, [], page.OnChangeWindowSize);
         UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 1f, 0, -30, 200, 56, page.OnClickClose, UiKit.Accent, labelSize: 24);
+        // At a larger text size the page widens to the widest of its rows.
+        float width = 600;
+        foreach (var toggle in new[] { page.FullscreenToggle, page.VSyncToggle, page.ReducedMotionToggle, page.CaptionsToggle, page.HighContrastToggle })
+            width = MathF.Max(width, toggle.OffsetMax.X - toggle.OffsetMin.X + 120);
+        foreach (var drop in new[] { page.FrameCapDropdown, page.TextSizeDropdown, page.WindowSizeDropdown })
+            width = MathF.Max(width, drop.OffsetMax.X - drop.OffsetMin.X + ChoiceLabelWidth(scene) + 140);
+        boxImage.At(0.5f, 0.5f, 0, 0, width, 700);
         return page;
     }
 
+    // The widest label of the choices, so every choice's label has the same room.
+    private static float ChoiceLabelWidth(Scene scene) =>
+        MathF.Max(250, MathF.Max(UiKit.LabelWidth(scene, "Window size", 26), UiKit.LabelWidth(scene, "Frame cap", 26)));
+
     private static Dropdown Choice(Scene scene, GameObject box, string name, string label, float y, IEnumerable<string> options, Action changed)
     {
-        UiKit.Label(scene, box, name + "Label", label, 0f, 0f, 60, y, 250, 54, size: 26, align: TextAlign.Left);
+        UiKit.Label(scene, box, name + "Label", label, 0f, 0f, 60, y, ChoiceLabelWidth(scene), 54, size: 26, align: TextAlign.Left);
         var drop = scene.Create(name + "Dropdown", box).AddComponent(new Dropdown { Color = UiKit.AccentDark, CornerRadius = 12, LabelSize = 24 });
         drop.Options.AddRange(options);
-        drop.At(1f, 0f, -60, y, 220, 54);
+        // The window sizes come when the page opens; the widest a screen gives sets the room.
+        var widest = drop.Options.Count > 0 ? drop.Options : [DisplaySettings.SizeName((3840, 2160))];
+        drop.At(1f, 0f, -60, y, UiKit.DropdownWidth(scene, widest, 24, 220, 54), 54);
         drop.ValueChanged += _ => { MenuManager.instance?.ButtonClickSound(); changed(); };
         return drop;
     }
@@ -77,7 +91,7 @@ public static class DisplayPanelBuilder
     private static Toggle Row(Scene scene, GameObject box, string name, string label, float y, Action changed)
     {
         var toggle = scene.Create(name, box).AddComponent(new Toggle { Label = label, LabelSize = 24, Color = new Color(1, 1, 1, 0.08f), CornerRadius = 12 });
-        toggle.At(0.5f, 0f, 0, y, 480, 52);
+        toggle.At(0.5f, 0f, 0, y, UiKit.ToggleWidth(scene, label, 24, 480, 52), 52);
         toggle.ValueChanged += _ => { changed(); MenuManager.instance?.ButtonClickSound(); };
         return toggle;
     }
