@@ -25,6 +25,12 @@ public static class ChatHistoryBuilder
     private static readonly Color QuestionColor = Color.FromHex("ffd23f");
     private static readonly Color HintColor = Color.FromHex("9aa3b8");
 
+    private const string OpenLabel = "History (H)";
+    private const float OpenLabelSize = 17;
+
+    /// <summary>The width of the chat's History button at the player's text size; the chat's title leaves it the room.</summary>
+    public static float OpenButtonWidth(Scene scene) => MathF.Max(150, scene.App.Services.Display.TextScale > 1f ? UiKit.LabelWidth(scene, OpenLabel, OpenLabelSize) : 0);
+
     /// <summary>
     /// Builds the closed panel; its name labels take the chat's own when it opens. The chat panel
     /// gets the button that opens it.
@@ -69,8 +75,8 @@ public static class ChatHistoryBuilder
         var close = UiKit.Button(scene, box, CloseButtonName, "Close (H)", 0.5f, 1f, 0, -22, 240, 54, history.Close, UiKit.Accent, Key.H, 22);
         close.PadShortcut = PadButton.B;
 
-        var open = UiKit.Button(scene, chatPanel, OpenButtonName, "History (H)", 1f, 0f, -20, 14, 150, 38,
-            () => panel.SetActive(true), UiKit.AccentDark, Key.H, 17);
+        var open = UiKit.Button(scene, chatPanel, OpenButtonName, OpenLabel, 1f, 0f, -20, 14, OpenButtonWidth(scene), 38,
+            () => panel.SetActive(true), UiKit.AccentDark, Key.H, OpenLabelSize);
         open.PadShortcut = PadButton.Y;
         return panel;
     }

@@ -63,9 +63,10 @@ public static class DisplayPanelBuilder
         page.WindowSizeDropdown = Choice(scene, box, "WindowSize", "Window size", 530, [], page.OnChangeWindowSize);
         UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 1f, 0, -30, 200, 56, page.OnClickClose, UiKit.Accent, labelSize: 24);
         // At a larger text size the page widens to the widest of its rows.
-        float width = 600;
-        foreach (var toggle in new[] { page.FullscreenToggle, page.VSyncToggle, page.ReducedMotionToggle, page.CaptionsToggle, page.HighContrastToggle })
-            width = MathF.Max(width, toggle.OffsetMax.X - toggle.OffsetMin.X + 120);
+        var toggles = new[] { page.FullscreenToggle, page.VSyncToggle, page.ReducedMotionToggle, page.CaptionsToggle, page.HighContrastToggle };
+        float rows = toggles.Max(t => t.OffsetMax.X - t.OffsetMin.X), width = MathF.Max(600, rows + 120);
+        // Every switch as wide as the widest, so they stand in one even column.
+        foreach (var toggle in toggles) toggle.At(0.5f, 0f, 0, toggle.OffsetMin.Y, rows, 52);
         foreach (var drop in new[] { page.FrameCapDropdown, page.TextSizeDropdown, page.WindowSizeDropdown })
             width = MathF.Max(width, drop.OffsetMax.X - drop.OffsetMin.X + ChoiceLabelWidth(scene) + 140);
         boxImage.At(0.5f, 0.5f, 0, 0, width, 700);

@@ -108,7 +108,27 @@ public sealed class TextSizeTests
         while (play.Game.IsActive($"Canvas/ChatPanel{level}/NextButton")) play.Game.Click($"Canvas/ChatPanel{level}/NextButton");
         play.Game.Frames(2);
         Assert.True(Check(play.Game, play.Game.Find("Canvas"), faults) > 12, "the chat shows its texts");
+        Assert.True(play.Game.Get<Text>($"Canvas/ChatPanel{level}/Question/Bubble/Bubble/Text").Enabled, "the question is in view over its answers");
         Assert.True(EachPanel(play.Game, faults) > 20, "the panels in play show their texts");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    public static TheoryData<int> Levels() => new(Enumerable.Range(1, 20));
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void At_the_largest_text_every_chat_read_to_its_end_shows_its_question_over_its_answers(int level)
+    {
+        using var play = new LevelPlay(level, before: app => app.Store.SetInt(StoredDisplay.TextSizeKey, 200));
+        var game = play.Game;
+        // Set up: the chat opened where the player stands, then read with its own button.
+        game.Find($"Canvas/ChatPanel{level}").SetActive(true);
+        game.Frames(2);
+        while (game.IsActive($"Canvas/ChatPanel{level}/NextButton")) game.Click($"Canvas/ChatPanel{level}/NextButton");
+        game.Frames(2);
+        Assert.True(game.Get<Text>($"Canvas/ChatPanel{level}/Question/Bubble/Bubble/Text").Enabled, "the question is in view over its answers");
+        var faults = new List<string>();
+        Check(game, game.Find($"Canvas/ChatPanel{level}"), faults);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
