@@ -57,8 +57,10 @@ public static class ChatHistoryBuilder
         }
         entries.Add(Entry(scene, lines, "QuestionLine", chat.Question, scale, PartnerNameColor, partnerLabels, QuestionColor));
 
-        var above = UiKit.Label(scene, box, "MoreAbove", "▲  earlier: scroll up", 0.5f, 0f, 0, Top - 16, InnerWidth, 16, size: 14, color: HintColor).GameObject;
-        var below = UiKit.Label(scene, box, "MoreBelow", "▼  later: scroll down", 0.5f, 0f, 0, Bottom + 2, InnerWidth, 16, size: 14, color: HintColor).GameObject;
+        // The hints grow with the text, and the reading area gives them the room.
+        float hint = 16 * scale, top = Top + hint - 16, bottom = Bottom - (hint - 16);
+        var above = UiKit.Label(scene, box, "MoreAbove", "▲  earlier: scroll up", 0.5f, 0f, 0, top - hint, InnerWidth, hint, size: 14, color: HintColor).GameObject;
+        var below = UiKit.Label(scene, box, "MoreBelow", "▼  later: scroll down", 0.5f, 0f, 0, bottom + 2, InnerWidth, hint, size: 14, color: HintColor).GameObject;
         var history = panel.AddComponent(new ChatHistory
         {
             Chat = chatScript,
@@ -66,8 +68,8 @@ public static class ChatHistoryBuilder
             PlayerNames = playerLabels.ToArray(),
             PartnerNames = partnerLabels.ToArray(),
             Entries = entries.ToArray(),
-            Top = Top,
-            Bottom = Bottom,
+            Top = top,
+            Bottom = bottom,
             Left = Margin,
             MoreAbove = above,
             MoreBelow = below,

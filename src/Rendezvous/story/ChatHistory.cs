@@ -38,6 +38,8 @@ public sealed class ChatHistory : Component
     {
         _openedFrame = Time.FrameCount;
         string player = Chat.PlayerNameText.Length > 0 ? Chat.PlayerNameText[0].Content : "";
+        // The chat leaves a nameless player's label empty; a transcript still says who spoke.
+        if (player.Length == 0) player = "You";
         string partner = Chat.PartnerNameText.Length > 0 ? Chat.PartnerNameText[0].Content : "";
         foreach (var label in PlayerNames) label.Content = player;
         foreach (var label in PartnerNames) label.Content = partner;
