@@ -11,7 +11,8 @@ public static class ControlsPanelBuilder
     public static ControlsPage Build(Scene scene, GameObject canvas, Color dim)
     {
         var panel = UiKit.Screen(scene, canvas, "ControlsPanel", dim);
-        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, Width, Height, Color.FromHex("2e2748"), 20).GameObject;
+        var boxImage = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, Width, Height, Color.FromHex("2e2748"), 20);
+        var box = boxImage.GameObject;
         UiKit.Label(scene, box, "Title", "Controls", 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
         var page = panel.AddComponent(new ControlsPage());
         int perColumn = (KeyBindings.Actions.Length + 1) / 2;
@@ -32,10 +33,17 @@ public static class ControlsPanelBuilder
             Label = "Press once to walk or drive on, again to stop (instead of holding)", LabelSize = 19,
             Color = new Color(1, 1, 1, 0.08f), CornerRadius = 12,
         });
-        toggle.At(0.5f, 0f, 0, Top + perColumn * Row + 2, Width - 80, 48);
+        // At a larger text size its long label takes two lines, and the switch and the page grow for them.
+        float scale = scene.App.Services.Display.TextScale, size = 19 * scale, width = Width - 80;
+        int lines = scale > 1f ? TextEstimate.Lines(toggle.Label, size * 1.04f, width - 1.4f * size * 1.4f - size * 0.5f - 8, out _) : 1;
+        float extra = lines > 1 ? size * 1.2f * (lines - 1) + size + 12 - 48 : 0;
+        toggle.WrapLabel = lines > 1;
+        toggle.At(0.5f, 0f, 0, Top + perColumn * Row + 2, width, 48 + Math.Max(0, extra));
+        extra = Math.Max(0, extra);
+        boxImage.At(0.5f, 0.5f, 0, 0, Width, Height + extra);
         toggle.ValueChanged += _ => page.OnChangeToggleWalk();
         page.ToggleWalk = toggle;
-        page.Notice = UiKit.Label(scene, box, "Notice", "", 0.5f, 0f, 0, Top + perColumn * Row + 52, Width - 60, 36, size: 18,
+        page.Notice = UiKit.Label(scene, box, "Notice", "", 0.5f, 0f, 0, Top + perColumn * Row + 52 + extra, Width - 60, 36, size: 18,
             color: new Color(1, 1, 1, 0.75f));
         UiKit.Button(scene, box, "DefaultsButton", "Defaults", 0.5f, 1f, -120, -30, 220, 56, page.OnClickDefaults, UiKit.Muted, labelSize: 22);
         UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 1f, 120, -30, 200, 56, page.OnClickClose, UiKit.Accent, labelSize: 24);

@@ -7,8 +7,9 @@ namespace Rendezvous.Tests.Accessibility;
 
 /// <summary>
 /// The player's text size, from the display page to every panel: at each size each text, button
-/// and label lies inside its box and every box inside the 1280 x 720 window. Text is measured with
-/// the measure the game hands the window's drawing, at the size the window draws it.
+/// and label lies inside its box and every box inside the window, at the window sizes players open.
+/// Text is measured with the window font's own advances (headless there is no window to hand its
+/// measure), at the size the window draws it.
 /// </summary>
 public sealed class TextSizeTests
 {
@@ -148,7 +149,7 @@ public sealed class TextSizeTests
         game.Tap(Key.Space);
         game.Frames();
         float scale = percent / 100f;
-        var measure = game.App.Gui.TextMeasure ?? TextFit.RoughWidth;
+        var measure = game.App.Gui.TextMeasure ?? Rendezvous.Scenes.TextEstimate.Width;
         var window = game.App.Ui.CanvasRect;
         var faults = new List<string>();
         int texts = 0;
@@ -197,7 +198,7 @@ public sealed class TextSizeTests
     {
         int checkedTexts = 0;
         float scale = game.App.Services.Display.TextScale;
-        var measure = game.App.Gui.TextMeasure ?? TextFit.RoughWidth;
+        var measure = game.App.Gui.TextMeasure ?? Rendezvous.Scenes.TextEstimate.Width;
         var window = game.App.Ui.CanvasRect;
         Walk(root, widget =>
         {
@@ -209,7 +210,10 @@ public sealed class TextSizeTests
             var (content, size, w, h, wrap) = widget switch
             {
                 Text t => (t.Content, t.FontSize, r.Width, r.Height, t.Wrap),
-                Toggle t => (t.Label, t.LabelSize, r.Width - r.Height, r.Height, false),
+                // A two-line switch keeps a one-line box, a fifth of it clear at either side, and room at the label's ends.
+                Toggle t => (t.Label, t.LabelSize,
+                    t.WrapLabel ? r.Width - 1.4f * MathF.Min(r.Height * 0.7f, t.LabelSize * scale * 1.4f) - t.LabelSize * scale * 0.5f : r.Width - r.Height,
+                    r.Height, t.WrapLabel),
                 Dropdown d => (d.Options.Count > 0 ? d.Options[Math.Clamp(d.Value, 0, d.Options.Count - 1)] : d.Label, d.LabelSize,
                     r.Width - r.Height - d.LabelSize * 0.5f, r.Height, false),
                 Button b => (b.Label, b.LabelSize, b.WrapLabel ? r.Width - b.LabelSize * scale * 0.5f : r.Width, r.Height, b.WrapLabel),
@@ -222,7 +226,7 @@ public sealed class TextSizeTests
                 faults.Add($"\"{content}\" ({path}) does not fit its {w:0}x{h:0} box even at {drawn:0.#} at {scale:0.##}");
             // A larger text size may make a text less large than asked, never smaller than the usual size.
             // A single line is drawn at the size the player chose: its box makes room for it.
-            else if (!wrap && drawn < size * scale - 0.01f && !LongerThanTheWindow.Contains(widget.GameObject.Name))
+            else if (!wrap && drawn < size * scale - 0.01f)
                 faults.Add($"\"{content}\" ({path}) stops at {drawn:0.#} of {size * scale:0.#} in its {w:0}x{h:0} box at {scale:0.##}");
             else if (drawn < size - 0.01f)
                 faults.Add($"\"{content}\" ({path}) comes out at {drawn:0.#}, under its usual {size:0.#}, to fit its {w:0}x{h:0} box at {scale:0.##}");
@@ -230,9 +234,6 @@ public sealed class TextSizeTests
         Overlaps(root, faults, scale);
         return checkedTexts;
     }
-
-    // A line that would be wider than the window at 200 %; it is drawn as large as the window allows.
-    private static readonly HashSet<string> LongerThanTheWindow = ["ToggleWalk"];
 
     /// <summary>Adds every two controls shown side by side that run into each other.</summary>
     private static void Overlaps(GameObject go, List<string> faults, float scale)
