@@ -77,6 +77,22 @@ public sealed class ChatComfortTests
     }
 
     [Fact]
+    public void With_auto_read_the_chat_waits_while_the_conversation_is_open()
+    {
+        using var play = Meeting(5, autoRead: true);
+        var game = play.Game;
+        var chat = game.Get<ChatScript>("Canvas/ChatPanel5");
+        game.Tap(Key.H);
+        Assert.True(game.IsActive("Canvas/ChatHistory5"));
+        game.Seconds(20);
+        Assert.Equal(0, chat.MessageValue);
+        game.Tap(Key.H);
+        Assert.False(game.IsActive("Canvas/ChatHistory5"));
+        game.Seconds(StoredChat.ReadingTime(0) + 0.1);
+        Assert.Equal(1, chat.MessageValue);
+    }
+
+    [Fact]
     public void H_shows_the_conversation_so_far_with_its_speakers_and_Escape_closes_it_without_pausing()
     {
         using var play = Meeting(1, autoRead: false);
