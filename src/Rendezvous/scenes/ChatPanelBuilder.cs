@@ -120,7 +120,9 @@ public static class ChatPanelBuilder
         var questionFrame = scene.Create("Bubble", question);
         var questionBubble = Bubble(scene, question, questionFrame, chat.Question, fromPlayer: false, question: true, partnerLabels);
 
-        var moreAbove = UiKit.Label(scene, panel, "MoreAbove", "▲  earlier messages: scroll up", 0.5f, 0f, 0, BubbleTop - 4, InnerWidth, 18,
+        // The scroll hints grow with the text, and the bubbles start below them.
+        float hintHeight = 18 * Math.Max(1f, scene.App.Services.Display.TextScale * 0.75f);
+        var moreAbove = UiKit.Label(scene, panel, "MoreAbove", "▲  earlier messages: scroll up", 0.5f, 0f, 0, BubbleTop - 4, InnerWidth, hintHeight,
             size: 15, color: HintColor).GameObject;
         moreAbove.SetActive(false);
 
@@ -135,7 +137,7 @@ public static class ChatPanelBuilder
         }
         float answersTop = panelHeight - BottomMargin - ChatContent.AnswerCount * answerHeight - (ChatContent.AnswerCount - 1) * AnswerGap;
         float askingBottom = answersTop - 12;
-        var moreBelow = UiKit.Label(scene, panel, "MoreBelow", "▼  newer messages: scroll down", 0.5f, 0f, 0, readingBottom + 2, InnerWidth, 18,
+        var moreBelow = UiKit.Label(scene, panel, "MoreBelow", "▼  newer messages: scroll down", 0.5f, 0f, 0, readingBottom + 2, InnerWidth, hintHeight,
             size: 15, color: HintColor).GameObject;
         moreBelow.SetActive(false);
 
@@ -177,7 +179,7 @@ public static class ChatPanelBuilder
             Messages = bubbles,
             Question = questionBubble,
             Panel = frame,
-            Top = BubbleTop + 16,
+            Top = BubbleTop - 2 + hintHeight,
             ReadingBottom = readingBottom,
             AskingBottom = askingBottom,
             Left = Margin,
