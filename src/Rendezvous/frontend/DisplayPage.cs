@@ -14,6 +14,8 @@ public sealed class DisplayPage : Component
     public Dropdown FrameCapDropdown = null!;
     public Dropdown TextSizeDropdown = null!;
     public Dropdown RenderScaleDropdown = null!;
+    public Dropdown WindowSizeDropdown = null!;
+    private readonly List<(int Width, int Height)> _sizes = new();
 
     private bool _showing;
 
@@ -30,6 +32,7 @@ public sealed class DisplayPage : Component
         FrameCapDropdown.Value = Math.Max(0, Array.IndexOf(DisplaySettings.FrameCaps, display.FrameCap));
         TextSizeDropdown.Value = Math.Max(0, Array.IndexOf(DisplaySettings.TextScales, display.TextScale));
         RenderScaleDropdown.Value = Math.Max(0, Array.IndexOf(DisplaySettings.RenderScales, display.RenderScale));
+        ShowWindowSizes(display);
         _showing = false;
     }
 
@@ -60,12 +63,40 @@ public sealed class DisplayPage : Component
         StoredDisplay.SetRenderScale(App, DisplaySettings.RenderScales[at]);
     }
 
+    /// <summary>The screen's sizes, and the window's own among them where the player has dragged it to another.</summary>
+    private void ShowWindowSizes(DisplaySettings display)
+    {
+        var now = (App.Ui.ScreenWidth, App.Ui.ScreenHeight);
+        _sizes.Clear();
+        _sizes.AddRange(display.WindowSizes);
+        if (!_sizes.Contains(now)) _sizes.Add(now);
+        _sizes.Sort((a, b) => a.Width != b.Width ? a.Width.CompareTo(b.Width) : a.Height.CompareTo(b.Height));
+        WindowSizeDropdown.Options.Clear();
+        foreach (var size in _sizes) WindowSizeDropdown.Options.Add(DisplaySettings.SizeName(size));
+        WindowSizeDropdown.SetValueWithoutNotify(_sizes.IndexOf(now));
+    }
+
+    /// <summary>A chosen size is a window of that size: full screen gives way to it.</summary>
+    public void OnChangeWindowSize()
+    {
+        if (_showing || WindowSizeDropdown.Value < 0 || WindowSizeDropdown.Value >= _sizes.Count) return;
+        if (App.Services.Display.Fullscreen)
+        {
+            StoredDisplay.SetFullscreen(App, false);
+            _showing = true;
+            FullscreenToggle.IsOn = false;
+            _showing = false;
+        }
+        App.Services.Display.WindowSize = _sizes[WindowSizeDropdown.Value];
+    }
+
     public void OnClickClose()
     {
         MenuManager.instance?.ButtonClickSound();
         FrameCapDropdown.IsOpen = false;
         TextSizeDropdown.IsOpen = false;
         RenderScaleDropdown.IsOpen = false;
+        WindowSizeDropdown.IsOpen = false;
         GameObject.SetActive(false);
     }
 }

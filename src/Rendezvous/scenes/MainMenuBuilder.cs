@@ -90,6 +90,8 @@ public static class MainMenuBuilder
         settings.GameObject.FindChild("Window")!.FindChild("ControlsButton")!.GetComponent<Button>()!.OnClick(() => controls.GameObject.SetActive(true));
         var display = DisplayPanelBuilder.Build(scene, canvas, Dim);
         settings.GameObject.FindChild("Window")!.FindChild("DisplayButton")!.GetComponent<Button>()!.OnClick(() => display.GameObject.SetActive(true));
+        var chatPage = ChatPagePanelBuilder.Build(scene, canvas, Dim);
+        settings.GameObject.FindChild("Window")!.FindChild("ChatButton")!.GetComponent<Button>()!.OnClick(() => chatPage.GameObject.SetActive(true));
 
         foreach (var panel in new[] { main, select.Panel, levels }) MakeRoomForBanner(panel);
 
@@ -107,6 +109,7 @@ public static class MainMenuBuilder
             {
                 new(controls.GameObject, controls.OnClickClose, "Window/ForwardKey"),
                 new(display.GameObject, display.OnClickClose, "Window/FullscreenToggle"),
+                new(chatPage.GameObject, chatPage.OnClickClose, "Window/TypingSpeedDropdown"),
                 new(noVideo, () => { menu.ButtonClickSound(); noVideo.SetActive(false); }, "Window/CloseButton"),
                 new(noReward, () => { menu.ButtonClickSound(); noReward.SetActive(false); }, "Window/CloseButton"),
                 new(noCoins, select.Selection.OnClickCloseNotEnoughCoins, "Window/OkButton"),
@@ -270,8 +273,9 @@ public static class MainMenuBuilder
     {
         var panel = UiKit.Screen(scene, canvas, "LevelSelectionPanel", Plum);
         UiKit.Label(scene, panel, "Title", "Choose a day", 0.5f, 0f, 0, 20, 700, 60, size: 42, bold: true);
-        UiKit.Button(scene, panel, "BackButton", "◀ Back", 0f, 0f, 24, 24, 150, 52, menu.OnClickBackToPlayerSelectionButton, UiKit.Muted, labelSize: 22);
-        UiKit.Button(scene, panel, "CharactersButton", "Characters", 0f, 0f, 190, 24, 180, 52, menu.OnClickCharactersButton, UiKit.AccentDark, labelSize: 22);
+        UiKit.Row(scene, 0f, 24, 16,
+            UiKit.Button(scene, panel, "BackButton", "◀ Back", 0f, 0f, 24, 24, 150, 52, menu.OnClickBackToPlayerSelectionButton, UiKit.Muted, labelSize: 22),
+            UiKit.Button(scene, panel, "CharactersButton", "Characters", 0f, 0f, 190, 24, 180, 52, menu.OnClickCharactersButton, UiKit.AccentDark, labelSize: 22));
         var selection = panel.AddComponent(new LevelSelection());
         UiKit.Label(scene, panel, "CoinsIcon", "●", 1f, 0f, -380, 25, 40, 50, size: 32, color: Gold);
         var coins = UiKit.Label(scene, panel, "Coins", "0", 1f, 0f, -250, 25, 110, 50, size: 30, align: TextAlign.Left, color: Gold, bold: true);
@@ -326,7 +330,8 @@ public static class MainMenuBuilder
     private static Settings BuildSettings(Scene scene, GameObject canvas, MenuManager menu, SaveDataScript profile)
     {
         var panel = UiKit.Screen(scene, canvas, "SettingPanel", Dim);
-        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 600, Color.FromHex("2e2748"), 20).GameObject;
+        var boxImage = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 600, Color.FromHex("2e2748"), 20);
+        var box = boxImage.GameObject;
         UiKit.Label(scene, box, "Title", "Settings", 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
         UiKit.Label(scene, box, "Version", $"{RendezvousGame.Title} {RendezvousGame.Version}", 0.5f, 0f, 0, 80, 400, 30, size: 16,
             color: new Color(1, 1, 1, 0.55f));
@@ -347,16 +352,20 @@ public static class MainMenuBuilder
         settings.musicToggle = ToggleRow(scene, box, "MusicToggle", "Music", 300, settings.OnChangeMusic, menu);
 
         var erase = panel.AddComponent(new EraseProgress { Profile = profile });
-        erase.Button = UiKit.Button(scene, box, "EraseButton", EraseProgress.Idle, 0.5f, 0f, 0, 385, 480, 50, erase.OnClickErase, Color.FromHex("8a3a4a"), labelSize: 20);
+        erase.Button = UiKit.Button(scene, box, "EraseButton", EraseProgress.Idle, 0.5f, 0f, -75, 385, 330, 50, erase.OnClickErase, Color.FromHex("8a3a4a"), labelSize: 20);
+        var chat = UiKit.Button(scene, box, "ChatButton", "Chat", 0.5f, 0f, 170, 385, 140, 50, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
 
-        UiKit.Button(scene, box, "PrivacyButton", "Privacy policy", 0.5f, 0f, -195, 480, 170, 56, () =>
+        var privacy = UiKit.Button(scene, box, "PrivacyButton", "Privacy policy", 0.5f, 0f, -195, 480, 170, 56, () =>
         {
             menu.ButtonClickSound();
             settings.OnClickPrivacyPolicy();
         }, UiKit.Muted, labelSize: 20);
-        UiKit.Button(scene, box, "ControlsButton", "Controls", 0.5f, 0f, -43, 480, 100, 56, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
-        UiKit.Button(scene, box, "DisplayButton", "Display", 0.5f, 0f, 73, 480, 100, 56, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
-        UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 0f, 210, 480, 140, 56, settings.OnClickCloseButton, UiKit.Accent, labelSize: 24);
+        var controls = UiKit.Button(scene, box, "ControlsButton", "Controls", 0.5f, 0f, -43, 480, 100, 56, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
+        var display = UiKit.Button(scene, box, "DisplayButton", "Display", 0.5f, 0f, 73, 480, 100, 56, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
+        var done = UiKit.Button(scene, box, "DoneButton", "Done", 0.5f, 0f, 210, 480, 140, 56, settings.OnClickCloseButton, UiKit.Accent, labelSize: 24);
+        // At a larger text size the rows take the room their labels need, and the box widens to hold them.
+        float rows = MathF.Max(UiKit.Row(scene, 0.5f, 0, 10, erase.Button, chat), UiKit.Row(scene, 0.5f, 0, 50f / 3, privacy, controls, display, done));
+        boxImage.At(0.5f, 0.5f, 0, 0, MathF.Max(600, rows + 40), 600);
         settings.openFailedNotice = UiKit.Label(scene, box, "OpenFailedNotice", "", 0.5f, 0f, 0, 548, 560, 44, size: 16, color: Color.FromHex("ffb070"));
         settings.openFailedNotice.Wrap = true;
         settings.openFailedNotice.GameObject.SetActive(false);

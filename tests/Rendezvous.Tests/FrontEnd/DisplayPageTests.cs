@@ -109,3 +109,53 @@ public sealed class ReducedMotionTests
         Assert.Equal(reduced, heights.Count == 1);
     }
 }
+
+/// <summary>The window size choice: what the screen offers, with the window's own size marked, and a pick the window takes.</summary>
+public sealed class WindowSizeChoiceTests
+{
+    private const string Page = "Canvas/DisplayPanel/Window";
+
+    [Theory]
+    [InlineData(1920, 1080, "800x600 1024x768 1280x720 1366x768 1600x900 1920x1080")]
+    [InlineData(1366, 768, "800x600 1024x768 1280x720 1366x768")]
+    [InlineData(1280, 800, "800x600 1024x768 1280x720 1280x800")]
+    [InlineData(640, 480, "640x480")]
+    [InlineData(0, 0, "")]
+    public void The_sizes_offered_are_the_usual_ones_the_screen_holds_and_the_screen_itself(int width, int height, string expected)
+    {
+        var sizes = DisplaySettings.SizesFor(width, height).Select(s => $"{s.Width}x{s.Height}");
+        Assert.Equal(expected, string.Join(" ", sizes));
+    }
+
+    [Fact]
+    public void The_page_offers_the_screens_sizes_shows_the_windows_own_and_a_pick_leaves_full_screen_for_that_size()
+    {
+        using var game = HeadlessGame.Start(RendezvousGame.Definition, beforeFirstScene: app =>
+        {
+            app.Services.Display.WindowSizes = DisplaySettings.SizesFor(1920, 1080);
+            app.Ui.SetScreenSize(1000, 700);
+        });
+        game.Frames(2);
+        game.Click("Canvas/MainMenuPanel/SettingButton");
+        game.Click("Canvas/SettingPanel/Window/DisplayButton");
+        game.Click($"{Page}/FullscreenToggle");
+        var display = game.App.Services.Display;
+        Assert.True(display.Fullscreen);
+        var drop = game.Get<Dropdown>($"{Page}/WindowSizeDropdown");
+        // A window dragged to a size of its own keeps it among the choices, in its place.
+        Assert.Equal(["800 × 600", "1000 × 700", "1024 × 768", "1280 × 720", "1366 × 768", "1600 × 900", "1920 × 1080"], drop.Options);
+        Assert.Equal("1000 × 700", drop.Options[drop.Value]);
+
+        // The open list of a choice near the foot of the page stays in the window.
+        game.Click($"{Page}/WindowSizeDropdown");
+        Assert.True(drop.IsOpen);
+        var window = game.App.Ui.CanvasRect;
+        for (int i = 0; i < drop.Options.Count; i++)
+            Assert.True(drop.OptionRect(i).Y >= window.Y && drop.OptionRect(i).Bottom <= window.Bottom, $"option {i} ({drop.OptionRect(i)}) is off the window");
+        game.ClickAt(drop.OptionRect(6).Center);
+        Assert.Equal((1920, 1080), display.WindowSize);
+        Assert.False(display.Fullscreen);
+        Assert.False(game.Get<Toggle>($"{Page}/FullscreenToggle").IsOn);
+        Assert.Equal(0, game.App.Store.GetInt(StoredDisplay.FullscreenKey));
+    }
+}

@@ -50,6 +50,7 @@ public sealed class StaticStateTests
         ["Rendezvous.Frontend.MenuSounds.PadVoice"] = Table,
         ["Rendezvous.Platform.DisplaySettings.FrameCaps"] = Table,
         ["Rendezvous.Platform.DisplaySettings.RenderScales"] = Table,
+        ["Rendezvous.Platform.DisplaySettings.CommonSizes"] = Table,
         ["Rendezvous.Play.FirstDayKeys.PadLines"] = Table,
         ["Rendezvous.Frontend.ControlsPage.AllKeys"] = Table,
         ["Rendezvous.Frontend.KeyBindings.Actions"] = Table,
