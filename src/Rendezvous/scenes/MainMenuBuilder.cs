@@ -94,6 +94,7 @@ public static class MainMenuBuilder
         settings.GameObject.FindChild("Window")!.FindChild("ChatButton")!.GetComponent<Button>()!.OnClick(() => chatPage.GameObject.SetActive(true));
 
         foreach (var panel in new[] { main, select.Panel, levels }) MakeRoomForBanner(panel);
+        MenuBackdrop.Build(scene, camera, sun, select.Panel, Night);
 
         menu.MainMenuPanel = main;
         menu.PlayerSelectionPanel = select.Panel;
@@ -141,7 +142,12 @@ public static class MainMenuBuilder
 
     private static GameObject BuildMainPanel(Scene scene, GameObject canvas, MenuManager menu, int levelCount)
     {
-        var panel = UiKit.Screen(scene, canvas, "MainMenuPanel", Plum, active: true);
+        // See-through, so the street corner behind shows; a plate under the title and the buttons keeps them legible.
+        var panel = UiKit.Screen(scene, canvas, "MainMenuPanel", Color.Clear, active: true);
+        var column = UiKit.Box(scene, panel, "Column", 0.5f, 0f, 0, 0, 480, 0, Plum.WithAlpha(0.82f), radius: 0);
+        column.AnchorMax = new Vector2(0.5f, 1f);
+        column.OffsetMin = new Vector2(-240, 0);
+        column.OffsetMax = new Vector2(240, 0);
         UiKit.Label(scene, panel, "Title", "Rendezvous", 0.5f, 0f, 0, 70, 900, 100, size: 84, bold: true, color: Color.FromHex("ffb3c8"));
         UiKit.Label(scene, panel, "Tagline", "Twenty days, one date each. Don't be late.", 0.5f, 0f, 0, 150, 900, 40, size: 26, color: Soft);
         var greeting = UiKit.Label(scene, panel, "Greeting", "", 0.5f, 0f, 0, 200, 900, 34, size: 22, color: Gold);
