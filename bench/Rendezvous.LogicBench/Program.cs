@@ -10,14 +10,18 @@ using Rendezvous.Platform;
 // (the game's step and its GUI pass, on the thread's processor clock, the bot's own thinking left
 // out), and one line gives the first two seconds and the rest apart.
 //   Rendezvous.LogicBench LEVEL [SECONDS] [ENDING] [SEED]   (SECONDS 0: to the end of the level)
-// LOGIC_EVICT_MB=N runs through N MiB of memory between steps, a stand-in for a window's drawing
-// that leaves the processor's caches holding its pixels and not the game's objects.
+// LOGIC_UNPACED=1 runs the steps back to back (caches warm: the game's own cost); LOGIC_SPIN=1 waits
+// between steps by spinning instead of sleeping (the processor never idles, and the steps are as
+// slow as when it sleeps); LOGIC_EVICT_MB=N runs through N MiB of memory between steps, a stand-in
+// for a window's drawing that leaves the caches holding its pixels; LOGIC_ALLOC=1 lists the steps
+// that allocate.
 int level = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int l) && l is >= 1 and <= 20 ? l : 11;
 double seconds = args.Length > 1 && double.TryParse(args[1], CultureInfo.InvariantCulture, out double s) && s >= 0 ? s : 0;
 int ending = args.Length > 2 && int.TryParse(args[2], CultureInfo.InvariantCulture, out int e) && e is >= 1 and <= 3 ? e : 1;
 int seed = args.Length > 3 && int.TryParse(args[3], CultureInfo.InvariantCulture, out int sd) ? sd : 2;
 int evictMiB = int.TryParse(Environment.GetEnvironmentVariable("LOGIC_EVICT_MB"), CultureInfo.InvariantCulture, out int m) && m > 0 ? m : 0;
 bool paceSteps = Environment.GetEnvironmentVariable("LOGIC_UNPACED") != "1";
+bool listAllocations = Environment.GetEnvironmentVariable("LOGIC_ALLOC") == "1";
 const float Step = StepClock.Step;
 
 string data = Path.Combine(Path.GetTempPath(), $"rendezvous-logic-{Environment.ProcessId}");
@@ -45,7 +49,10 @@ try
         app.Tick(Step);
         app.RunGui();
         times.Add(LogicTimes.Now() - t0);
-        allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+        long stepBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+        allocated += stepBytes;
+        // LOGIC_ALLOC=1 names each step that allocated, to find what did.
+        if (listAllocations && stepBytes > 0) Console.WriteLine($"step {step}: {stepBytes} B");
         if (app.Services.QuitRequested) break;
         for (int i = 0; i < evict.Length; i += 64) evict[i]++;
         var wait = TimeSpan.FromSeconds((step + 1) * Step) - paced.Elapsed;
