@@ -73,8 +73,9 @@ finally
 const int First = LogicTimes.FirstSteps;
 var head = times.Take(First).Order().ToArray();
 var tail = times.Skip(First).Order().ToArray();
+static double Mean(double[] t) => t.Length == 0 ? 0 : t.Average();
 string Figures(double[] t) => t.Length == 0 ? "none" : string.Create(CultureInfo.InvariantCulture,
     $"{t[t.Length / 2]:0.0} p90 {t[Math.Min(t.Length - 1, t.Length * 9 / 10)]:0.0} max {t[^1]:0}");
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"level {level} steps {times.Count} first2s {Figures(head)} after {Figures(tail)} bytes/step {allocated / (double)Math.Max(1, times.Count):0.0}"));
+    $"level {level} steps {times.Count} first2s {Figures(head)} after {Figures(tail)} bytes/step {allocated / (double)Math.Max(1, times.Count):0.0} mean {Mean(head):0.0} {Mean(tail):0.0}"));
 return exit;
