@@ -79,20 +79,22 @@ public sealed class GuideStripView : Component
         return said;
     }
 
-    // The words change only when the metres, the place or the arrow do: made again then, not every frame.
+    // The words change only when the metres, the place or the arrow do, and a walk or a drive shows
+    // the same few hundred again and again: each is made the first time it is shown and kept.
+    private readonly Dictionary<(string Place, int Arrow, int Metres), string> _made = new();
     private string _words = "";
-    private string? _wordsPlace;
-    private int _wordsMetres = -1;
-    private int _wordsArrow = int.MinValue;
+    private (string Place, int Arrow, int Metres) _wordsKey = ("", int.MinValue, -1);
 
     private string WordsFor(GuideReading r)
     {
-        int metres = r.Distance >= 1000 ? 1000 : (int)MathF.Round(r.Distance);
+        // Past 999 m every distance reads the same; a distance that rounds to 1000 m is its own.
+        int metres = r.Distance >= 1000 ? 1001 : (int)MathF.Round(r.Distance);
         int arrow = MathF.Abs(r.Bearing) <= GuideReading.AheadWithin ? 0 : r.Bearing < -GuideStrip.HalfSpan ? -1 : r.Bearing > GuideStrip.HalfSpan ? 1 : 2;
-        if (metres != _wordsMetres || arrow != _wordsArrow || !ReferenceEquals(r.Place, _wordsPlace))
+        var key = (r.Place, arrow, metres);
+        if (key != _wordsKey)
         {
-            _words = Words(r);
-            (_wordsMetres, _wordsArrow, _wordsPlace) = (metres, arrow, r.Place);
+            if (!_made.TryGetValue(key, out var words)) _made[key] = words = Words(r);
+            (_words, _wordsKey) = (words, key);
         }
         return _words;
     }
