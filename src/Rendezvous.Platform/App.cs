@@ -261,9 +261,17 @@ public sealed class App : IDisposable
         }
     }
 
+    /// <summary>
+    /// Counts the changes to which objects hold which components: an object reparented or
+    /// destroyed, a component added or removed. A search of the tree made at one count finds the
+    /// same components while the count stays.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
     /// <summary>An object was reparented or a component came or went: what physics and the pointer pass keep must be looked at again.</summary>
     internal void StructureChanged()
     {
+        StructureVersion++;
         Physics.HierarchyChanged();
         Ui.Invalidate();
     }

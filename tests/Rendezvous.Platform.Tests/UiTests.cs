@@ -200,6 +200,48 @@ public sealed class UiTests
         Assert.False(game.App.Ui.PointerCaptured);
     }
 
+    public static TheoryData<string, bool> StillPointer => new()
+    {
+        // what moves while the pointer rests on the button, whether the button is still lit after
+        { "nothing", true },
+        { "the button, away", false },
+        { "its see-through parent, away", false },
+        { "a blocking cover, over it", false },
+        { "a see-through plate, over it", true },
+        { "the button, to where it stands", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(StillPointer))]
+    public void The_pointer_at_rest_finds_what_has_moved_under_it(string moved, bool lit)
+    {
+        using var game = WithButton(out _, (scene, canvas, button) =>
+        {
+            var holder = scene.Create("Holder", canvas);
+            holder.AddComponent<Widget>().Fill();
+            button.GameObject.SetParent(holder);
+            scene.Create("Cover", canvas).AddComponent(new Image { BlocksPointer = true }).At(0, 0, 0, 0, 200, 60);
+            scene.Create("Plate", canvas).AddComponent(new Image()).At(0, 0, 0, 0, 200, 60);
+        });
+        var button = game.Get<Button>("Canvas/Holder/Go");
+        game.App.Input.SetMousePosition(game.App.Ui.ToPixels(button.Rect.Center));
+        game.Frames(2);
+        Assert.True(button.IsHovered);
+
+        switch (moved)
+        {
+            case "the button, away": button.At(0, 0, 0, 0, 200, 60); break;
+            case "its see-through parent, away": game.Get<Widget>("Canvas/Holder").OffsetMin = new Vector2(400, 0); break;
+            case "a blocking cover, over it": game.Get<Image>("Canvas/Cover").At(0.5f, 0.5f, 0, 0, 200, 60); break;
+            case "a see-through plate, over it": game.Get<Image>("Canvas/Plate").At(0.5f, 0.5f, 0, 0, 200, 60); break;
+            case "the button, to where it stands": button.At(0.5f, 0.5f, 0, 0, 200, 60); break;
+        }
+        game.Frames(2);
+
+        Assert.Equal(lit, button.IsHovered);
+        Assert.Equal(lit || moved == "a blocking cover, over it", game.App.Ui.PointerOverUi);
+    }
+
     [Fact]
     public void A_press_released_off_the_button_is_no_click()
     {

@@ -34,7 +34,7 @@ public sealed record DesktopOptions
 
     /// <summary>The bot the options ask for, or null.</summary>
     public Rendezvous.Autoplay.IPlayBot? NewBot() => Autoplay is not int ending ? null
-        : Guide ? new Rendezvous.Autoplay.GuideBot(ending) : new Rendezvous.Autoplay.AutoPlayer(ending) { UsePad = Pad };
+        : Guide ? new Rendezvous.Autoplay.GuideBot(ending) { UsePad = Pad } : new Rendezvous.Autoplay.AutoPlayer(ending) { UsePad = Pad };
     /// <summary>An ending (1 to 3) of the chosen level to play at once, as if the chat had been answered.</summary>
     public int? Ending { get; init; }
     /// <summary>The language to choose (and keep) before the first scene, as the display page would.</summary>
@@ -230,7 +230,6 @@ public static class CommandLine
         if (autoplay is not null && script is not null) return Fail("--autoplay and --script both drive the game; give one of them");
         if (guide && autoplay is null) return Fail("--guide picks the bot for --autoplay K; give --autoplay too");
         if (pad && autoplay is null) return Fail("--pad hands the bot of --autoplay K a gamepad; give --autoplay too");
-        if (pad && guide) return Fail("--pad plays with the planning bot; --guide's bot uses the keys");
         // The bot plays a level, so that is where it starts unless told otherwise.
         if (autoplay is not null) scene ??= "GamePlay";
         if (ending is not null && level is null) return Fail("--ending needs --level N to say whose ending");

@@ -27,7 +27,8 @@ public sealed class QualityWatch
         bool software = GlInfo.IsSoftware(renderer);
         var q = RenderQuality.For(app.Services.QualityLevel);
         app.Log.Info($"renderer {renderer ?? "unknown"}{(software ? " (software)" : "")}; drawing at {Quality.Name(app.Services.QualityLevel)}: " +
-            $"{q.Lighting} lighting, {(float.IsFinite(q.DrawDistance) ? $"{q.DrawDistance:0} m" : "the camera's full")} view, {(q.Multisampling ? "4x" : "no")} multisampling");
+            $"{q.Lighting} lighting, {(float.IsFinite(q.DrawDistance) ? $"{q.DrawDistance:0} m" : "the camera's full")} view, {(q.Multisampling ? "4x multisampling" : q.Smoothing ? "edges smoothed" : "no smoothing")}, " +
+            $"render scale {DisplaySettings.RenderScaleName(app.Services.Display.RenderScale)}");
     }
 
     public void BeforeFrame()

@@ -13,13 +13,13 @@ namespace Rendezvous.Desktop;
 /// the current camera, then the world labels on top. The meshes are made once and only placed
 /// per object.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     /// <summary>The base meshes: every drawn part is one of these, placed by its matrix.</summary>
     public enum BaseMesh { Cube, Sphere, Cylinder, Cone, Plane }
 
     /// <summary>One part of the last frame, in raylib's own space.</summary>
-    public readonly record struct DrawnPart(BaseMesh Mesh, Matrix4x4 Model, RColor Color);
+    public readonly record struct DrawnPart(BaseMesh Mesh, Matrix4x4 Model, RColor Color, MeshDetail? Detail = null, bool PixelLit = false);
 
     /// <summary>How the last frame looked at the world: camera, clip planes, background and mesh detail.</summary>
     public readonly record struct DrawnView(Camera3D Camera, float Near, float Far, RColor Background, MeshDetail Detail);
@@ -38,7 +38,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static readonly RColor LabelRim = new(0, 0, 0, 200);
 
     // The same primitives at two details: with light worked out per corner, corners are the cost.
-    private readonly Part[][] _fine, _coarse;
+    private readonly Part[][] _fine, _coarse, _far;
+    // How big a mesh stands on screen, as its radius over the half height of the view: below
+    // FarSize (some 15 pixels across at 720 lines) the roundness of a sphere or a tube cannot be
+    // seen, so it is drawn with the fewest corners; below CoarseSize the finest detail is wasted;
+    // below UnseenSize (a pixel or so) it is not drawn at all. Corners are what a software renderer
+    // works through on one core, before a pixel is filled.
+    private const float FarSize = 0.035f, CoarseSize = 0.12f, UnseenSize = 0.003f;
+    private float _tanHalfFov = 1f;
     private Part[][] _parts;
     private readonly List<Mesh> _meshes = new();
     private readonly ShapeMeshes _shapes = new();
@@ -46,12 +53,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader?[] _paths = new LitShader?[Enum.GetValues<LightingPath>().Length];
     private readonly bool[] _tried = new bool[Enum.GetValues<LightingPath>().Length];
     private readonly Log _log;
-    private LitShader? _lit;
+    private LitShader? _lit, _litSmall;
+    // At High, what stands smaller on screen than this is lit per corner (see FarSize).
+    private const float PixelLitSize = 0.1f;
     private Raylib_cs.Material _material;
     private readonly Shader _flat;
+    private readonly WorldTarget _target = new();
     private int _drawn, _culled;
 
-    private readonly record struct Visible(float Key, int Index);
+    private readonly record struct Visible(float Key, int Index, float Size = 1f, bool Small = false);
+    // A plane is split into squares so that lamp light worked out per corner falls off across a
+    // floor; one a few metres across (a kerb, a road marking, a rug) is lit evenly enough whole.
+    private const float SmallPlane = 2.5f;
+    private const float WideFloor = 8f, LastOfAll = 1e6f;
     private static readonly Comparison<Visible> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
     private Visible[] _solid = new Visible[512];
     private Visible[] _clear = new Visible[64];
@@ -71,6 +85,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _fine = BuildParts(MeshDetail.Fine);
         _coarse = BuildParts(MeshDetail.Coarse);
+        _far = BuildParts(MeshDetail.Far);
         _parts = _fine;
 
         _byDistance = (a, b) => Vector3.DistanceSquared(a.GameObject.Position, _sortEye)
@@ -80,6 +95,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _flat = _material.Shader;
     }
+
+    private int _triangles;
+    /// <summary>Triangles sent in the last frame: under software rendering each costs set-up time on one core.</summary>
+    public int LastTriangles { get; private set; }
 
     /// <summary>Renderers drawn and left out by culling in the last frame.</summary>
     public (int Drawn, int Culled) LastFrame => (_drawn, _culled);
@@ -132,7 +151,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var cylinder = Keep(Raylib.GenMeshCylinder(0.5f, 1, detail.Slices));
         var cone = Keep(Raylib.GenMeshCone(0.5f, 1, detail.Slices));
         // Split into squares, so light worked out per corner still falls off across a floor.
-        var plane = Keep(Raylib.GenMeshPlane(1, 1, 8, 8));
+        var plane = Keep(Raylib.GenMeshPlane(1, 1, detail.PlaneSquares, detail.PlaneSquares));
         // raylib grows cylinders and cones up from their base; ours stand centred on the origin.
         var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
 
@@ -179,9 +198,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         var quality = RenderQuality.For(app.Services.QualityLevel);
         _parts = quality.Detail == MeshDetail.Coarse ? _coarse : _fine;
         _lit = ShaderFor(quality.Lighting);
+        // Per-pixel light only where it shows, on what stands large on screen; the small and far
+        // are lit per corner, which looks the same at their size and costs a fraction.
+        _litSmall = quality.Lighting == LightingPath.Pixel ? ShaderFor(LightingPath.Corner) : null;
+        if (_litSmall == _lit) _litSmall = null;
         _material.Shader = _lit?.Shader ?? _flat;
 
-        Raylib.ClearBackground(Colors.ToRaylib(camera.Background));
+        int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+        var display = app.Services.Display;
+        float scale = DisplaySettings.RenderScaleFor(display.RenderScale, windowWidth, windowHeight);
+        bool offWindow = _target.Begin(windowWidth, windowHeight, scale, quality.Smoothing);
+        var (width, height) = _target.LastSize;
+        LastScale = width / (float)Math.Max(windowWidth, 1);
+
+        var (horizon, zenith) = SkyOf(camera);
+        Raylib.ClearBackground(Colors.ToRaylib(horizon));
         float near = MathF.Max(camera.Near, 0.001f);
         float far = MathF.Max(MathF.Min(camera.Far, quality.DrawDistance), near * 2);
         LastView = new DrawnView(camera3D, near, MathF.Max(camera.Far, near * 2), Colors.ToRaylib(camera.Background), quality.Detail);
@@ -189,16 +220,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(camera3D);
         // Mirroring into raylib's right-handed space turns every triangle over, so the faces to hide are the front ones.
         Rlgl.SetCullFace(CullFront);
-        SetLighting(camera, eye, far, quality);
+        SetLighting(_lit, camera, eye, far, quality, horizon);
+        SetLighting(_litSmall, camera, eye, far, quality, horizon);
         var volume = new ViewVolume(eye, forward, view.Up, view.Right, camera3D.FovY,
-            Raylib.GetScreenWidth() / (float)Math.Max(Raylib.GetScreenHeight(), 1), near, far);
+            width / (float)Math.Max(height, 1), near, far);
         _drawn = _culled = 0;
+        _tanHalfFov = MathF.Max(MathF.Tan(camera3D.FovY * MathF.PI / 360f), 0.01f);
         GatherVisible(in volume, eye);
-        DrawVisible(_solid, _solidCount);
-        DrawVisible(_clear, _clearCount);
+        _triangles = 0;
+        if (_litSmall is null) DrawVisible(_solid, _solidCount, Pass.All);
+        else
+        {
+            DrawVisible(_solid, _solidCount, Pass.Large);
+            _material.Shader = _litSmall.Shader;
+            var large = _lit;
+            _lit = _litSmall;
+            DrawVisible(_solid, _solidCount, Pass.Small);
+            _lit = large;
+            _material.Shader = _lit?.Shader ?? _flat;
+        }
+        DrawShadows(in volume);
+        DrawSky(forward, view.Up, view.Right, camera3D.FovY, width / (float)Math.Max(height, 1), horizon, zenith);
+        DrawVisible(_clear, _clearCount, Pass.All);
         _shapes.EndFrame();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
+        LastTriangles = _triangles;
+        if (offWindow) _target.End(windowWidth, windowHeight, quality.Smoothing);
 
         DrawLabels(app, font, camera, eye, forward, camera3D);
     }
@@ -209,6 +257,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _labels.Clear();
         _margins = null;
         _lamps.Clear();
+        _shadows.Clear();
         _sun = null;
         if (app.Scenes.Current is { } current) CollectScene(current);
         CollectScene(app.Scenes.Survivors);
@@ -233,6 +282,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 case MeshRenderer r: _renderers.Add(r); break;
                 case WorldLabel l: _labels.Add(l); break;
                 case LabelMargins m: _margins ??= m; break;
+                case GroundShadow g: _shadows.Add(g); break;
                 case Light { Kind: LightKind.Directional } sun: _sun ??= sun; break;
                 case Light lamp: _lamps.Add(lamp); break;
             }
@@ -241,20 +291,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) Visit(children[i]);
     }
 
-    private void SetLighting(Camera camera, Vector3 eye, float far, RenderQuality quality)
+    private void SetLighting(LitShader? lit, Camera camera, Vector3 eye, float far, RenderQuality quality, PColor horizon)
     {
-        if (_lit is null) return;
+        if (lit is null) return;
         var background = camera.Background;
-        // Past the far plane everything is fog, so the far clip never shows as a hard edge.
+        // Past the far plane everything is fog, so the far clip never shows as a hard edge; the fog
+        // is the horizon's colour, so the town fades into the sky where they meet.
         float fogDensity = MathF.Max(2.2f / MathF.Max(far, 1f), 1f / 150f);
-        _lit.SetView(RenderSpace.Point(eye), Colors.ToVector(background), fogDensity, quality.Lighting == LightingPath.Pixel ? 0.3f : 0f);
+        lit.SetView(RenderSpace.Point(eye), Colors.ToVector(horizon), fogDensity, quality.Lighting == LightingPath.Pixel ? 0.3f : 0f);
 
         var sky = Colors.ToVector(PColor.Lerp(background, PColor.White, 0.35f)) * 0.5f;
         var ground = Colors.ToVector(GroundAmbient);
         if (_sun is { } sun)
-            _lit.SetSun(RenderSpace.Direction(sun.GameObject.Forward), Colors.ToVector(sun.Color) * sun.Intensity, sky, ground);
+            lit.SetSun(RenderSpace.Direction(sun.GameObject.Forward), Colors.ToVector(sun.Color) * sun.Intensity, sky, ground);
         else
-            _lit.SetSun(new Vector3(0, -1, 0), Vector3.Zero, sky * 1.6f, ground * 1.6f);
+            lit.SetSun(new Vector3(0, -1, 0), Vector3.Zero, sky * 1.6f, ground * 1.6f);
 
         int count = 0;
         int most = Math.Min(quality.Lamps, LitShader.MaxPointLights);
@@ -269,10 +320,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < _lamps.Count && count < most; i++)
             {
                 var lamp = _lamps[i];
-                _lit.SetPointLight(count++, RenderSpace.Point(lamp.GameObject.Position), Colors.ToVector(lamp.Color) * lamp.Intensity, lamp.Range);
+                lit.SetPointLight(count++, RenderSpace.Point(lamp.GameObject.Position), Colors.ToVector(lamp.Color) * lamp.Intensity, lamp.Range);
             }
         }
-        _lit.SetPointLightCount(count);
+        lit.SetPointLightCount(count);
     }
 
     /// <summary>
@@ -302,10 +353,20 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _culled++;
                 continue;
             }
-            _drawn++;
             float distance = Vector3.Distance(centre, eye);
-            if (alpha >= 0.999f) _solid[_solidCount++] = new Visible(distance - reach, i);
-            else _clear[_clearCount++] = new Visible(-distance, i);
+            float size = reach / (MathF.Max(distance, 0.01f) * _tanHalfFov);
+            if (TooSmallToSee(size))
+            {
+                _culled++;
+                continue;
+            }
+            _drawn++;
+            bool small = renderer.Mesh == PrimitiveMesh.Plane && reach < SmallPlane;
+            // A wide floor lies under everything and hides almost nothing: drawn after the rest, the
+            // depth test skips every piece of it that a wall, a tree or a person already covers.
+            float key = renderer.Mesh == PrimitiveMesh.Plane && reach > WideFloor ? LastOfAll + distance : distance - reach;
+            if (alpha >= 0.999f) _solid[_solidCount++] = new Visible(key, i, size, small);
+            else _clear[_clearCount++] = new Visible(-distance, i, size, small);
         }
         _solid.AsSpan(0, _solidCount).Sort(ByKey);
         _clear.AsSpan(0, _clearCount).Sort(ByKey);
@@ -319,11 +380,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static bool Guides(Material m) => m.Pulse || m.Name.StartsWith("Arrow", StringComparison.Ordinal) || m.Name == "CarArrow";
 
-    private void DrawVisible(Visible[] visible, int count)
+    private enum Pass { All, Large, Small }
+
+    private void DrawVisible(Visible[] visible, int count, Pass pass)
     {
         float seconds = (float)Raylib.GetTime();
         for (int v = 0; v < count; v++)
         {
+            if (pass != Pass.All && (visible[v].Size >= PixelLitSize) != (pass == Pass.Large)) continue;
             var renderer = _renderers[visible[v].Index];
             Material material = renderer.SharedMaterial;
             float glow = material.Glow;
@@ -342,10 +406,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             ref readonly var localToWorld = ref renderer.GameObject.WorldMatrix;
             if (renderer.Shape is { } shape)
             {
+                _triangles += shape.TriangleCount;
                 Raylib.DrawMesh(_shapes.MeshFor(shape), _material, RenderSpace.Model(Matrix4x4.Identity, localToWorld));
                 continue;
             }
-            var parts = _parts[(int)renderer.Mesh];
+            var parts = SetFor(in visible[v]).Set[(int)renderer.Mesh];
+            for (int p = 0; p < parts.Length; p++) _triangles += parts[p].Mesh.TriangleCount;
             for (int p = 0; p < parts.Length; p++)
                 Raylib.DrawMesh(parts[p].Mesh, _material, RenderSpace.Model(parts[p].Offset, localToWorld));
         }
@@ -382,6 +448,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The share of the window's width the world was drawn at in the last frame.</summary>
+    public float LastScale { get; private set; } = 1f;
+
     /// <summary>How the last frame with a camera looked at the world.</summary>
     public DrawnView LastView { get; private set; }
 
@@ -412,8 +481,65 @@ public sealed unsafe class SceneRenderer : IDisposable
         return list;
     }
 
+    /// <summary>
+    /// What the last frame really drew, in its order: the culled list, solid nearest first with
+    /// wide floors last, then the see-through ones, each part with the detail it was drawn at and
+    /// whether it was lit per pixel. A plain program drawing this does the same work.
+    /// </summary>
+    public List<DrawnPart> LastDrawnParts()
+    {
+        var list = new List<DrawnPart>();
+        bool pixel = _lit is not null && _litSmall is not null;
+        void Add(in Visible visible, bool lit)
+        {
+            var renderer = _renderers[visible.Index];
+            var color = renderer.SharedMaterial.Color;
+            color = color.WithAlpha(color.A * renderer.Fade);
+            var (set, detail) = SetFor(visible);
+            var localToWorld = renderer.GameObject.LocalToWorld;
+            // A mesh of the game's own is one draw; a ball as wide stands in for it in the list.
+            if (renderer.Shape is { } shape)
+            {
+                list.Add(new DrawnPart(BaseMesh.Sphere, RenderSpace.Model(Matrix4x4.CreateScale(shape.Reach * 2), localToWorld), Colors.ToRaylib(color), detail, lit));
+                return;
+            }
+            foreach (var part in set[(int)renderer.Mesh])
+                list.Add(new DrawnPart(part.Kind, RenderSpace.Model(part.Offset, localToWorld), Colors.ToRaylib(color), detail, lit));
+        }
+        foreach (bool large in pixel ? new[] { true, false } : new[] { true })
+            for (int v = 0; v < _solidCount; v++)
+                if (!pixel || (_solid[v].Size >= PixelLitSize) == large) Add(_solid[v], pixel && large);
+        for (int v = 0; v < _clearCount; v++) Add(_clear[v], pixel);
+        return list;
+    }
+
+    private (Part[][] Set, MeshDetail Detail) SetFor(in Visible visible)
+    {
+        var detail = DetailFor(visible.Size, visible.Small, _parts == _fine ? MeshDetail.Fine : MeshDetail.Coarse);
+        return (detail == MeshDetail.Far ? _far : detail == MeshDetail.Coarse ? _coarse : _fine, detail);
+    }
+
+    /// <summary>
+    /// The detail a mesh is drawn at: the quality's own, unless it stands small on screen
+    /// (<paramref name="size"/>: its radius over the view's half height) or is a small plane.
+    /// </summary>
+    public static MeshDetail DetailFor(float size, bool smallPlane, MeshDetail quality)
+    {
+        if (size < FarSize || smallPlane) return MeshDetail.Far;
+        if (size < CoarseSize && quality == MeshDetail.Fine) return MeshDetail.Coarse;
+        return quality;
+    }
+
+    /// <summary>How big a mesh stands on screen, as the renderer sizes it; under a pixel or so it is not drawn.</summary>
+    public static float ScreenSize(float reach, float distance, float fovYDegrees) =>
+        reach / (MathF.Max(distance, 0.01f) * MathF.Max(MathF.Tan(fovYDegrees * MathF.PI / 360f), 0.01f));
+
+    public static bool TooSmallToSee(float size) => size < UnseenSize;
+
     public void Dispose()
     {
+        _target.Dispose();
+        _sky?.Dispose();
         foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
         _shapes.Dispose();
         foreach (var path in _paths) path?.Dispose();

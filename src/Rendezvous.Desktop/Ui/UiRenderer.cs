@@ -120,7 +120,8 @@ public sealed partial class UiRenderer
     private void DrawButton(Button button)
     {
         DrawImage(button, ButtonColor(button, button.Color));
-        if (button.Label.Length > 0)
+        if (button.Label.Length > 0 && button.WrapLabel) DrawWrapped(button.Label, Pixels(button.Rect), button.LabelSize * _scale, LabelColor(button), TextAlign.Center);
+        else if (button.Label.Length > 0)
             DrawCentred(button.Label, Pixels(button.Rect), button.LabelSize * _scale, LabelColor(button), bold: false);
     }
 
@@ -129,18 +130,21 @@ public sealed partial class UiRenderer
         DrawImage(toggle, ButtonColor(toggle, toggle.Color));
         var rect = Pixels(toggle.Rect);
         float box = MathF.Min(rect.Height * 0.7f, rect.Width);
-        float pad = (rect.Height - box) / 2;
+        // A switch made tall for a label on two lines keeps the box of a one-line switch.
+        if (toggle.WrapLabel) box = MathF.Min(box, toggle.LabelSize * _scale * _textScale * 1.4f);
+        float pad = (rect.Height - box) / 2, side = toggle.WrapLabel ? box * 0.2f : pad;
         bool hasLabel = toggle.Label.Length > 0;
-        var boxRect = new Rectangle(hasLabel ? rect.X + pad : rect.X + (rect.Width - box) / 2, rect.Y + pad, box, box);
+        var boxRect = new Rectangle(hasLabel ? rect.X + side : rect.X + (rect.Width - box) / 2, rect.Y + pad, box, box);
         var mark = LabelColor(toggle);
         _paint.Rounded(boxRect, 0.25f, CornerSegments, new RColor(0, 0, 0, 90));
         _paint.RoundedLines(boxRect, 0.25f, CornerSegments, MathF.Max(1f, 2f * _scale), mark);
         if (toggle.IsOn) DrawCentred("✓", boxRect, box * 0.9f, mark, bold: true, symbol: true);
         if (hasLabel)
         {
-            float x = boxRect.X + box + pad;
+            float x = boxRect.X + box + side;
             var labelRect = new Rectangle(x, rect.Y, MathF.Max(0, rect.X + rect.Width - x), rect.Height);
-            DrawLine(toggle.Label, labelRect, toggle.LabelSize * _scale, mark, TextAlign.Left);
+            if (toggle.WrapLabel) DrawWrapped(toggle.Label, labelRect, toggle.LabelSize * _scale, mark, TextAlign.Left);
+            else DrawLine(toggle.Label, labelRect, toggle.LabelSize * _scale, mark, TextAlign.Left);
         }
     }
 
@@ -211,6 +215,20 @@ public sealed partial class UiRenderer
     }
 
     // ---- text helpers ----
+
+    /// <summary>Running text centred in a rectangle, broken at its width, as a long answer on its button.</summary>
+    private void DrawWrapped(string content, Rectangle rect, float size, RColor color, TextAlign align)
+    {
+        // The room a grown label keeps at its ends, so the lines stay off the button's rounded sides.
+        float inset = size * _textScale * 0.25f;
+        float width = rect.Width - 2 * inset;
+        size = TextFit.Size(content, size, _textScale, width, rect.Height, wrap: true, _fontMeasure);
+        if (size < 1f) return;
+        _measureSize = size;
+        TextLayout.Wrap(content, width + 0.5f, _measure, _lines);
+        var inside = align == TextAlign.Center ? rect : new Rectangle(rect.X + inset, rect.Y, width, rect.Height);
+        DrawLines(content, inside, size, color, align, bold: false);
+    }
 
     /// <summary>One line, centred both ways in a rectangle; a symbol keeps the size its control gives it.</summary>
     private void DrawCentred(string content, Rectangle rect, float size, RColor color, bool bold, bool symbol = false)

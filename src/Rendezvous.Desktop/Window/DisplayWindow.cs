@@ -47,6 +47,9 @@ public sealed class DisplayWindow
             if (bounds.ReachableOn(Screens())) Raylib.SetWindowPosition(place.X, place.Y);
             else app.Log.Info("the window's kept place is on no screen now; the desktop places it");
         }
+        // The sizes to offer come from the screen the window opened on.
+        int monitor = Raylib.GetCurrentMonitor();
+        app.Services.Display.WindowSizes = DisplaySettings.SizesFor(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         // Whatever it opened at (the command line's size, a new place) is kept once it has rested, as a move is.
         var kept = WindowBounds.Parse(app.Store.GetString(WindowBounds.StoreKey, ""));
         return new DisplayWindow(app, kept ?? default) { _bounds = Current() };
@@ -83,6 +86,13 @@ public sealed class DisplayWindow
             if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             _vsync = display.VSync;
+        }
+        // A size chosen in full screen waits for the window to come back.
+        if (display.WindowSize is { } size && !_fullscreen)
+        {
+            Raylib.SetWindowSize(size.Width, size.Height);
+            _app.Ui.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            display.WindowSize = null;
         }
         int cap = ForcedCap ?? display.FrameCap;
         if (cap != _cap)

@@ -49,7 +49,7 @@ public sealed class FadingOccluder : Component
         _boundsVersion = -1;
         GameObject.GetComponentsInChildren(_renderers);
         // Flat pieces (floors, rugs) lie under the sight lines and never need to fade.
-        _renderers.RemoveAll(r => r.Mesh == PrimitiveMesh.Plane);
+        _renderers.RemoveAll(r => r.Shape is null && r.Mesh == PrimitiveMesh.Plane);
         GameObject.GetComponentsInChildren(_colliders);
         foreach (var c in _colliders) c.SeeThrough = true;
         _toLocal = new Matrix4x4[_renderers.Count];
@@ -58,7 +58,8 @@ public sealed class FadingOccluder : Component
         for (int i = 0; i < _renderers.Count; i++)
         {
             _versions[i] = -1;
-            _reach[i] = _renderers[i].Mesh == PrimitiveMesh.Capsule ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(0.5f);
+            var r = _renderers[i];
+            _reach[i] = r.Shape is { } shape ? shape.HalfExtent : r.Mesh == PrimitiveMesh.Capsule ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(0.5f);
         }
     }
 

@@ -22,6 +22,8 @@ public class Button : Image
         set => _label = value;
     }
     public float LabelSize { get; set; } = 22f;
+    /// <summary>The label breaks onto more lines where one would not fit across, as running text does; otherwise it is one line.</summary>
+    public bool WrapLabel { get; set; }
     public Color LabelColor { get; set; } = Color.White;
     /// <summary>The keyboard key that presses this button too, while it is shown.</summary>
     public Key Shortcut { get; set; }
@@ -145,6 +147,9 @@ public sealed class Dropdown : Button
     public UiRect OptionRect(int i)
     {
         var r = Rect;
+        // A list that would run off the foot of the window opens upwards, still in its order.
+        if (GameObject?.App?.Ui is { } ui && r.Bottom + Options.Count * r.Height > ui.CanvasRect.Bottom && r.Y - Options.Count * r.Height >= ui.CanvasRect.Y)
+            return new UiRect(r.X, r.Y - (Options.Count - i) * r.Height, r.Width, r.Height);
         return new UiRect(r.X, r.Bottom + i * r.Height, r.Width, r.Height);
     }
 

@@ -21,15 +21,45 @@ public class Widget : Component
     private Vector2 _anchorMin = Vector2.Zero, _anchorMax = Vector2.One, _offsetMin = Vector2.Zero, _offsetMax = Vector2.Zero;
     private bool _blocksPointer;
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; LayoutChanged(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; LayoutChanged(); } }
-    public Vector2 OffsetMin { get => _offsetMin; set { _offsetMin = value; LayoutChanged(); } }
-    public Vector2 OffsetMax { get => _offsetMax; set { _offsetMax = value; LayoutChanged(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set => Place(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => Place(ref _anchorMax, value); }
+    public Vector2 OffsetMin { get => _offsetMin; set => Place(ref _offsetMin, value); }
+    public Vector2 OffsetMax { get => _offsetMax; set => Place(ref _offsetMax, value); }
     /// <summary>Whether a pointer press on this widget stops at it (and does not reach the world or widgets beneath).</summary>
-    public bool BlocksPointer { get => _blocksPointer; set { _blocksPointer = value; LayoutChanged(); } }
+    public bool BlocksPointer
+    {
+        get => _blocksPointer;
+        set
+        {
+            if (_blocksPointer == value) return;
+            _blocksPointer = value;
+            LayoutChanged();
+        }
+    }
 
     /// <summary>Tells the pointer pass that what lies under the pointer may have changed.</summary>
     protected void LayoutChanged() => GameObject?.App.Ui.Invalidate();
+
+    // A strip or a tag placed again every frame would otherwise send the pointer pass over every
+    // canvas every frame. Only a widget that takes the pointer can be found under it, so moving a
+    // part with none such in it, or putting one where it already stands, changes no hit.
+    private void Place(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        if (GameObject is { } go && MayTakePointer(go)) go.App.Ui.Invalidate();
+    }
+
+    private static bool MayTakePointer(GameObject go)
+    {
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Widget { BlocksPointer: true }) return true;
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (MayTakePointer(children[i])) return true;
+        return false;
+    }
 
     internal override bool WantsUpdate => false;
 

@@ -55,7 +55,7 @@ public sealed class GuideBot : BotBase
     {
         _strip = app.Find("Canvas/GamePlayPanel/PlayControls/GuideStrip")?.GetComponent<GuideStripView>();
         _player = app.Find("Player");
-        Say($"level {Level}, ending {Ending}: guided by the screen alone");
+        Say($"level {Level}, ending {Ending}: guided by the screen alone" + (UsePad ? ", playing with the pad" : ""));
         Enter(BotStage.Wake);
     }
 

@@ -1,4 +1,3 @@
-using Rendezvous.Languages;
 using Rendezvous.Platform;
 using Rendezvous.Progress;
 
@@ -14,7 +13,9 @@ public sealed class DisplayPage : Component
     public Toggle HighContrastToggle = null!;
     public Dropdown FrameCapDropdown = null!;
     public Dropdown TextSizeDropdown = null!;
-    public Dropdown LanguageDropdown = null!;
+    public Dropdown RenderScaleDropdown = null!;
+    public Dropdown WindowSizeDropdown = null!;
+    private readonly List<(int Width, int Height)> _sizes = new();
 
     private bool _showing;
 
@@ -30,7 +31,8 @@ public sealed class DisplayPage : Component
         HighContrastToggle.IsOn = display.HighContrast;
         FrameCapDropdown.Value = Math.Max(0, Array.IndexOf(DisplaySettings.FrameCaps, display.FrameCap));
         TextSizeDropdown.Value = Math.Max(0, Array.IndexOf(DisplaySettings.TextScales, display.TextScale));
-        LanguageDropdown.Value = Math.Max(0, Strings.Languages.ToList().FindIndex(l => l.Code == Strings.Code));
+        RenderScaleDropdown.Value = Math.Max(0, Array.IndexOf(DisplaySettings.RenderScales, display.RenderScale));
+        ShowWindowSizes(display);
         _showing = false;
     }
 
@@ -54,19 +56,38 @@ public sealed class DisplayPage : Component
         StoredDisplay.SetTextScale(App, DisplaySettings.TextScales[at]);
     }
 
-    /// <summary>
-    /// Every panel of the menu was built in the old language, so the menu is built afresh in the
-    /// new one and comes back to this page, as if the words had changed in place.
-    /// </summary>
-    public void OnChangeLanguage()
+    public void OnChangeRenderScale()
     {
         if (_showing) return;
-        int at = Math.Clamp(LanguageDropdown.Value, 0, Strings.Languages.Count - 1);
-        if (Strings.Languages[at].Code == Strings.Code) return;
-        LanguageDropdown.IsOpen = false;
-        Strings.Choose(App, Strings.Languages[at].Code);
-        App.Kept<LanguageReopen.Pending>().Display = true;
-        Scenes.LoadScene(SceneNames.MainMenu);
+        int at = Math.Clamp(RenderScaleDropdown.Value, 0, DisplaySettings.RenderScales.Length - 1);
+        StoredDisplay.SetRenderScale(App, DisplaySettings.RenderScales[at]);
+    }
+
+    /// <summary>The screen's sizes, and the window's own among them where the player has dragged it to another.</summary>
+    private void ShowWindowSizes(DisplaySettings display)
+    {
+        var now = (App.Ui.ScreenWidth, App.Ui.ScreenHeight);
+        _sizes.Clear();
+        _sizes.AddRange(display.WindowSizes);
+        if (!_sizes.Contains(now)) _sizes.Add(now);
+        _sizes.Sort((a, b) => a.Width != b.Width ? a.Width.CompareTo(b.Width) : a.Height.CompareTo(b.Height));
+        WindowSizeDropdown.Options.Clear();
+        foreach (var size in _sizes) WindowSizeDropdown.Options.Add(DisplaySettings.SizeName(size));
+        WindowSizeDropdown.SetValueWithoutNotify(_sizes.IndexOf(now));
+    }
+
+    /// <summary>A chosen size is a window of that size: full screen gives way to it.</summary>
+    public void OnChangeWindowSize()
+    {
+        if (_showing || WindowSizeDropdown.Value < 0 || WindowSizeDropdown.Value >= _sizes.Count) return;
+        if (App.Services.Display.Fullscreen)
+        {
+            StoredDisplay.SetFullscreen(App, false);
+            _showing = true;
+            FullscreenToggle.IsOn = false;
+            _showing = false;
+        }
+        App.Services.Display.WindowSize = _sizes[WindowSizeDropdown.Value];
     }
 
     public void OnClickClose()
@@ -74,24 +95,8 @@ public sealed class DisplayPage : Component
         MenuManager.instance?.ButtonClickSound();
         FrameCapDropdown.IsOpen = false;
         TextSizeDropdown.IsOpen = false;
-        LanguageDropdown.IsOpen = false;
+        RenderScaleDropdown.IsOpen = false;
+        WindowSizeDropdown.IsOpen = false;
         GameObject.SetActive(false);
-    }
-}
-
-/// <summary>After the language changes, opens the settings and their display page again on the menu built in it.</summary>
-public sealed class LanguageReopen : Component
-{
-    public sealed class Pending { public bool Display; }
-
-    public GameObject Display = null!;
-
-    protected override void Start()
-    {
-        var pending = App.Kept<Pending>();
-        if (!pending.Display) return;
-        pending.Display = false;
-        Display.Parent?.FindChild("SettingPanel")?.SetActive(true);
-        Display.SetActive(true);
     }
 }

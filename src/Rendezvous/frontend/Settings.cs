@@ -14,6 +14,7 @@ public sealed class Settings : Component
     public Dropdown qualityDropdown = null!;
     public Toggle soundToggle = null!;
     public Toggle musicToggle = null!;
+    public Dropdown languageDropdown = null!;
 
     // Each opening, not once: what is in force may have changed since the panel was last shown.
     protected override void OnEnable()
@@ -23,6 +24,21 @@ public sealed class Settings : Component
         qualityDropdown.SetValueWithoutNotify(Math.Clamp(App.Services.QualityLevel, Quality.Low, Quality.High) - 1);
         soundToggle.SetIsOnWithoutNotify(prefs.Sound != 1);
         musicToggle.SetIsOnWithoutNotify(prefs.Music != 1);
+        languageDropdown.SetValueWithoutNotify(Math.Max(0, Strings.Languages.ToList().FindIndex(l => l.Code == Strings.Code)));
+    }
+
+    /// <summary>
+    /// Every panel of the menu was built in the old language, so the menu is built afresh in the
+    /// new one and comes back to these settings, as if the words had changed in place.
+    /// </summary>
+    public void OnChangeLanguage()
+    {
+        int at = Math.Clamp(languageDropdown.Value, 0, Strings.Languages.Count - 1);
+        if (Strings.Languages[at].Code == Strings.Code) return;
+        languageDropdown.IsOpen = false;
+        Strings.Choose(App, Strings.Languages[at].Code);
+        App.Kept<LanguageReopen.Pending>().Settings = true;
+        Scenes.LoadScene(SceneNames.MainMenu);
     }
 
     public void OnChangeQuality()
@@ -63,7 +79,24 @@ public sealed class Settings : Component
     {
         MenuManager.instance?.ButtonClickSound();
         qualityDropdown.IsOpen = false;
+        languageDropdown.IsOpen = false;
         GameObject.SetActive(false);
+    }
+}
+
+/// <summary>After the language changes, opens the settings again on the menu built in it.</summary>
+public sealed class LanguageReopen : Component
+{
+    public sealed class Pending { public bool Settings; }
+
+    public GameObject Settings = null!;
+
+    protected override void Start()
+    {
+        var pending = App.Kept<Pending>();
+        if (!pending.Settings) return;
+        pending.Settings = false;
+        Settings.SetActive(true);
     }
 }
 

@@ -59,16 +59,17 @@ public sealed class GameManager : Component
 
     protected override void Update()
     {
+        // The store is read once a frame: nothing in between can change the level.
         int level = Preferences.Instance.Level;
         if (!HasEntry(LevelTime, level)) return;
         float t = LevelTime[level - 1];
         if (t <= 0 || isLevelCompleted || isGamePaused || _lost) return;
         // Nothing can be done under a full-screen ad (it takes every key), so it takes no time either.
         if (App.AdNetworks.Screen.FullScreen is not null) return;
-        LevelTime[Preferences.Instance.Level - 1] = t - Time.DeltaTime;
-        Minutes = GetLeftMinutes();
-        Seconds = GetLeftSeconds();
-        if (LevelTime[Preferences.Instance.Level - 1] <= 0)
+        LevelTime[level - 1] = t - Time.DeltaTime;
+        Minutes = GetLeftMinutes(level);
+        Seconds = GetLeftSeconds(level);
+        if (LevelTime[level - 1] <= 0)
         {
             if (LossReasonText is not null) LossReasonText.Content = TimeUpReason;
             GameOver();
@@ -85,10 +86,10 @@ public sealed class GameManager : Component
     /// <summary>Minutes as a plain number, seconds always with two digits: 2:05, 10:00, 0:09.</summary>
     public static string FormatTime(int minutes, int seconds) => ClockTexts.Of(minutes, seconds);
 
-    private int GetLeftMinutes() => (int)MathF.Floor(LevelTime[Preferences.Instance.Level - 1] / 60f);
+    private int GetLeftMinutes(int level) => (int)MathF.Floor(LevelTime[level - 1] / 60f);
 
     // C#'s % on floats is the remainder with the sign of the dividend, as wanted here.
-    private int GetLeftSeconds() => (int)MathF.Floor(LevelTime[Preferences.Instance.Level - 1] % 60f);
+    private int GetLeftSeconds(int level) => (int)MathF.Floor(LevelTime[level - 1] % 60f);
 
     /// <summary>Guards every per-level array: a stored level outside the arrays shows no level instead of failing each frame.</summary>
     private bool HasEntry<T>(T[] perLevel, int level)

@@ -25,6 +25,8 @@ public sealed class LabelSightLines : Component
     private readonly List<WorldLabel> _labels = new();
     private int _next;
     private float _sinceGather = float.MaxValue;
+    private GameObject? _gatheredRoot;
+    private int _gatheredVersion;
 
     protected override void Update()
     {
@@ -32,8 +34,14 @@ public sealed class LabelSightLines : Component
         if (_sinceGather > 2f)
         {
             _sinceGather = 0;
-            _labels.Clear();
-            Root.GetComponentsInChildren(_labels);
+            // A search of the whole town is a millisecond's work: while nothing came, went or moved
+            // between objects since the last, it would find the same labels.
+            if (!ReferenceEquals(Root, _gatheredRoot) || App.StructureVersion != _gatheredVersion)
+            {
+                _labels.Clear();
+                Root.GetComponentsInChildren(_labels);
+                (_gatheredRoot, _gatheredVersion) = (Root, App.StructureVersion);
+            }
             _next = 0;
         }
         var camera = App.Cameras.Current;

@@ -14,6 +14,8 @@ public static class StoredDisplay
     public const string HighContrastKey = "Display.HighContrast";
     /// <summary>The text size in percent of the usual; absent for 100.</summary>
     public const string TextSizeKey = "Display.TextSize";
+    /// <summary>The render scale in percent; absent for Auto.</summary>
+    public const string RenderScaleKey = "Display.RenderScale";
 
     public static void Apply(App app)
     {
@@ -32,6 +34,13 @@ public static class StoredDisplay
         }
         display.TextScale = scale;
         app.Gui.TextScale = scale;
+        int render = app.Store.GetInt(RenderScaleKey);
+        display.RenderScale = render / 100f;
+        if (Array.IndexOf(DisplaySettings.RenderScales, display.RenderScale) < 0)
+        {
+            app.Log.Warning($"stored render scale {render} % (\"{RenderScaleKey}\") is not one the game offers; using Auto");
+            display.RenderScale = 0f;
+        }
         int cap = app.Store.GetInt(FrameCapKey);
         if (cap == 0) display.FrameCap = DisplaySettings.DefaultFrameCap;
         else if (cap == -1) display.FrameCap = 0;
@@ -87,6 +96,13 @@ public static class StoredDisplay
         app.Services.Display.TextScale = scale;
         app.Gui.TextScale = scale;
         app.Store.SetInt(TextSizeKey, (int)MathF.Round(scale * 100));
+    }
+
+    public static void SetRenderScale(App app, float scale)
+    {
+        if (Array.IndexOf(DisplaySettings.RenderScales, scale) < 0) return;
+        app.Services.Display.RenderScale = scale;
+        app.Store.SetInt(RenderScaleKey, (int)MathF.Round(scale * 100));
     }
 
     public static void SetFrameCap(App app, int cap)

@@ -18,7 +18,7 @@ public static class ChatPanelBuilder
     public static string PanelName(int level) => $"ChatPanel{level}";
 
     // Panel units. The panel stands at the right, leaving the couple in view on the left.
-    private const float PanelWidth = 600, PanelHeight = 584;
+    private const float PanelWidth = 600, PanelHeight = 584, TallPanelHeight = 632;
     private const float Margin = 20;
     private const float InnerWidth = PanelWidth - 2 * Margin;
     private const float ButtonHeight = 54, AnswerHeight = 52, AnswerGap = 8, BottomMargin = 16;
@@ -105,10 +105,12 @@ public static class ChatPanelBuilder
     {
         var panel = scene.Create(PanelName(chat.Level), canvas);
         var frame = panel.AddComponent(new Image { Color = PanelColor, CornerRadius = 18, BlocksPointer = true });
-        frame.At(1f, 1f, -16, -12, PanelWidth, PanelHeight);
+        // At a larger text size the answers take two lines each, so the panel reaches up to just under the pause button to keep the question in view.
+        float panelHeight = scene.App.Services.Display.TextScale > 1.5f ? TallPanelHeight : PanelHeight;
+        frame.At(1f, 1f, -16, -12, PanelWidth, panelHeight);
         panel.SetActive(false);
 
-        UiKit.Label(scene, panel, "Title", chat.Title, 0f, 0f, Margin + 4, 14, InnerWidth - 8, 36, size: 22, align: TextAlign.Left,
+        UiKit.Label(scene, panel, "Title", chat.Title, 0f, 0f, Margin + 4, 14, InnerWidth - 8 - ChatHistoryBuilder.OpenButtonWidth(scene) - 10, 36, size: 22, align: TextAlign.Left,
             color: TitleColor, bold: true);
         var divider = scene.Create("Divider", panel).AddComponent(new Image { Color = new Color(1, 1, 1, 0.12f) });
         divider.At(0f, 0f, Margin, 56, InnerWidth, 2);
@@ -133,14 +135,24 @@ public static class ChatPanelBuilder
         var questionFrame = scene.Create("Bubble", question);
         var questionBubble = Bubble(scene, question, questionFrame, chat.Question, fromPlayer: false, question: true, partnerLabels);
 
-        var moreAbove = UiKit.Label(scene, panel, "MoreAbove", Strings.Get("chat.earlier"), 0.5f, 0f, 0, BubbleTop - 4, InnerWidth, 18,
+        // The scroll hints grow with the text, and the bubbles start below them.
+        float hintHeight = 18 * Math.Max(1f, scene.App.Services.Display.TextScale * 0.75f);
+        var moreAbove = UiKit.Label(scene, panel, "MoreAbove", Strings.Get("chat.earlier"), 0.5f, 0f, 0, BubbleTop - 4, InnerWidth, hintHeight,
             size: 15, color: HintColor).GameObject;
         moreAbove.SetActive(false);
 
-        float readingBottom = PanelHeight - BottomMargin - ButtonHeight - 12;
-        float answersTop = PanelHeight - BottomMargin - ChatContent.AnswerCount * AnswerHeight - (ChatContent.AnswerCount - 1) * AnswerGap;
+        float readingBottom = panelHeight - BottomMargin - ButtonHeight - 12;
+        // At a larger text size a long answer takes two lines, and every answer button is as tall as the tallest needs.
+        float answerHeight = AnswerHeight;
+        float answerSize = TextSize * scene.App.Services.Display.TextScale;
+        for (int place = 0; place < chat.Answers.Count; place++)
+        {
+            int lines = TextEstimate.Lines($"{place + 1}    {chat.Answers[place].Text}", answerSize * 1.04f, InnerWidth - answerSize * 0.5f - 8, out _);
+            answerHeight = MathF.Max(answerHeight, answerSize * 1.2f * (lines - 1) + answerSize + 8);
+        }
+        float answersTop = panelHeight - BottomMargin - ChatContent.AnswerCount * answerHeight - (ChatContent.AnswerCount - 1) * AnswerGap;
         float askingBottom = answersTop - 12;
-        var moreBelow = UiKit.Label(scene, panel, "MoreBelow", Strings.Get("chat.newer"), 0.5f, 0f, 0, readingBottom + 2, InnerWidth, 18,
+        var moreBelow = UiKit.Label(scene, panel, "MoreBelow", Strings.Get("chat.newer"), 0.5f, 0f, 0, readingBottom + 2, InnerWidth, hintHeight,
             size: 15, color: HintColor).GameObject;
         moreBelow.SetActive(false);
 
@@ -160,14 +172,16 @@ public static class ChatPanelBuilder
                 _ => chatScript.LevelFailed2CheckFunction,
             };
             var button = UiKit.Button(scene, panel, AnswerName(answer.Ending), $"{place + 1}    {answer.Text}", 0.5f, 0f, 0,
-                answersTop + place * (AnswerHeight + AnswerGap), InnerWidth, AnswerHeight, choose, AnswerColor, Shortcuts[place], TextSize);
+                answersTop + place * (answerHeight + AnswerGap), InnerWidth, answerHeight, choose, AnswerColor, Shortcuts[place], TextSize, grow: false);
             button.CornerRadius = 14;
+            button.WrapLabel = true;
             button.GameObject.SetActive(false);
             answerButtons[place] = button.GameObject;
             buttons.Add(button);
         }
         question.AddComponent(new AnswerButtons { Buttons = answerButtons });
 
+        var history = ChatHistoryBuilder.Build(scene, canvas, panel, chat, chatScript);
         chatScript.PlayerNameText = playerLabels.ToArray();
         chatScript.PartnerNameText = partnerLabels.ToArray();
         chatScript.ChatMessages = messages;
@@ -180,14 +194,21 @@ public static class ChatPanelBuilder
             Messages = bubbles,
             Question = questionBubble,
             Panel = frame,
-            Top = BubbleTop + 16,
+            Top = BubbleTop - 2 + hintHeight,
             ReadingBottom = readingBottom,
             AskingBottom = askingBottom,
             Left = Margin,
             MoreAbove = moreAbove,
             MoreBelow = moreBelow,
         });
-        panel.AddComponent(new ChatKeys { Chat = chatScript, NextButton = next });
+        panel.AddComponent(new ChatKeys { Chat = chatScript, NextButton = next, History = history });
+        panel.AddComponent(new ChatAutoRead
+        {
+            Chat = chatScript,
+            NextButton = next,
+            Lines = chat.Messages.Select(m => m.Text).ToArray(),
+            History = history,
+        });
         panel.AddComponent(new ChatEndsWithLevel { Buttons = buttons.ToArray() });
         return panel;
     }
@@ -199,8 +220,10 @@ public static class ChatPanelBuilder
         var frame = frameObject.GetComponent<Widget>() ?? frameObject.AddComponent<Widget>();
         // Sized to the words at the player's text size, so the window need not shrink them.
         float scale = scene.App.Services.Display.TextScale, textSize = TextSize * scale, labelHeight = LabelHeight * scale;
-        int lines = TextEstimate.Lines(text, textSize, MaxBubbleWidth - 2 * PadX, out float widest);
-        float width = Math.Clamp(widest + 2 * PadX + 2, MinBubbleWidth, MaxBubbleWidth);
+        // Larger words get wider bubbles, up to the panel's width, so a line holds about as many words.
+        float maxWidth = Math.Min(InnerWidth, MaxBubbleWidth * scale);
+        int lines = TextEstimate.Lines(text, textSize, maxWidth - 2 * PadX, out float widest);
+        float width = Math.Clamp(widest + 2 * PadX + 2, MinBubbleWidth, maxWidth);
         // The window sets lines 1.2 sizes apart and centres the block in its box.
         float textHeight = textSize * 1.2f * (lines - 1) + textSize;
         float bubbleHeight = textHeight + 2 * PadY + 2;

@@ -12,7 +12,8 @@ public static class ControlsPanelBuilder
     public static ControlsPage Build(Scene scene, GameObject canvas, Color dim)
     {
         var panel = UiKit.Screen(scene, canvas, "ControlsPanel", dim);
-        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, Width, Height, Color.FromHex("2e2748"), 20).GameObject;
+        var boxImage = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, Width, Height, Color.FromHex("2e2748"), 20);
+        var box = boxImage.GameObject;
         UiKit.Label(scene, box, "Title", Strings.Get("settings.controls"), 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
         var page = panel.AddComponent(new ControlsPage());
         int perColumn = (KeyBindings.Actions.Length + 1) / 2;
@@ -33,10 +34,17 @@ public static class ControlsPanelBuilder
             Label = Strings.Get("controls.toggleWalk"), LabelSize = 19,
             Color = new Color(1, 1, 1, 0.08f), CornerRadius = 12,
         });
-        toggle.At(0.5f, 0f, 0, Top + perColumn * Row + 2, Width - 80, 48);
+        // At a larger text size its long label takes two lines, and the switch and the page grow for them.
+        float scale = scene.App.Services.Display.TextScale, size = 19 * scale, width = Width - 80;
+        int lines = scale > 1f ? TextEstimate.Lines(toggle.Label, size * 1.04f, width - 1.4f * size * 1.4f - size * 0.5f - 8, out _) : 1;
+        float extra = lines > 1 ? size * 1.2f * (lines - 1) + size + 12 - 48 : 0;
+        toggle.WrapLabel = lines > 1;
+        toggle.At(0.5f, 0f, 0, Top + perColumn * Row + 2, width, 48 + Math.Max(0, extra));
+        extra = Math.Max(0, extra);
+        boxImage.At(0.5f, 0.5f, 0, 0, Width, Height + extra);
         toggle.ValueChanged += _ => page.OnChangeToggleWalk();
         page.ToggleWalk = toggle;
-        page.Notice = UiKit.Label(scene, box, "Notice", "", 0.5f, 0f, 0, Top + perColumn * Row + 52, Width - 60, 36, size: 18,
+        page.Notice = UiKit.Label(scene, box, "Notice", "", 0.5f, 0f, 0, Top + perColumn * Row + 52 + extra, Width - 60, 36, size: 18,
             color: new Color(1, 1, 1, 0.75f));
         UiKit.Button(scene, box, "DefaultsButton", Strings.Get("controls.defaults"), 0.5f, 1f, -120, -30, 220, 56, page.OnClickDefaults, UiKit.Muted, labelSize: 22);
         UiKit.Button(scene, box, "DoneButton", Strings.Get("common.done"), 0.5f, 1f, 120, -30, 200, 56, page.OnClickClose, UiKit.Accent, labelSize: 24);
@@ -50,28 +58,46 @@ public static class DisplayPanelBuilder
     public static DisplayPage Build(Scene scene, GameObject canvas, Color dim)
     {
         var panel = UiKit.Screen(scene, canvas, "DisplayPanel", dim);
-        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 700, Color.FromHex("2e2748"), 20).GameObject;
+        var boxImage = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 700, Color.FromHex("2e2748"), 20);
+        var box = boxImage.GameObject;
         UiKit.Label(scene, box, "Title", Strings.Get("settings.display"), 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
         var page = panel.AddComponent(new DisplayPage());
-        page.FullscreenToggle = Row(scene, box, "FullscreenToggle", Strings.Get("display.fullscreen"), 92, page.OnChangeFullscreen);
-        page.VSyncToggle = Row(scene, box, "VSyncToggle", Strings.Get("display.vsync"), 152, page.OnChangeVSync);
-        page.ReducedMotionToggle = Row(scene, box, "ReducedMotionToggle", Strings.Get("display.reducedMotion"), 212, page.OnChangeReducedMotion);
-        page.CaptionsToggle = Row(scene, box, "CaptionsToggle", Strings.Get("display.captions"), 272, page.OnChangeCaptions);
-        page.HighContrastToggle = Row(scene, box, "HighContrastToggle", Strings.Get("display.highContrast"), 332, page.OnChangeHighContrast);
-        page.FrameCapDropdown = Choice(scene, box, "FrameCap", Strings.Get("display.frameCap"), 402, DisplaySettings.FrameCaps.Select(c => c == 0 ? Strings.Get("display.noCap") : DisplaySettings.CapName(c)), page.OnChangeFrameCap);
-        page.TextSizeDropdown = Choice(scene, box, "TextSize", Strings.Get("display.textSize"), 466, DisplaySettings.TextScales.Select(DisplaySettings.TextScaleName), page.OnChangeTextSize);
-        page.LanguageDropdown = Choice(scene, box, "Language", Strings.Get("display.language"), 530, Strings.Languages.Select(l => l.Name), page.OnChangeLanguage);
+        page.FullscreenToggle = Row(scene, box, "FullscreenToggle", Strings.Get("display.fullscreen"), 84, page.OnChangeFullscreen);
+        page.VSyncToggle = Row(scene, box, "VSyncToggle", Strings.Get("display.vsync"), 140, page.OnChangeVSync);
+        page.ReducedMotionToggle = Row(scene, box, "ReducedMotionToggle", Strings.Get("display.reducedMotion"), 196, page.OnChangeReducedMotion);
+        page.CaptionsToggle = Row(scene, box, "CaptionsToggle", Strings.Get("display.captions"), 252, page.OnChangeCaptions);
+        page.HighContrastToggle = Row(scene, box, "HighContrastToggle", Strings.Get("display.highContrast"), 308, page.OnChangeHighContrast);
+        page.FrameCapDropdown = Choice(scene, box, "FrameCap", Strings.Get("display.frameCap"), 372, DisplaySettings.FrameCaps.Select(c => c == 0 ? Strings.Get("display.noCap") : DisplaySettings.CapName(c)), page.OnChangeFrameCap);
+        page.TextSizeDropdown = Choice(scene, box, "TextSize", Strings.Get("display.textSize"), 430, DisplaySettings.TextScales.Select(DisplaySettings.TextScaleName), page.OnChangeTextSize);
+        page.WindowSizeDropdown = Choice(scene, box, "WindowSize", Strings.Get("display.windowSize"), 488, [], page.OnChangeWindowSize);
+        page.RenderScaleDropdown = Choice(scene, box, "RenderScale", Strings.Get("display.renderScale"), 546, DisplaySettings.RenderScales.Select(RenderScaleName), page.OnChangeRenderScale);
         UiKit.Button(scene, box, "DoneButton", Strings.Get("common.done"), 0.5f, 1f, 0, -30, 200, 56, page.OnClickClose, UiKit.Accent, labelSize: 24);
-        scene.Create("LanguageReopen", canvas).AddComponent(new LanguageReopen { Display = panel });
+        // At a larger text size the page widens to the widest of its rows.
+        var toggles = new[] { page.FullscreenToggle, page.VSyncToggle, page.ReducedMotionToggle, page.CaptionsToggle, page.HighContrastToggle };
+        float rows = toggles.Max(t => t.OffsetMax.X - t.OffsetMin.X), width = MathF.Max(600, rows + 120);
+        // Every switch as wide as the widest, so they stand in one even column.
+        foreach (var toggle in toggles) toggle.At(0.5f, 0f, 0, toggle.OffsetMin.Y, rows, 52);
+        foreach (var drop in new[] { page.FrameCapDropdown, page.TextSizeDropdown, page.WindowSizeDropdown, page.RenderScaleDropdown })
+            width = MathF.Max(width, drop.OffsetMax.X - drop.OffsetMin.X + ChoiceLabelWidth(scene) + 140);
+        boxImage.At(0.5f, 0.5f, 0, 0, width, 700);
         return page;
     }
 
+    // The widest label of the choices, so every choice's label has the same room.
+    private static float ChoiceLabelWidth(Scene scene) =>
+        new[] { "display.frameCap", "display.textSize", "display.windowSize", "display.renderScale" }
+            .Max(key => MathF.Max(250, UiKit.LabelWidth(scene, Strings.Get(key), 26)));
+
+    private static string RenderScaleName(float scale) => scale == 0 ? Strings.Get("display.renderAuto") : DisplaySettings.RenderScaleName(scale);
+
     private static Dropdown Choice(Scene scene, GameObject box, string name, string label, float y, IEnumerable<string> options, Action changed)
     {
-        UiKit.Label(scene, box, name + "Label", label, 0f, 0f, 60, y, 250, 54, size: 26, align: TextAlign.Left);
+        UiKit.Label(scene, box, name + "Label", label, 0f, 0f, 60, y, ChoiceLabelWidth(scene), 54, size: 26, align: TextAlign.Left);
         var drop = scene.Create(name + "Dropdown", box).AddComponent(new Dropdown { Color = UiKit.AccentDark, CornerRadius = 12, LabelSize = 24 });
         drop.Options.AddRange(options);
-        drop.At(1f, 0f, -60, y, 220, 54);
+        // The window sizes come when the page opens; the widest a screen gives sets the room.
+        var widest = drop.Options.Count > 0 ? drop.Options : [DisplaySettings.SizeName((3840, 2160))];
+        drop.At(1f, 0f, -60, y, UiKit.DropdownWidth(scene, widest, 24, 220, 54), 54);
         drop.ValueChanged += _ => { MenuManager.instance?.ButtonClickSound(); changed(); };
         return drop;
     }
@@ -79,7 +105,7 @@ public static class DisplayPanelBuilder
     private static Toggle Row(Scene scene, GameObject box, string name, string label, float y, Action changed)
     {
         var toggle = scene.Create(name, box).AddComponent(new Toggle { Label = label, LabelSize = 24, Color = new Color(1, 1, 1, 0.08f), CornerRadius = 12 });
-        toggle.At(0.5f, 0f, 0, y, 480, 52);
+        toggle.At(0.5f, 0f, 0, y, UiKit.ToggleWidth(scene, label, 24, 480, 52), 52);
         toggle.ValueChanged += _ => { changed(); MenuManager.instance?.ButtonClickSound(); };
         return toggle;
     }

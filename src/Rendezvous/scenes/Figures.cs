@@ -101,6 +101,7 @@ public static class Figures
     {
         const float hip = Rig.HipHeight;
         var root = scene.Create(name, parent);
+        root.AddComponent(new GroundShadow { Width = 0.75f, Length = 0.6f });
         // Every height below is a height above the feet of the figure standing, whichever joint the piece hangs from.
         Vector3 Standing(GameObject joint)
         {
@@ -205,6 +206,7 @@ public static class Figures
     public static CarParts BuildCar(Scene scene, GameObject parent, string name, Material paint)
     {
         var root = scene.Create(name, parent);
+        root.AddComponent(new GroundShadow { Width = 2.3f, Length = 4.6f });
         var body = Part(scene, root, "Body", PrimitiveMesh.Box, new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.7f, 4.2f), paint);
         var cabin = Part(scene, root, "Cabin", PrimitiveMesh.Box, new Vector3(0, 1.2f, -0.3f), new Vector3(1.7f, 0.55f, 2.2f), paint);
         Part(scene, root, "Windscreen", PrimitiveMesh.Box, new Vector3(0, 1.2f, 0.82f), new Vector3(1.6f, 0.45f, 0.06f), Palette.CarGlass);

@@ -91,8 +91,12 @@ public static class MainMenuBuilder
         settings.GameObject.FindChild("Window")!.FindChild("ControlsButton")!.GetComponent<Button>()!.OnClick(() => controls.GameObject.SetActive(true));
         var display = DisplayPanelBuilder.Build(scene, canvas, Dim);
         settings.GameObject.FindChild("Window")!.FindChild("DisplayButton")!.GetComponent<Button>()!.OnClick(() => display.GameObject.SetActive(true));
+        var chatPage = ChatPagePanelBuilder.Build(scene, canvas, Dim);
+        settings.GameObject.FindChild("Window")!.FindChild("ChatButton")!.GetComponent<Button>()!.OnClick(() => chatPage.GameObject.SetActive(true));
+        scene.Create("LanguageReopen", canvas).AddComponent(new LanguageReopen { Settings = settings.GameObject });
 
         foreach (var panel in new[] { main, select.Panel, levels }) MakeRoomForBanner(panel);
+        MenuBackdrop.Build(scene, camera, sun, select.Panel, Night);
 
         menu.MainMenuPanel = main;
         menu.PlayerSelectionPanel = select.Panel;
@@ -108,6 +112,7 @@ public static class MainMenuBuilder
             {
                 new(controls.GameObject, controls.OnClickClose, "Window/ForwardKey"),
                 new(display.GameObject, display.OnClickClose, "Window/FullscreenToggle"),
+                new(chatPage.GameObject, chatPage.OnClickClose, "Window/TypingSpeedDropdown"),
                 new(noVideo, () => { menu.ButtonClickSound(); noVideo.SetActive(false); }, "Window/CloseButton"),
                 new(noReward, () => { menu.ButtonClickSound(); noReward.SetActive(false); }, "Window/CloseButton"),
                 new(noCoins, select.Selection.OnClickCloseNotEnoughCoins, "Window/OkButton"),
@@ -139,7 +144,12 @@ public static class MainMenuBuilder
 
     private static GameObject BuildMainPanel(Scene scene, GameObject canvas, MenuManager menu, int levelCount)
     {
-        var panel = UiKit.Screen(scene, canvas, "MainMenuPanel", Plum, active: true);
+        // See-through, so the street corner behind shows; a plate under the title and the buttons keeps them legible.
+        var panel = UiKit.Screen(scene, canvas, "MainMenuPanel", Color.Clear, active: true);
+        var column = UiKit.Box(scene, panel, "Column", 0.5f, 0f, 0, 0, 480, 0, Plum.WithAlpha(0.82f), radius: 0);
+        column.AnchorMax = new Vector2(0.5f, 1f);
+        column.OffsetMin = new Vector2(-240, 0);
+        column.OffsetMax = new Vector2(240, 0);
         UiKit.Label(scene, panel, "Title", "Rendezvous", 0.5f, 0f, 0, 70, 900, 100, size: 84, bold: true, color: Color.FromHex("ffb3c8"));
         UiKit.Label(scene, panel, "Tagline", Strings.Get("menu.tagline"), 0.5f, 0f, 0, 150, 900, 40, size: 26, color: Soft);
         var greeting = UiKit.Label(scene, panel, "Greeting", "", 0.5f, 0f, 0, 200, 900, 34, size: 22, color: Gold);
@@ -271,8 +281,9 @@ public static class MainMenuBuilder
     {
         var panel = UiKit.Screen(scene, canvas, "LevelSelectionPanel", Plum);
         UiKit.Label(scene, panel, "Title", Strings.Get("days.title"), 0.5f, 0f, 0, 20, 700, 60, size: 42, bold: true);
-        UiKit.Button(scene, panel, "BackButton", Strings.Get("common.back"), 0f, 0f, 24, 24, 150, 52, menu.OnClickBackToPlayerSelectionButton, UiKit.Muted, labelSize: 22);
-        UiKit.Button(scene, panel, "CharactersButton", Strings.Get("days.characters"), 0f, 0f, 190, 24, 180, 52, menu.OnClickCharactersButton, UiKit.AccentDark, labelSize: 22);
+        UiKit.Row(scene, 0f, 24, 16,
+            UiKit.Button(scene, panel, "BackButton", Strings.Get("common.back"), 0f, 0f, 24, 24, 150, 52, menu.OnClickBackToPlayerSelectionButton, UiKit.Muted, labelSize: 22),
+            UiKit.Button(scene, panel, "CharactersButton", Strings.Get("days.characters"), 0f, 0f, 190, 24, 180, 52, menu.OnClickCharactersButton, UiKit.AccentDark, labelSize: 22));
         var selection = panel.AddComponent(new LevelSelection());
         UiKit.Label(scene, panel, "CoinsIcon", "●", 1f, 0f, -380, 25, 40, 50, size: 32, color: Gold);
         var coins = UiKit.Label(scene, panel, "Coins", "0", 1f, 0f, -250, 25, 110, 50, size: 30, align: TextAlign.Left, color: Gold, bold: true);
@@ -327,37 +338,49 @@ public static class MainMenuBuilder
     private static Settings BuildSettings(Scene scene, GameObject canvas, MenuManager menu, SaveDataScript profile)
     {
         var panel = UiKit.Screen(scene, canvas, "SettingPanel", Dim);
-        var box = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 600, Color.FromHex("2e2748"), 20).GameObject;
+        var boxImage = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 600, Color.FromHex("2e2748"), 20);
+        var box = boxImage.GameObject;
         UiKit.Label(scene, box, "Title", Strings.Get("menu.settings"), 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
         UiKit.Label(scene, box, "Version", $"{RendezvousGame.Title} {RendezvousGame.Version}", 0.5f, 0f, 0, 80, 400, 30, size: 16,
             color: new Color(1, 1, 1, 0.55f));
         var settings = panel.AddComponent(new Settings());
         UiKit.Button(scene, box, "CloseButton", "✗", 1f, 0f, -20, 20, 52, 52, settings.OnClickCloseButton, UiKit.Muted, labelSize: 26);
 
-        UiKit.Label(scene, box, "QualityLabel", Strings.Get("settings.graphics"), 0f, 0f, 60, 130, 200, 54, size: 26, align: TextAlign.Left);
+        UiKit.Label(scene, box, "QualityLabel", Strings.Get("settings.graphics"), 0f, 0f, 60, 120, 200, 54, size: 26, align: TextAlign.Left);
         var dropGo = scene.Create("QualityDropdown", box);
         var dropdown = dropGo.AddComponent(new Dropdown { Color = UiKit.AccentDark, CornerRadius = 12, LabelSize = 24 });
         // Entry i stands for quality level i + 1: every level, lowest first, by name.
         var names = scene.App.Services.QualityNames;
         for (int i = 0; i < names.Count; i++) dropdown.Options.Add(Strings.Or("quality." + names[i], names[i]));
-        dropdown.At(1f, 0f, -60, 130, 260, 54);
+        dropdown.At(1f, 0f, -60, 120, 260, 54);
         dropdown.ValueChanged += _ => { menu.ButtonClickSound(); settings.OnChangeQuality(); };
         settings.qualityDropdown = dropdown;
 
-        settings.soundToggle = ToggleRow(scene, box, "SoundToggle", Strings.Get("settings.sound"), 224, settings.OnChangeSound, menu);
-        settings.musicToggle = ToggleRow(scene, box, "MusicToggle", Strings.Get("settings.music"), 300, settings.OnChangeMusic, menu);
+        UiKit.Label(scene, box, "LanguageLabel", Strings.Get("display.language"), 0f, 0f, 60, 184, 200, 54, size: 26, align: TextAlign.Left);
+        var language = scene.Create("LanguageDropdown", box).AddComponent(new Dropdown { Color = UiKit.AccentDark, CornerRadius = 12, LabelSize = 24 });
+        language.Options.AddRange(Strings.Languages.Select(l => l.Name));
+        language.At(1f, 0f, -60, 184, 260, 54);
+        language.ValueChanged += _ => { menu.ButtonClickSound(); settings.OnChangeLanguage(); };
+        settings.languageDropdown = language;
+
+        settings.soundToggle = ToggleRow(scene, box, "SoundToggle", Strings.Get("settings.sound"), 252, settings.OnChangeSound, menu);
+        settings.musicToggle = ToggleRow(scene, box, "MusicToggle", Strings.Get("settings.music"), 320, settings.OnChangeMusic, menu);
 
         var erase = panel.AddComponent(new EraseProgress { Profile = profile });
-        erase.Button = UiKit.Button(scene, box, "EraseButton", EraseProgress.Idle, 0.5f, 0f, 0, 385, 480, 50, erase.OnClickErase, Color.FromHex("8a3a4a"), labelSize: 20);
+        erase.Button = UiKit.Button(scene, box, "EraseButton", EraseProgress.Idle, 0.5f, 0f, -75, 396, 330, 50, erase.OnClickErase, Color.FromHex("8a3a4a"), labelSize: 20);
+        var chat = UiKit.Button(scene, box, "ChatButton", Strings.Get("settings.chat"), 0.5f, 0f, 170, 396, 140, 50, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
 
-        UiKit.Button(scene, box, "PrivacyButton", Strings.Get("settings.privacy"), 0.5f, 0f, -195, 480, 170, 56, () =>
+        var privacy = UiKit.Button(scene, box, "PrivacyButton", Strings.Get("settings.privacy"), 0.5f, 0f, -195, 480, 170, 56, () =>
         {
             menu.ButtonClickSound();
             settings.OnClickPrivacyPolicy();
         }, UiKit.Muted, labelSize: 20);
-        UiKit.Button(scene, box, "ControlsButton", Strings.Get("settings.controls"), 0.5f, 0f, -43, 480, 100, 56, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
-        UiKit.Button(scene, box, "DisplayButton", Strings.Get("settings.display"), 0.5f, 0f, 73, 480, 100, 56, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
-        UiKit.Button(scene, box, "DoneButton", Strings.Get("common.done"), 0.5f, 0f, 210, 480, 140, 56, settings.OnClickCloseButton, UiKit.Accent, labelSize: 24);
+        var controls = UiKit.Button(scene, box, "ControlsButton", Strings.Get("settings.controls"), 0.5f, 0f, -43, 480, 100, 56, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
+        var display = UiKit.Button(scene, box, "DisplayButton", Strings.Get("settings.display"), 0.5f, 0f, 73, 480, 100, 56, menu.ButtonClickSound, UiKit.AccentDark, labelSize: 20);
+        var done = UiKit.Button(scene, box, "DoneButton", Strings.Get("common.done"), 0.5f, 0f, 210, 480, 140, 56, settings.OnClickCloseButton, UiKit.Accent, labelSize: 24);
+        // At a larger text size the rows take the room their labels need, and the box widens to hold them.
+        float rows = MathF.Max(UiKit.Row(scene, 0.5f, 0, 10, erase.Button, chat), UiKit.Row(scene, 0.5f, 0, 50f / 3, privacy, controls, display, done));
+        boxImage.At(0.5f, 0.5f, 0, 0, MathF.Max(600, rows + 40), 600);
         settings.openFailedNotice = UiKit.Label(scene, box, "OpenFailedNotice", "", 0.5f, 0f, 0, 548, 560, 44, size: 16, color: Color.FromHex("ffb070"));
         settings.openFailedNotice.Wrap = true;
         settings.openFailedNotice.GameObject.SetActive(false);

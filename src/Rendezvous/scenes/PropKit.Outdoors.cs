@@ -23,33 +23,37 @@ public sealed partial class PropKit
         shade.AddComponent(new Light { Kind = LightKind.Point, Color = Color.FromHex("fff0c0"), Intensity = 0.8f, Range = 4f });
     }
 
-    private void Tree(GameObject g, Color? c, string? _)
+    // The closing scenes' trees and houses come from the towns' own generators, so a shot's street
+    // looks like the streets played through. Seeded by where the piece stands, so a shot is the same every time.
+    private static int SeedOf(GameObject g) => (int)(g.LocalPosition.X * 73 + g.LocalPosition.Z * 131);
+
+    // A look without blossom: a prop keeps the leaves its shot gives it.
+    private static TownLook PropLook => TownLook.For(TownMood.Dusk);
+
+    private void Grown(GameObject g, TreeShape shape, float height, Color leaves, Color bark)
     {
-        P(g, "Trunk", PrimitiveMesh.Cylinder, new(0, 1.1f, 0), new(0.3f, 2.2f, 0.3f), DarkWood);
-        P(g, "Crown", PrimitiveMesh.Sphere, new(0, 2.8f, 0), new(2.2f, 2f, 2.2f), c ?? Leaf);
+        var grown = TreeGenerator.Make(shape, height, leaves, bark, PropLook, SeedOf(g));
+        Shaped(g, "Trunk", grown.Bark, grown.BarkColour);
+        Shaped(g, "Crown", grown.Leaves, grown.LeafColour);
     }
 
-    private void Palm(GameObject g, Color? c, string? _)
+    private void Shaped(GameObject parent, string name, MeshShape shape, Color color, float glow = 0)
     {
-        P(g, "Trunk", PrimitiveMesh.Cylinder, new(0, 1.8f, 0), new(0.25f, 3.6f, 0.25f), Color.FromHex("a1887f"));
-        for (int i = 0; i < 5; i++)
-        {
-            var leaf = P(g, "Leaf" + i, PrimitiveMesh.Box, new(0, 3.6f, 0), new(0.3f, 0.05f, 1.8f), c ?? Leaf);
-            leaf.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI * 2 / 5) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
-        }
+        var go = _scene.Create(name, parent);
+        go.AddComponent(new MeshRenderer { Shape = shape, SharedMaterial = _kit.Mat(color, glow) });
     }
+
+    private void Tree(GameObject g, Color? c, string? _) => Grown(g, TreeShape.Round, 3.7f, c ?? Leaf, DarkWood);
+
+    private void Palm(GameObject g, Color? c, string? _) => Grown(g, TreeShape.Palm, 3f, c ?? Leaf, Color.FromHex("a1887f"));
 
     private void House(GameObject g, Color? c, string? _)
     {
-        P(g, "Walls", PrimitiveMesh.Box, new(0, 1.6f, 0), new(5f, 3.2f, 4f), c ?? WallPaint);
-        // A square turned on its edge and squashed from above makes an even gable; the lower half hides in the walls.
-        var pivot = _scene.Create("RoofPivot", g, new Vector3(0, 3.2f, 0));
-        pivot.LocalScale = new Vector3(1, 0.5f, 1);
-        var roof = P(pivot, "Roof", PrimitiveMesh.Box, Vector3.Zero, new(3.7f, 3.7f, 4.3f), Color.FromHex("8d4a3a"));
-        roof.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
-        P(g, "Door", PrimitiveMesh.Box, new(0, 1f, 2.01f), new(0.9f, 2f, 0.05f), DarkWood);
-        P(g, "WindowL", PrimitiveMesh.Box, new(-1.6f, 1.8f, 2.01f), new(0.9f, 0.8f, 0.05f), Glass, glow: 0.3f);
-        P(g, "WindowR", PrimitiveMesh.Box, new(1.6f, 1.8f, 2.01f), new(0.9f, 0.8f, 0.05f), Glass, glow: 0.3f);
+        var shapes = HouseGenerator.Make("suburb", 5f, 4f, 3.2f, flatRoof: false, roofRise: 1.4f, yard: 3f, SeedOf(g));
+        Shaped(g, "Walls", shapes.Walls, c ?? WallPaint);
+        Shaped(g, "Roof", shapes.Roof, Color.FromHex("8d4a3a"));
+        Shaped(g, "Trim", shapes.Trim, White);
+        Shaped(g, "Windows", shapes.Glass, Glass, 0.3f);
     }
 
     private void ShopFront(GameObject g, Color? c, string? text)

@@ -64,9 +64,10 @@ public static class TownBuilder
 
             TownEdgeBuilder.Build(kit, root, level, plan.Bounds);
 
-            Roads(level, root);
-            Houses(level, plan, root);
-            Trees(level, plan, root);
+            var look = TownLook.For(town);
+            Roads(level, look, root);
+            Houses(level, plan, look, root);
+            Trees(level, plan, look, root);
             Lamps(level, plan, root);
             ClothesStall(level, root);
             if (level.CarIsBusStop) BusStop(level, root); else CarBay(level, root);
@@ -89,7 +90,7 @@ public static class TownBuilder
             return root;
         }
 
-        private void Roads(LevelData level, GameObject root)
+        private void Roads(LevelData level, TownLook look, GameObject root)
         {
             var group = kit.Scene.Create("Roads", root);
             var roads = level.Town.Roads;
@@ -111,32 +112,34 @@ public static class TownBuilder
                     kit.Flat(group, $"Road{i}SidewalkA", a.MaxX + 1, GroundLayer.Sidewalk, a.Center.Z, 2, a.Depth, side);
                     kit.Flat(group, $"Road{i}SidewalkB", a.MinX - 1, GroundLayer.Sidewalk, a.Center.Z, 2, a.Depth, side);
                 }
-                float start = (r.AlongX ? a.MinX : a.MinZ) + 4, end = (r.AlongX ? a.MaxX : a.MaxZ) - 4;
-                int dash = 0;
-                for (float t = start; t <= end; t += 8)
-                {
-                    var p = r.AlongX ? new Vector3(t, 0, a.Center.Z) : new Vector3(a.Center.X, 0, t);
-                    if (OnOtherRoad(roads, i, p)) continue;
-                    var size = r.AlongX ? (X: 3f, Z: 0.18f) : (X: 0.18f, Z: 3f);
-                    kit.Flat(group, $"Road{i}Dash{dash++}", p.X, GroundLayer.Marking, p.Z, size.X, size.Z, White, 0.1f);
-                }
             }
+            // The paint and the kerbs of every street, each one mesh: a dash or a stripe apiece would be a draw apiece.
+            Shaped(group, "Paint", StreetGenerator.Paint(roads, GroundLayer.Marking), look.Paint, 0.1f, shadow: false);
+            Shaped(group, "Kerbs", StreetGenerator.Kerbs(roads), look.Kerb);
         }
 
-        private static bool OnOtherRoad(IReadOnlyList<Road> roads, int self, Vector3 p)
+        /// <summary>A piece drawn with a generated mesh in one colour.</summary>
+        private GameObject Shaped(GameObject parent, string name, MeshShape shape, Color color, float glow = 0, bool shadow = true)
         {
-            for (int j = 0; j < roads.Count; j++)
-                if (j != self && roads[j].Area.Inflate(1).Contains(p)) return true;
-            return false;
+            var go = kit.Scene.Create(name, parent);
+            go.AddComponent(new MeshRenderer { Shape = shape, SharedMaterial = kit.Mat(color, glow), CastsShadow = shadow });
+            return go;
         }
 
-        private void Houses(LevelData level, TownPlan plan, GameObject root)
+        /// <summary>A solid box that stops walkers, cars and sight lines but is not drawn: what is drawn is a generated mesh beside it.</summary>
+        private GameObject Solid(GameObject parent, string name, Vector3 centre, Vector3 size)
+        {
+            var go = kit.Scene.Create(name, parent, centre);
+            go.LocalScale = size;
+            go.AddComponent(new BoxCollider { Size = Vector3.One });
+            return go;
+        }
+
+        private void Houses(LevelData level, TownPlan plan, TownLook look, GameObject root)
         {
             var group = kit.Scene.Create("Houses", root);
+            var detail = group.AddComponent(new DetailRange());
             var palette = level.Town.Palette;
-            bool evening = level.Town.Sun.Intensity < 0.8f;
-            var windowColour = evening ? LampGlow : Glass;
-            float windowGlow = evening ? 0.6f : 0.15f;
             for (int i = 0; i < plan.Houses.Count; i++)
             {
                 var h = plan.Houses[i];
@@ -144,64 +147,45 @@ public static class TownBuilder
                 float w = sideways ? h.Footprint.Depth : h.Footprint.Width;
                 float d = sideways ? h.Footprint.Width : h.Footprint.Depth;
                 var house = PrimitiveKit.Fades(kit.Group(group, $"House{i}", h.Footprint.Center, h.Yaw));
-                var wall = palette.Walls[h.Wall];
-                var roof = palette.Roofs[h.Roof];
-                kit.Box(house, "Body", new Vector3(0, h.Height / 2, 0), new Vector3(w, h.Height, d), wall, solid: true);
+                Solid(house, "Body", new Vector3(0, h.Height / 2, 0), new Vector3(w, h.Height, d));
                 // The roof stops the cameras' sight lines too, so a camera never ends up inside one.
                 float roofRise = h.FlatRoof ? 0.3f : MathF.Min(2.2f, 0.35f * d);
                 SightBlock(house, "RoofBlock", new Vector3(0, h.Height + roofRise / 2, 0), new Vector3(w + 0.4f, roofRise, d + 0.6f));
-                if (h.FlatRoof)
-                {
-                    kit.Box(house, "Roof", new Vector3(0, h.Height + 0.15f, 0), new Vector3(w + 0.3f, 0.3f, d + 0.3f), roof);
-                }
-                else
-                {
-                    // A box turned on its edge and squashed makes a gable: half of it hides inside the walls.
-                    float half = d / 2 + 0.3f;
-                    float rise = MathF.Min(2.2f, 0.35f * d);
-                    var pivot = kit.Group(house, "RoofPivot", new Vector3(0, h.Height, 0));
-                    pivot.LocalScale = new Vector3(1, rise / half, 1);
-                    var ridge = kit.Box(pivot, "Roof", Vector3.Zero, new Vector3(w + 0.4f, half * MathF.Sqrt(2), half * MathF.Sqrt(2)), roof);
-                    ridge.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4);
-                }
-                kit.Box(house, "Door", new Vector3(-w * 0.2f, 1.05f, d / 2 + 0.04f), new Vector3(1.1f, 2.1f, 0.08f), DarkWood);
-                if (h.Height > 6)
-                {
-                    kit.Box(house, "WindowsLow", new Vector3(0, h.Height * 0.4f, d / 2 + 0.04f), new Vector3(w * 0.8f, 1f, 0.08f), windowColour, glow: windowGlow);
-                    kit.Box(house, "WindowsHigh", new Vector3(0, h.Height * 0.72f, d / 2 + 0.04f), new Vector3(w * 0.8f, 1f, 0.08f), windowColour, glow: windowGlow);
-                }
-                else
-                {
-                    kit.Box(house, "Window", new Vector3(w * 0.22f, 1.6f, d / 2 + 0.04f), new Vector3(MathF.Min(2.2f, w * 0.3f), 1f, 0.08f), windowColour, glow: windowGlow);
-                }
+                // The front yard: from the wall to the road's edge, the pavement in it.
+                var front = h.Footprint.Center + Vector3.Transform(new Vector3(0, 0, d / 2), GameObject.YawRotation(h.Yaw));
+                float yard = TownGeometry.DistanceToRoad(level.Town.Roads, front);
+                var shapes = HouseGenerator.Make(level.Town.Style, w, d, h.Height, h.FlatRoof, roofRise, yard, level.Town.Seed * 1009 + i);
+                Shaped(house, "Walls", shapes.Walls, palette.Walls[h.Wall]);
+                Shaped(house, "Roof", shapes.Roof, palette.Roofs[h.Roof]);
+                detail.Add(Shaped(house, "Trim", shapes.Trim, look.Trim).GetComponent<MeshRenderer>()!);
+                Shaped(house, "Windows", shapes.Glass, look.Glass, look.GlassGlow);
             }
         }
 
-        private void Trees(LevelData level, TownPlan plan, GameObject root)
+        private void Trees(LevelData level, TownPlan plan, TownLook look, GameObject root)
         {
             var group = kit.Scene.Create("Trees", root);
             var leaves = level.Town.Palette.Leaves;
-            var bark = Bark;
             for (int i = 0; i < plan.Trees.Count; i++)
             {
                 var t = plan.Trees[i];
                 var tree = PrimitiveKit.Fades(kit.Group(group, $"Tree{i}", t.Position));
-                var colour = leaves[t.Leaves];
+                var grown = TreeGenerator.Make(t.Shape, t.Height, leaves[t.Leaves], Bark, look, level.Town.Seed * 7919 + i);
+                Shaped(tree, "Bark", grown.Bark, grown.BarkColour);
+                Shaped(tree, "Leaves", grown.Leaves, grown.LeafColour);
+                // The trunk stops walkers and cars as the plain trunk always did, whatever the kind grown round it.
                 switch (t.Shape)
                 {
                     case TreeShape.Palm:
-                        kit.Piece(tree, "Trunk", PrimitiveMesh.Cylinder, new Vector3(0, t.Height * 0.6f, 0), new Vector3(0.28f, t.Height * 1.2f, 0.28f), bark, solid: true);
-                        kit.Piece(tree, "Fronds", PrimitiveMesh.Sphere, new Vector3(0, t.Height * 1.2f, 0), new Vector3(3.2f, 0.8f, 3.2f), colour);
+                        Solid(tree, "Trunk", new Vector3(0, t.Height * 0.6f, 0), new Vector3(0.28f, t.Height * 1.2f, 0.28f));
                         CrownForCameras(tree, t.Height * 1.2f, 1.5f);
                         break;
                     case TreeShape.Pine:
-                        kit.Piece(tree, "Trunk", PrimitiveMesh.Cylinder, new Vector3(0, 0.8f, 0), new Vector3(TrunkWidth, 1.6f, TrunkWidth), bark, solid: true);
-                        kit.Piece(tree, "Needles", PrimitiveMesh.Cone, new Vector3(0, 1.4f + t.Height / 2, 0), new Vector3(2.6f, t.Height, 2.6f), colour.Scaled(0.8f));
+                        Solid(tree, "Trunk", new Vector3(0, 0.8f, 0), new Vector3(TrunkWidth, 1.6f, TrunkWidth));
                         CrownForCameras(tree, 1.4f + t.Height * 0.45f, 1.1f);
                         break;
                     default:
-                        kit.Piece(tree, "Trunk", PrimitiveMesh.Cylinder, new Vector3(0, t.Height * 0.3f, 0), new Vector3(TrunkWidth, t.Height * 0.6f, TrunkWidth), bark, solid: true);
-                        kit.Piece(tree, "Crown", PrimitiveMesh.Sphere, new Vector3(0, t.Height * 0.75f, 0), new Vector3(2.8f, 2.6f, 2.8f), colour);
+                        Solid(tree, "Trunk", new Vector3(0, t.Height * 0.3f, 0), new Vector3(TrunkWidth, t.Height * 0.6f, TrunkWidth));
                         CrownForCameras(tree, t.Height * 0.75f, 1.3f);
                         break;
                 }
@@ -237,8 +221,10 @@ public static class TownBuilder
             for (int i = 0; i < plan.Lamps.Count; i++)
             {
                 var lamp = kit.Group(group, $"Lamp{i}", plan.Lamps[i]);
-                kit.Piece(lamp, "Pole", PrimitiveMesh.Cylinder, new Vector3(0, 2.1f, 0), new Vector3(LampPoleWidth, 4.2f, LampPoleWidth), Dark, solid: true);
-                var head = kit.Piece(lamp, "Head", PrimitiveMesh.Sphere, new Vector3(0, 4.3f, 0), new Vector3(0.55f, 0.55f, 0.55f), LampGlow, glow: 1f);
+                var arm = StreetGenerator.ArmDirection(level.Town.Roads, plan.Lamps[i]);
+                Solid(lamp, "Pole", new Vector3(0, 2.1f, 0), new Vector3(LampPoleWidth, 4.2f, LampPoleWidth));
+                Shaped(lamp, "Post", StreetGenerator.LampPost(arm), Dark);
+                var head = kit.Piece(lamp, "Head", PrimitiveMesh.Sphere, arm * StreetGenerator.LampArm + new Vector3(0, StreetGenerator.LampHeadHeight, 0), new Vector3(0.42f, 0.3f, 0.42f), LampGlow, glow: 1f);
                 // Every lamp carries a light; the renderer lights only the few nearest the eye.
                 head.AddComponent(new Light { Kind = LightKind.Point, Color = LampGlow, Intensity = intensity, Range = 11f });
             }

@@ -92,6 +92,7 @@ public static class TownLifeBuilder
     private static GameObject Car(PrimitiveKit kit, GameObject root, string name)
     {
         var car = root.Scene.Create(name, root);
+        car.AddComponent(new GroundShadow { Width = 2.3f, Length = 4.6f });
         var paint = new Material(name + "Paint", Color.Gray);
         var body = PrimitiveKit.Part(root.Scene, car, "Body", PrimitiveMesh.Box, new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.7f, 4.2f), paint);
         var cabin = PrimitiveKit.Part(root.Scene, car, "Cabin", PrimitiveMesh.Box, new Vector3(0, 1.2f, -0.3f), new Vector3(1.7f, 0.55f, 2.2f), paint);

@@ -12,6 +12,8 @@ public sealed class ChatKeys : Component
     public ChatScript Chat = null!;
     public Button NextButton = null!;
     public Key Key = Key.Enter;
+    /// <summary>The conversation panel; while it is open, Enter is its own and does not read on.</summary>
+    public GameObject? History;
 
     private int _valueAtFrameEnd;
 
@@ -20,7 +22,7 @@ public sealed class ChatKeys : Component
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key) || Chat.MessageValue != _valueAtFrameEnd) return;
-        if (GameManager.instance is { IsGamePaused: true }) return;
+        if (GameManager.instance is { IsGamePaused: true } || History is { ActiveSelf: true }) return;
         NextButton.Click();
     }
 

@@ -6,7 +6,8 @@ namespace Rendezvous.Story;
 /// <summary>
 /// Types a fixed text into a UI text, one character at a time, once per start. Switching its
 /// object off (a pause hides the panel it sits on) ends the typing there; switched on again, it
-/// types on from where it stopped, so a goal is never left cut short.
+/// types on from where it stopped, so a goal is never left cut short. The player's typing speed
+/// sets the pause between characters; instant puts the whole text up at once.
 /// </summary>
 public sealed class TypingScript : Component
 {
@@ -21,6 +22,7 @@ public sealed class TypingScript : Component
     private bool _begun;
     private bool _done;
     private Coroutine? _typing;
+    private float _delay = CharacterDelay;
 
     /// <summary>The whole text has been typed.</summary>
     public bool Done => _done;
@@ -28,6 +30,7 @@ public sealed class TypingScript : Component
     protected override void Start()
     {
         _begun = true;
+        _delay = Progress.StoredChat.CharacterDelay(Progress.StoredChat.TypingSpeed(App));
         _typing = StartCoroutine(ObjectiveInstructionAnim(TypingString, MyText));
     }
 
@@ -40,6 +43,13 @@ public sealed class TypingScript : Component
 
     public IEnumerator ObjectiveInstructionAnim(string text, Text textUI)
     {
+        if (_delay <= 0)
+        {
+            textUI.Content = text;
+            _typed = text.Length;
+            _done = true;
+            yield break;
+        }
         if (_typed < 0)
         {
             yield return new WaitForSeconds(StartDelay);
@@ -51,7 +61,7 @@ public sealed class TypingScript : Component
         // the next character is added to what it wrote, as always.
         var stages = new string[text.Length];
         for (int i = 0; i < text.Length; i++) stages[i] = text[..(i + 1)];
-        var wait = new WaitForSeconds(CharacterDelay);
+        var wait = new WaitForSeconds(_delay);
         for (int i = _typed; i < text.Length; i++)
         {
             yield return wait;

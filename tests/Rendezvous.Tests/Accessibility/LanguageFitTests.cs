@@ -7,7 +7,7 @@ using Rendezvous.Tests.Play;
 namespace Rendezvous.Tests.Accessibility;
 
 /// <summary>
-/// Every text in each language in its box, at both window sizes: the panels as built, and the texts
+/// Every text in each language in its box, in windows from 800×600 to 1920×1080: the panels as built, and the texts
 /// that come and go (goals, the strip's tag, reasons, notices, every line of every chat) put into the
 /// box that shows them. German words run long, so this is where a button or a bubble would clip.
 /// </summary>
@@ -20,6 +20,7 @@ public sealed class LanguageFitTests
         { "de", 1920, 1080, 100 },
         { "de", 1280, 720, 200 },
         { "de", 1920, 1080, 200 },
+        { "de", 800, 600, 200 },
     };
 
     [Theory]
@@ -86,7 +87,7 @@ public sealed class LanguageFitTests
         int texts = 0;
         for (int level = 1; level <= 20; level++)
         {
-            // Set up: each panel opened alone, each of its bubbles shown alone, then the question with its answers.
+            // Set up: each panel opened alone, each of its bubbles shown alone, then the question with its answers in place of the button that reads on.
             var panel = canvas.FindChild($"ChatPanel{level}")!;
             panel.SetActive(true);
             var messages = panel.FindChild("Messages")!.Children.ToList();
@@ -98,9 +99,13 @@ public sealed class LanguageFitTests
                 texts += TextSizeTests.Check(game, message, faults);
                 message.SetActive(false);
             }
+            // The question comes in place of the button that reads on, as it does when read to its end.
+            var next = panel.FindChild("NextButton")!;
+            next.SetActive(false);
             question.SetActive(true);
             texts += TextSizeTests.Check(game, panel, faults);
             question.SetActive(false);
+            next.SetActive(true);
             panel.SetActive(false);
         }
         Assert.True(texts > 20 * 5, "the chats show their lines");

@@ -7,8 +7,9 @@ namespace Rendezvous.Tests.Accessibility;
 
 /// <summary>
 /// The player's text size, from the display page to every panel: at each size each text, button
-/// and label lies inside its box and every box inside the 1280 x 720 window. Text is measured with
-/// the measure the game hands the window's drawing, at the size the window draws it.
+/// and label lies inside its box and every box inside the window, at the window sizes players open.
+/// Text is measured with the window font's own advances (headless there is no window to hand its
+/// measure), at the size the window draws it.
 /// </summary>
 public sealed class TextSizeTests
 {
@@ -50,15 +51,28 @@ public sealed class TextSizeTests
         Assert.Contains(StoredDisplay.TextSizeKey, File.ReadAllText(Path.Combine(game.DataPath, "rendezvous.log")));
     }
 
+    /// <summary>
+    /// The window sizes a player opens at: the usual one, --size 1920x1080 and 800x600, and full
+    /// screen on the screens players have (wide, 16:10, 4:3, 5:4 and an ultra-wide), each at the
+    /// usual and the largest text.
+    /// </summary>
+    public static TheoryData<int, int, int> Windows()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (800, 600), (2560, 1600), (1024, 768), (1280, 1024), (3440, 1440) })
+            foreach (int percent in new[] { 100, 200 }) data.Add(w, h, percent);
+        return data;
+    }
+
     [Theory]
-    [InlineData(100)]
-    [InlineData(200)]
-    public void At_each_text_size_every_front_end_panel_fits_its_boxes_and_the_window(int percent)
+    [MemberData(nameof(Windows))]
+    public void At_each_window_and_text_size_every_front_end_panel_fits_its_boxes_and_the_window(int width, int height, int percent)
     {
         using var game = HeadlessGame.Start(RendezvousGame.Definition, beforeFirstScene: app =>
         {
             app.Store.SetInt(StoredDisplay.TextSizeKey, percent);
             StoredDisplay.Apply(app);
+            app.Ui.SetScreenSize(width, height);
         });
         game.Frames(2);
         var faults = new List<string>();
@@ -67,17 +81,55 @@ public sealed class TextSizeTests
     }
 
     [Theory]
-    [InlineData(1, 100)]
-    [InlineData(1, 200)]
-    [InlineData(7, 200)]
-    public void At_each_text_size_the_hud_pause_end_and_chat_panels_fit(int level, int percent)
+    [InlineData(1, 100, 1280, 720)]
+    [InlineData(1, 200, 1280, 720)]
+    [InlineData(7, 200, 1280, 720)]
+    [InlineData(2, 200, 1920, 1080)]
+    [InlineData(2, 100, 800, 600)]
+    [InlineData(2, 200, 800, 600)]
+    [InlineData(7, 200, 2560, 1600)]
+    [InlineData(7, 200, 1024, 768)]
+    [InlineData(7, 200, 1280, 1024)]
+    [InlineData(12, 200, 3440, 1440)]
+    public void At_each_window_and_text_size_the_hud_pause_end_and_chat_panels_fit(int level, int percent, int width, int height)
     {
-        using var play = new LevelPlay(level, before: app => app.Store.SetInt(StoredDisplay.TextSizeKey, percent));
+        using var play = new LevelPlay(level, before: app =>
+        {
+            app.Store.SetInt(StoredDisplay.TextSizeKey, percent);
+            app.Ui.SetScreenSize(width, height);
+        });
         var faults = new List<string>();
         play.WakeUp();
         play.Game.Seconds(1);
         Assert.True(Check(play.Game, play.Game.Find("Canvas"), faults) > 5, "the HUD shows its texts");
+        // Set up: the level's chat opened where it stands and read to its question, so every bubble and the conversation panel show.
+        var chat = play.Game.Get<Rendezvous.Story.ChatScript>($"Canvas/ChatPanel{level}");
+        chat.GameObject.SetActive(true);
+        play.Game.Frames(2);
+        while (play.Game.IsActive($"Canvas/ChatPanel{level}/NextButton")) play.Game.Click($"Canvas/ChatPanel{level}/NextButton");
+        play.Game.Frames(2);
+        Assert.True(Check(play.Game, play.Game.Find("Canvas"), faults) > 12, "the chat shows its texts");
+        Assert.True(play.Game.Get<Text>($"Canvas/ChatPanel{level}/Question/Bubble/Bubble/Text").Enabled, "the question is in view over its answers");
         Assert.True(EachPanel(play.Game, faults) > 20, "the panels in play show their texts");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    public static TheoryData<int> Levels() => new(Enumerable.Range(1, 20));
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void At_the_largest_text_every_chat_read_to_its_end_shows_its_question_over_its_answers(int level)
+    {
+        using var play = new LevelPlay(level, before: app => app.Store.SetInt(StoredDisplay.TextSizeKey, 200));
+        var game = play.Game;
+        // Set up: the chat opened where the player stands, then read with its own button.
+        game.Find($"Canvas/ChatPanel{level}").SetActive(true);
+        game.Frames(2);
+        while (game.IsActive($"Canvas/ChatPanel{level}/NextButton")) game.Click($"Canvas/ChatPanel{level}/NextButton");
+        game.Frames(2);
+        Assert.True(game.Get<Text>($"Canvas/ChatPanel{level}/Question/Bubble/Bubble/Text").Enabled, "the question is in view over its answers");
+        var faults = new List<string>();
+        Check(game, game.Find($"Canvas/ChatPanel{level}"), faults);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
@@ -97,7 +149,7 @@ public sealed class TextSizeTests
         game.Tap(Key.Space);
         game.Frames();
         float scale = percent / 100f;
-        var measure = game.App.Gui.TextMeasure ?? TextFit.RoughWidth;
+        var measure = game.App.Gui.TextMeasure ?? Rendezvous.Scenes.TextEstimate.Width;
         var window = game.App.Ui.CanvasRect;
         var faults = new List<string>();
         int texts = 0;
@@ -146,7 +198,7 @@ public sealed class TextSizeTests
     {
         int checkedTexts = 0;
         float scale = game.App.Services.Display.TextScale;
-        var measure = game.App.Gui.TextMeasure ?? TextFit.RoughWidth;
+        var measure = game.App.Gui.TextMeasure ?? Rendezvous.Scenes.TextEstimate.Width;
         var window = game.App.Ui.CanvasRect;
         Walk(root, widget =>
         {
@@ -158,10 +210,13 @@ public sealed class TextSizeTests
             var (content, size, w, h, wrap) = widget switch
             {
                 Text t => (t.Content, t.FontSize, r.Width, r.Height, t.Wrap),
-                Toggle t => (t.Label, t.LabelSize, r.Width - r.Height, r.Height, false),
+                // A two-line switch keeps a one-line box, a fifth of it clear at either side, and room at the label's ends.
+                Toggle t => (t.Label, t.LabelSize,
+                    t.WrapLabel ? r.Width - 1.4f * MathF.Min(r.Height * 0.7f, t.LabelSize * scale * 1.4f) - t.LabelSize * scale * 0.5f : r.Width - r.Height,
+                    r.Height, t.WrapLabel),
                 Dropdown d => (d.Options.Count > 0 ? d.Options[Math.Clamp(d.Value, 0, d.Options.Count - 1)] : d.Label, d.LabelSize,
                     r.Width - r.Height - d.LabelSize * 0.5f, r.Height, false),
-                Button b => (b.Label, b.LabelSize, r.Width, r.Height, false),
+                Button b => (b.Label, b.LabelSize, b.WrapLabel ? r.Width - b.LabelSize * scale * 0.5f : r.Width, r.Height, b.WrapLabel),
                 _ => ("", 0f, 0f, 0f, false),
             };
             if (content.Length == 0) return;
@@ -170,10 +225,32 @@ public sealed class TextSizeTests
             if (!TextFit.Fits(content, drawn, w, h, wrap, measure))
                 faults.Add($"\"{content}\" ({path}) does not fit its {w:0}x{h:0} box even at {drawn:0.#} at {scale:0.##}");
             // A larger text size may make a text less large than asked, never smaller than the usual size.
+            // A single line is drawn at the size the player chose: its box makes room for it.
+            else if (!wrap && drawn < size * scale - 0.01f)
+                faults.Add($"\"{content}\" ({path}) stops at {drawn:0.#} of {size * scale:0.#} in its {w:0}x{h:0} box at {scale:0.##}");
             else if (drawn < size - 0.01f)
                 faults.Add($"\"{content}\" ({path}) comes out at {drawn:0.#}, under its usual {size:0.#}, to fit its {w:0}x{h:0} box at {scale:0.##}");
         });
+        Overlaps(root, faults, scale);
         return checkedTexts;
+    }
+
+    /// <summary>Adds every two controls shown side by side that run into each other.</summary>
+    private static void Overlaps(GameObject go, List<string> faults, float scale)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var controls = go.Children.Where(c => c.ActiveInHierarchy)
+            .Select(c => c.Components.OfType<Button>().FirstOrDefault(b => b.Enabled)).OfType<Button>().ToList();
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var a = controls[i].Rect;
+                var b = controls[j].Rect;
+                float across = MathF.Min(a.Right, b.Right) - MathF.Max(a.X, b.X), down = MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Y, b.Y);
+                if (across > 0.5f && down > 0.5f)
+                    faults.Add($"{controls[i].GameObject.Path} ({a}) runs into {controls[j].GameObject.Name} ({b}) at {scale:0.##}");
+            }
+        foreach (var child in go.Children) Overlaps(child, faults, scale);
     }
 
     private static void Walk(GameObject go, Action<Widget> visit)

@@ -32,6 +32,25 @@ public sealed class GuideBotTests
         Assert.Contains(bot.Lines, l => l.StartsWith("dressed at"));
     }
 
+    // A car level and a bus-stop level, each on a different sleeping spot.
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(11, 3)]
+    public void On_the_pad_alone_the_screen_leads_the_bot_to_the_good_ending(int level, int seed)
+    {
+        using var game = Start(level, seed);
+        var bot = new GuideBot(1) { UsePad = true };
+        for (int frame = 0; frame < 60 * 360 && !bot.Finished; frame++)
+        {
+            bot.BeforeFrame(game.App);
+            Assert.False(game.App.Input.AnyKeyDown, "the guided bot on the pad touched a key");
+            game.Frames(1);
+        }
+        Assert.True(bot.ExitCode == AutoPlayer.Success, bot.Failure ?? string.Join("\n", bot.Lines));
+        Assert.Equal(InputDevice.Pad, game.App.Input.LastDevice);
+        Assert.Contains(bot.Lines, l => l.EndsWith("playing with the pad", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_strip_draws_exactly_what_the_guide_reads()
     {

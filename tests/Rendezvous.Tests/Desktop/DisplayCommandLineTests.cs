@@ -32,7 +32,6 @@ public sealed class DisplayCommandLineTests
     [InlineData("--fullscreen --headless", "cannot go with --headless")]
     [InlineData("--fullscreen=yes", "takes no value")]
     [InlineData("--pad", "give --autoplay too")]
-    [InlineData("--autoplay 1 --guide --pad", "planning bot")]
     public void A_bad_size_or_a_flag_that_does_not_fit_is_refused_by_name(string line, string why)
     {
         var r = Parse(line);
@@ -44,6 +43,13 @@ public sealed class DisplayCommandLineTests
     public void With_pad_the_bot_plays_on_the_gamepad()
     {
         var bot = Assert.IsType<Rendezvous.Autoplay.AutoPlayer>(Parse("--autoplay 1 --pad").Options!.NewBot());
+        Assert.True(bot.UsePad);
+    }
+
+    [Fact]
+    public void With_guide_and_pad_the_guided_bot_plays_on_the_gamepad()
+    {
+        var bot = Assert.IsType<Rendezvous.Autoplay.GuideBot>(Parse("--autoplay 1 --guide --pad").Options!.NewBot());
         Assert.True(bot.UsePad);
     }
 

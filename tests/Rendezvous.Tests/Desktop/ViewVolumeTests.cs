@@ -43,8 +43,9 @@ public sealed class ViewVolumeTests
         var low = RenderQuality.For(Quality.Low);
         var medium = RenderQuality.For(Quality.Medium);
         var high = RenderQuality.For(Quality.High);
-        Assert.False(low.Multisampling || medium.Multisampling);
-        Assert.True(high.Multisampling);
+        // High smooths its edges in a pass over the picture; nothing asks the window for samples.
+        Assert.False(low.Multisampling || medium.Multisampling || high.Multisampling);
+        Assert.True(high.Smoothing && !medium.Smoothing && !low.Smoothing);
         Assert.Equal(LightingPath.Pixel, high.Lighting);
         Assert.Equal(LightingPath.Corner, low.Lighting);
         Assert.True(low.DrawDistance < medium.DrawDistance && medium.DrawDistance < high.DrawDistance);

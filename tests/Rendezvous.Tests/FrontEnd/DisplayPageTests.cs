@@ -29,6 +29,9 @@ public sealed class DisplayPageTests
         game.Click($"{Page}/HighContrastToggle");
         game.Click($"{Page}/CaptionsToggle");
         game.Get<Dropdown>($"{Page}/FrameCapDropdown").Value = 3;
+        Assert.Equal(0f, display.RenderScale);
+        game.Get<Dropdown>($"{Page}/RenderScaleDropdown").Value = 3;
+        Assert.Equal(0.75f, display.RenderScale);
         Assert.Equal((true, true, 0), (display.Fullscreen, display.VSync, display.FrameCap));
         Assert.True(display.HighContrast && display.Captions);
         game.Tap(Key.Escape);
@@ -43,6 +46,7 @@ public sealed class DisplayPageTests
         Assert.True(display.HighContrast && display.Captions, "high contrast and captions are kept");
         Assert.True(game.Get<Toggle>($"{Page}/HighContrastToggle").IsOn);
         Assert.Equal(3, game.Get<Dropdown>($"{Page}/FrameCapDropdown").Value);
+        Assert.Equal((0.75f, 3), (display.RenderScale, game.Get<Dropdown>($"{Page}/RenderScaleDropdown").Value));
         game.Get<Dropdown>($"{Page}/FrameCapDropdown").Value = 0;
         Assert.Equal(30, display.FrameCap);
         Assert.Equal(30, game.App.Store.GetInt(StoredDisplay.FrameCapKey));
@@ -51,6 +55,7 @@ public sealed class DisplayPageTests
     [Theory]
     [InlineData(StoredDisplay.FrameCapKey, 45)]
     [InlineData(StoredDisplay.FullscreenKey, 7)]
+    [InlineData(StoredDisplay.RenderScaleKey, 33)]
     public void A_stored_value_the_game_does_not_offer_falls_back_with_a_warning(string key, int stored)
     {
         using var game = HeadlessGame.Start(RendezvousGame.Definition, beforeFirstScene: app =>
@@ -60,7 +65,7 @@ public sealed class DisplayPageTests
         });
         game.Frames(2);
         var display = game.App.Services.Display;
-        Assert.Equal((false, 60), (display.Fullscreen, display.FrameCap));
+        Assert.Equal((false, 60, 0f), (display.Fullscreen, display.FrameCap, display.RenderScale));
         Assert.Contains(key, File.ReadAllText(Path.Combine(game.DataPath, "rendezvous.log")));
     }
 }
@@ -102,5 +107,55 @@ public sealed class ReducedMotionTests
         var heights = new HashSet<float>();
         for (int i = 0; i < 40; i++) { game.Frames(); heights.Add(MathF.Round(beacon.LocalPosition.Y, 4)); }
         Assert.Equal(reduced, heights.Count == 1);
+    }
+}
+
+/// <summary>The window size choice: what the screen offers, with the window's own size marked, and a pick the window takes.</summary>
+public sealed class WindowSizeChoiceTests
+{
+    private const string Page = "Canvas/DisplayPanel/Window";
+
+    [Theory]
+    [InlineData(1920, 1080, "800x600 1024x768 1280x720 1366x768 1600x900 1920x1080")]
+    [InlineData(1366, 768, "800x600 1024x768 1280x720 1366x768")]
+    [InlineData(1280, 800, "800x600 1024x768 1280x720 1280x800")]
+    [InlineData(640, 480, "640x480")]
+    [InlineData(0, 0, "")]
+    public void The_sizes_offered_are_the_usual_ones_the_screen_holds_and_the_screen_itself(int width, int height, string expected)
+    {
+        var sizes = DisplaySettings.SizesFor(width, height).Select(s => $"{s.Width}x{s.Height}");
+        Assert.Equal(expected, string.Join(" ", sizes));
+    }
+
+    [Fact]
+    public void The_page_offers_the_screens_sizes_shows_the_windows_own_and_a_pick_leaves_full_screen_for_that_size()
+    {
+        using var game = HeadlessGame.Start(RendezvousGame.Definition, beforeFirstScene: app =>
+        {
+            app.Services.Display.WindowSizes = DisplaySettings.SizesFor(1920, 1080);
+            app.Ui.SetScreenSize(1000, 700);
+        });
+        game.Frames(2);
+        game.Click("Canvas/MainMenuPanel/SettingButton");
+        game.Click("Canvas/SettingPanel/Window/DisplayButton");
+        game.Click($"{Page}/FullscreenToggle");
+        var display = game.App.Services.Display;
+        Assert.True(display.Fullscreen);
+        var drop = game.Get<Dropdown>($"{Page}/WindowSizeDropdown");
+        // A window dragged to a size of its own keeps it among the choices, in its place.
+        Assert.Equal(["800 × 600", "1000 × 700", "1024 × 768", "1280 × 720", "1366 × 768", "1600 × 900", "1920 × 1080"], drop.Options);
+        Assert.Equal("1000 × 700", drop.Options[drop.Value]);
+
+        // The open list of a choice near the foot of the page stays in the window.
+        game.Click($"{Page}/WindowSizeDropdown");
+        Assert.True(drop.IsOpen);
+        var window = game.App.Ui.CanvasRect;
+        for (int i = 0; i < drop.Options.Count; i++)
+            Assert.True(drop.OptionRect(i).Y >= window.Y && drop.OptionRect(i).Bottom <= window.Bottom, $"option {i} ({drop.OptionRect(i)}) is off the window");
+        game.ClickAt(drop.OptionRect(6).Center);
+        Assert.Equal((1920, 1080), display.WindowSize);
+        Assert.False(display.Fullscreen);
+        Assert.False(game.Get<Toggle>($"{Page}/FullscreenToggle").IsOn);
+        Assert.Equal(0, game.App.Store.GetInt(StoredDisplay.FullscreenKey));
     }
 }

@@ -7,34 +7,36 @@ using Rendezvous.Platform.Headless;
 namespace Rendezvous.Tests.FrontEnd;
 
 /// <summary>
-/// The language choice on the display page, the strings tables behind every text, and what a
+/// The language choice in the settings, the strings tables behind every text, and what a
 /// missing or broken text does.
 /// </summary>
 public sealed partial class LanguageTests
 {
-    private const string Page = "Canvas/DisplayPanel/Window";
+    private const string Page = "Canvas/SettingPanel/Window";
 
     [Fact]
-    public void German_is_chosen_on_the_display_page_shown_at_once_on_the_same_page_and_kept()
+    public void German_is_chosen_in_the_settings_shown_at_once_on_the_same_window_and_kept()
     {
         using var game = HeadlessGame.Start(RendezvousGame.Definition);
         game.Frames(2);
         Assert.Equal("Play", game.Get<Button>("Canvas/MainMenuPanel/PlayButton").Label);
         game.Click("Canvas/MainMenuPanel/SettingButton");
-        game.Click("Canvas/SettingPanel/Window/DisplayButton");
         var drop = game.Get<Dropdown>($"{Page}/LanguageDropdown");
         Assert.Equal(["English", "Deutsch"], drop.Options);
         Assert.Equal(0, drop.Value);
 
         drop.Value = 1;
         game.Frames(2);
-        // The menu is built again in German, back on the page the choice was made on.
-        Assert.True(game.IsActive("Canvas/DisplayPanel") && game.IsActive("Canvas/SettingPanel"));
-        Assert.Equal("Anzeige", game.Text($"{Page}/Title"));
+        // The menu is built again in German, back on the window the choice was made in.
+        Assert.True(game.IsActive("Canvas/SettingPanel"));
+        Assert.Equal("Einstellungen", game.Text($"{Page}/Title"));
         Assert.Equal(1, game.Get<Dropdown>($"{Page}/LanguageDropdown").Value);
         Assert.Equal("de", game.App.Store.GetString(Strings.StoreKey));
+        game.Click($"{Page}/DisplayButton");
+        Assert.Equal("Anzeige", game.Text("Canvas/DisplayPanel/Window/Title"));
+        Assert.Equal("Fenstergröße", game.Text("Canvas/DisplayPanel/Window/WindowSizeLabel"));
+        game.Click("Canvas/DisplayPanel/Window/DoneButton");
         game.Click($"{Page}/DoneButton");
-        game.Click("Canvas/SettingPanel/Window/DoneButton");
         Assert.Equal("Spielen", game.Get<Button>("Canvas/MainMenuPanel/PlayButton").Label);
 
         game.Restart();

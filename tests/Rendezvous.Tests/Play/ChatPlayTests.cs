@@ -10,9 +10,9 @@ public sealed class ChatPlayTests
     private const string ObjectivePath = "Canvas/GamePlayPanel/PlayControls/ObjectiveText";
 
     /// <summary>The level played up to the meeting point; the walking between goals is placed, the chat is played.</summary>
-    private static LevelPlay AtTheMeeting(int level, int playerSelect = 1, string? name = null)
+    internal static LevelPlay AtTheMeeting(int level, int playerSelect = 1, string? name = null, Action<App>? before = null)
     {
-        var play = new LevelPlay(level, playerSelect: playerSelect, playerName: name);
+        var play = new LevelPlay(level, playerSelect: playerSelect, playerName: name, before: before);
         play.WakeUp();
         play.ChangeClothes();
         if (play.Car is not null)

@@ -33,6 +33,32 @@ public sealed class LabelSightLineTests
         Assert.False(label.Hidden);
     }
 
+    /// <summary>The town is built after the scene: a sign made later is found at the next search.</summary>
+    [Fact]
+    public void A_sign_made_after_the_first_search_is_looked_at_from_the_next()
+    {
+        GameObject world = null!;
+        using var game = HeadlessGame.Start(new GameDefinition
+        {
+            Title = "Labels",
+            FirstScene = "Street",
+            RegisterScenes = scenes => scenes.Register("Street", s =>
+            {
+                world = s.Create("World");
+                s.Create("Eye", null, new Vector3(0, 2, 0)).AddComponent<Camera>();
+                var wall = s.Create("Wall", world, new Vector3(0, 0, 10));
+                wall.AddComponent(new BoxCollider { Size = new Vector3(6, 5, 0.3f), Center = new Vector3(0, 2.5f, 0) });
+                s.Create("Watcher").AddComponent(new LabelSightLines { Root = world });
+            }),
+        });
+        game.Seconds(2.5);
+        var label = world.Scene.Create("Sign", world, new Vector3(0, 2, 20)).AddComponent(new WorldLabel { Text = "Cafe", MaxDistance = 45 });
+        game.Frames(5);
+        Assert.False(label.Hidden);
+        game.Seconds(2.5);
+        Assert.True(label.Hidden);
+    }
+
     /// <summary>
     /// A roofless room's back wall, 2.6 m high, between the player and a sign 3 m up beyond it; the
     /// camera hangs high over the room and sees the sign over the wall.

@@ -50,6 +50,8 @@ public sealed class StaticStateTests
         ["Rendezvous.Frontend.MenuSounds.PadVoice"] = Table,
         ["Rendezvous.Platform.DisplaySettings.FrameCaps"] = Table,
         ["Rendezvous.Play.FirstDayKeys.PadLineKeys"] = Table,
+        ["Rendezvous.Platform.DisplaySettings.RenderScales"] = Table,
+        ["Rendezvous.Platform.DisplaySettings.CommonSizes"] = Table,
         ["Rendezvous.Frontend.ControlsPage.AllKeys"] = Table,
         ["Rendezvous.Frontend.KeyBindings.Actions"] = Table,
         ["Rendezvous.Frontend.KeyBindings.ToggleGroup"] = Table,
@@ -60,6 +62,7 @@ public sealed class StaticStateTests
         ["Rendezvous.Frontend.MenuSounds.BellVoice"] = Table,
         ["Rendezvous.Desktop.KeyMap.All"] = Table,
         ["Rendezvous.Desktop.SceneRenderer.MeshReach"] = Table,
+        ["Rendezvous.Desktop.SceneRenderer.ShadowRim"] = Table,
         // Every text a clock or a speedometer can show, made once so a frame allocates none; the same for every app.
         ["Rendezvous.Play.ClockTexts.Texts"] = Table,
         ["Rendezvous.Play.Speedometer.Texts"] = Table,

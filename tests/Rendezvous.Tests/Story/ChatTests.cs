@@ -287,6 +287,35 @@ public sealed class TypingScriptTests
         Assert.Equal(shown, target.Content);
     }
 
+    // The stored choice (absent is normal), and when "abcd" is whole, in seconds after the start.
+    [Theory]
+    [InlineData(0, 0.60)]
+    [InlineData(2, 0.60)]
+    [InlineData(1, 0.80)]
+    [InlineData(3, 0.48)]
+    [InlineData(4, 0.00)]
+    public void The_players_typing_speed_sets_the_pause_between_characters_and_instant_types_at_once(int stored, double whole)
+    {
+        Text? made = null;
+        using var game = Rendezvous.Tests.Platform.TestGame.Start(scene =>
+        {
+            scene.App.Store.SetInt(Rendezvous.Progress.StoredChat.TypingSpeedKey, stored);
+            var canvas = scene.Create("Canvas");
+            canvas.AddComponent<Canvas>();
+            var label = scene.Create("Objective", canvas);
+            made = label.AddComponent(new Text { Content = "old" });
+            label.AddComponent(new TypingScript { TypingString = "abcd", MyText = made });
+        }, step: 0.01f);
+        game.Frames(1);
+        if (whole > 0)
+        {
+            game.Frames((int)Math.Round(whole / 0.01) - 1);
+            Assert.Equal("abc", made!.Content);
+        }
+        game.Frames(whole > 0 ? 1 : 0);
+        Assert.Equal("abcd", made!.Content);
+    }
+
     [Fact]
     public void A_typer_switched_off_half_way_stops_there_and_types_on_to_the_whole_text_when_switched_on()
     {
