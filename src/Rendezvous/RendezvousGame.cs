@@ -53,6 +53,7 @@ public static class RendezvousGame
             Play.SoundCaptions.Build(scene);
         });
         scenes.Register(SceneNames.Extras, ExtrasScene.Build);
+        scenes.Register(SceneNames.Memory, MemoryScene.Build);
     }
 }
 

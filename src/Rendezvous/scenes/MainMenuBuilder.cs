@@ -92,6 +92,8 @@ public static class MainMenuBuilder
         settings.GameObject.FindChild("Window")!.FindChild("DisplayButton")!.GetComponent<Button>()!.OnClick(() => display.GameObject.SetActive(true));
         var chatPage = ChatPagePanelBuilder.Build(scene, canvas, Dim);
         settings.GameObject.FindChild("Window")!.FindChild("ChatButton")!.GetComponent<Button>()!.OnClick(() => chatPage.GameObject.SetActive(true));
+        var memories = MemoriesPanelBuilder.Build(scene, canvas, main, MemoryAlbum.Load(scene.App.Log, new PropKit(scene).Kinds));
+        menu.MemoriesPanel = memories.GameObject;
 
         foreach (var panel in new[] { main, select.Panel, levels }) MakeRoomForBanner(panel);
         MenuBackdrop.Build(scene, camera, sun, select.Panel, Night);
@@ -118,6 +120,7 @@ public static class MainMenuBuilder
                 new(settings.GameObject, settings.OnClickCloseButton, "Window/QualityDropdown"),
                 new(select.Panel, menu.OnClickBackToMainMenuButton, "SelectButton,BuyButton"),
                 new(levels, menu.OnClickBackToPlayerSelectionButton, "Level1"),
+                new(memories.GameObject, memories.OnClickBack, MemoriesPanelBuilder.FirstTiles + ",NextButton"),
                 new(main, menu.OnClickExitButton, "PlayButton"),
             },
         });
@@ -156,7 +159,10 @@ public static class MainMenuBuilder
 
         float y = 270;
         UiKit.Button(scene, panel, "PlayButton", "Play", 0.5f, 0f, 0, y, 340, 72, menu.OnClickPlayButton, UiKit.Accent, labelSize: 32);
-        UiKit.Button(scene, panel, "SettingButton", "Settings", 0.5f, 0f, 0, y += 90, 340, 60, menu.OnClickSettingButton, UiKit.AccentDark, labelSize: 26);
+        UiKit.Button(scene, panel, "SettingButton", "Settings", 0.5f, 0f, -87, y += 90, 166, 60, menu.OnClickSettingButton, UiKit.AccentDark, labelSize: 26);
+        UiKit.Button(scene, panel, "MemoriesButton", "Memories", 0.5f, 0f, 87, y, 166, 60, menu.OnClickMemoriesButton, UiKit.AccentDark, labelSize: 26);
+        var memories = UiKit.Label(scene, panel, "MemoriesCounter", "", 1f, 0f, -30, 70, 360, 34, size: 22, align: TextAlign.Right, color: Soft);
+        panel.AddComponent(new MemoriesCounter { Target = memories });
         var extras = UiKit.Button(scene, panel, "ExtrasButton", "Extras", 0.5f, 0f, 0, y += 76, 340, 60, menu.OnClickExtrasButton, UiKit.AccentDark, labelSize: 26);
         bool hasExtras = scene.App.Scenes.IsRegistered(MenuManager.ExtrasScene);
         extras.GameObject.SetActive(hasExtras);

@@ -1,0 +1,119 @@
+using Rendezvous.Platform;
+using Rendezvous.Progress;
+
+namespace Rendezvous.Frontend;
+
+/// <summary>One ending's place in the gallery: its tile when seen (picture and caption), its locked tile when not.</summary>
+public sealed class MemoryTileView
+{
+    public int Day;
+    public int Ending;
+    public Button Seen = null!;
+    public Image Picture = null!;
+    public Text Caption = null!;
+    public GameObject Locked = null!;
+}
+
+/// <summary>
+/// The Memories panel: the twenty days in rows of three endings, a page of days at a time. What is
+/// seen is read from the store each time the panel opens; a seen tile plays its ending again.
+/// </summary>
+public sealed class MemoriesGallery : Component
+{
+    public const int DaysPerPage = 4;
+    public const int Pages = (Memories.Days + DaysPerPage - 1) / DaysPerPage;
+
+    public GameObject MainMenuPanel = null!;
+    public GameObject[] Rows = Array.Empty<GameObject>();
+    public MemoryTileView[] Tiles = Array.Empty<MemoryTileView>();
+    public Text Counter = null!;
+    public Text PageLabel = null!;
+    public Button PreviousButton = null!;
+    public Button NextButton = null!;
+
+    private int _page;
+
+    public int Page => _page;
+
+    public MemoryTileView Tile(int day, int ending) => Tiles[(day - 1) * Memories.EndingsPerDay + ending - 1];
+
+    protected override void Start()
+    {
+        var request = App.Kept<MemoryReplayRequest>();
+        if (!request.BackToGallery) return;
+        // Back from a replay: the menu opens where the player left it, on that day's page.
+        request.BackToGallery = false;
+        MainMenuPanel.SetActive(false);
+        GameObject.SetActive(true);
+        if (Memories.InRange(request.Day, 1)) ShowPage((request.Day - 1) / DaysPerPage);
+    }
+
+    protected override void OnEnable()
+    {
+        Refresh();
+        ShowPage(_page);
+    }
+
+    /// <summary>Reads the sixty memory keys and shows each tile as seen or locked.</summary>
+    public void Refresh()
+    {
+        int seen = 0;
+        foreach (var tile in Tiles)
+        {
+            bool isSeen = Memories.IsSeen(Store, tile.Day, tile.Ending);
+            if (isSeen) seen++;
+            tile.Seen.GameObject.SetActive(isSeen);
+            tile.Locked.SetActive(!isSeen);
+        }
+        Counter.Content = Memories.CounterText(seen);
+    }
+
+    public void ShowPage(int page)
+    {
+        _page = Math.Clamp(page, 0, Pages - 1);
+        for (int i = 0; i < Rows.Length; i++) Rows[i].SetActive(i / DaysPerPage == _page);
+        int first = _page * DaysPerPage + 1;
+        int last = Math.Min(first + DaysPerPage - 1, Memories.Days);
+        PageLabel.Content = $"Days {first}–{last} of {Memories.Days}";
+        PreviousButton.Interactable = _page > 0;
+        NextButton.Interactable = _page < Pages - 1;
+    }
+
+    public void OnClickPreviousPage()
+    {
+        MenuManager.instance?.ButtonClickSound();
+        ShowPage(_page - 1);
+    }
+
+    public void OnClickNextPage()
+    {
+        MenuManager.instance?.ButtonClickSound();
+        ShowPage(_page + 1);
+    }
+
+    public void OnClickBack()
+    {
+        MenuManager.instance?.ButtonClickSound();
+        GameObject.SetActive(false);
+        MainMenuPanel.SetActive(true);
+    }
+
+    /// <summary>Plays a seen ending again; the store's level to play is left as it is.</summary>
+    public void OnClickMemory(int day, int ending)
+    {
+        if (!Memories.IsSeen(Store, day, ending)) return;
+        MenuManager.instance?.ButtonClickSound();
+        var request = App.Kept<MemoryReplayRequest>();
+        request.Day = day;
+        request.Ending = ending;
+        Scenes.LoadScene(SceneNames.Memory);
+    }
+}
+
+/// <summary>The count of memories on the main panel, read each time the panel shows.</summary>
+public sealed class MemoriesCounter : Component
+{
+    public Text Target = null!;
+
+    protected override void OnEnable() => Target.Content = Memories.CounterText(Memories.Count(Store));
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Rendezvous.Content;
+using Rendezvous.Frontend;
+using Rendezvous.Platform;
+using Rendezvous.Progress;
+
+namespace Rendezvous.Scenes;
+
+/// <summary>
+/// A remembered closing scene, played again: the day's closing stage under the day's own sun, the
+/// cover the cuts happen under, and a Skip button. No town, no player, no game manager.
+/// </summary>
+public static class MemoryScene
+{
+    public const string Name = SceneNames.Memory;
+
+    public static void Build(Scene scene)
+    {
+        var request = scene.App.Kept<MemoryReplayRequest>();
+        var levels = LevelContent.LoadDefault(scene.App.Log);
+        var level = levels.FirstOrDefault(l => l.Number == request.Day);
+
+        var sun = scene.Create("Sun");
+        var light = level?.Town.Sun ?? new SunLight(40, 55, Color.FromHex("fff3e0"), 1.05f);
+        sun.LocalRotation = Quaternion.CreateFromYawPitchRoll(light.Yaw * MathF.PI / 180f, light.Pitch * MathF.PI / 180f, 0);
+        sun.AddComponent(new Light { Kind = LightKind.Directional, Color = light.Color, Intensity = light.Intensity });
+
+        var canvas = UiKit.Canvas(scene);
+        // The director hides these when a level's closing scene starts; here there is nothing to hide.
+        var playPanel = UiKit.Group(scene, canvas, "GamePlayPanel", active: false);
+        var fade = scene.Create("FadePanel", canvas).AddComponent(new Image { Color = Color.Black, Enabled = false });
+        fade.Fill();
+        var cover = UiKit.Screen(scene, canvas, "DuringAnimationFadePanel", Color.Black);
+        var player = scene.Create("Player");
+        player.SetActive(false);
+
+        var world = scene.Create("World");
+        var director = EndingStageBuilder.Build(scene, world, _ => new Vector3(0, 0, -1500),
+            day => levels.FirstOrDefault(l => l.Number == day)?.MeetPoints.Count ?? 1,
+            cover, fade, playPanel, player, playerCustomScript: null, dressedLevel: request.Day);
+
+        // Over the cover, so Skip stays in reach during the cuts too.
+        var top = UiKit.Canvas(scene, "MemoryCanvas", sortOrder: 5);
+        UiKit.Label(scene, top, "Title", $"Day {request.Day} · a memory", 0f, 0f, 24, 18, 420, 44, size: 26, align: TextAlign.Left, bold: true);
+        var replay = scene.Create("MemoryReplay").AddComponent(new MemoryReplay { Director = director, Day = request.Day, Ending = request.Ending });
+        var skip = UiKit.Button(scene, top, "SkipButton", "Skip (Esc)", 1f, 1f, -24, -24, 200, 56, replay.OnClickSkip, UiKit.Muted, Key.Escape, labelSize: 24);
+        skip.PadShortcut = PadButton.B;
+    }
+}
