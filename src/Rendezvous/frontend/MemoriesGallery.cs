@@ -37,15 +37,12 @@ public sealed class MemoriesGallery : Component
 
     public MemoryTileView Tile(int day, int ending) => Tiles[(day - 1) * Memories.EndingsPerDay + ending - 1];
 
-    protected override void Start()
+    /// <summary>Back from a replay: the menu opens where the player left it, on that day's page.</summary>
+    public void Reopen(int day)
     {
-        var request = App.Kept<MemoryReplayRequest>();
-        if (!request.BackToGallery) return;
-        // Back from a replay: the menu opens where the player left it, on that day's page.
-        request.BackToGallery = false;
         MainMenuPanel.SetActive(false);
         GameObject.SetActive(true);
-        if (Memories.InRange(request.Day, 1)) ShowPage((request.Day - 1) / DaysPerPage);
+        if (Memories.InRange(day, 1)) ShowPage((day - 1) / DaysPerPage);
     }
 
     protected override void OnEnable()
@@ -107,6 +104,23 @@ public sealed class MemoriesGallery : Component
         request.Day = day;
         request.Ending = ending;
         Scenes.LoadScene(SceneNames.Memory);
+    }
+}
+
+/// <summary>
+/// Opens the gallery when the menu starts after a replay. It sits outside the gallery, which starts
+/// hidden, and is made after the menu's controller, so it runs once the main panel is on.
+/// </summary>
+public sealed class MemoriesReturn : Component
+{
+    public MemoriesGallery Gallery = null!;
+
+    protected override void Start()
+    {
+        var request = App.Kept<MemoryReplayRequest>();
+        if (!request.BackToGallery) return;
+        request.BackToGallery = false;
+        Gallery.Reopen(request.Day);
     }
 }
 

@@ -62,6 +62,7 @@ public static class MemoriesPanelBuilder
         gallery.NextButton = UiKit.Button(scene, panel, "NextButton", "Later days ▶", 0.5f, 1f, 340, -22, 250, 54,
             gallery.OnClickNextPage, UiKit.AccentDark, labelSize: 22);
         gallery.ShowPage(0);
+        scene.Create("MemoriesReturn", canvas).AddComponent(new MemoriesReturn { Gallery = gallery });
         return gallery;
     }
 
