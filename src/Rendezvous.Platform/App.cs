@@ -207,6 +207,8 @@ public sealed class App : IDisposable
 
     private void RunStarts(Scene scene) => RunPass(scene.Starting, Pass.Start);
 
+    internal void StartOffstage(Scene scene) => RunStarts(scene);
+
     private void RunUpdates(Scene scene, bool late) => RunPass(late ? scene.LateUpdating : scene.Updating, late ? Pass.LateUpdate : Pass.Update);
 
     private enum Pass { Start, Update, LateUpdate, Gui }

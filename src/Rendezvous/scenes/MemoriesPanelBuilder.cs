@@ -32,6 +32,7 @@ public static class MemoriesPanelBuilder
     {
         var panel = UiKit.Screen(scene, canvas, PanelName, Plum);
         var gallery = panel.AddComponent(new MemoriesGallery { MainMenuPanel = mainPanel });
+        panel.AddComponent(new MemoryPictures { Gallery = gallery, Album = album });
 
         UiKit.Button(scene, panel, "BackButton", "◀ Back", 0f, 0f, 20, Top + 16, 150, 52, gallery.OnClickBack, UiKit.Muted, labelSize: 22);
         UiKit.Label(scene, panel, "Title", "Memories", 0.5f, 0f, 0, Top + 12, 500, 60, size: 38, bold: true);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Rendezvous.Content;
 using Rendezvous.Frontend;
 using Rendezvous.Platform;
@@ -18,12 +17,6 @@ public static class MemoryScene
     {
         var request = scene.App.Kept<MemoryReplayRequest>();
         var levels = LevelContent.LoadDefault(scene.App.Log);
-        var level = levels.FirstOrDefault(l => l.Number == request.Day);
-
-        var sun = scene.Create("Sun");
-        var light = level?.Town.Sun ?? new SunLight(40, 55, Color.FromHex("fff3e0"), 1.05f);
-        sun.LocalRotation = Quaternion.CreateFromYawPitchRoll(light.Yaw * MathF.PI / 180f, light.Pitch * MathF.PI / 180f, 0);
-        sun.AddComponent(new Light { Kind = LightKind.Directional, Color = light.Color, Intensity = light.Intensity });
 
         var canvas = UiKit.Canvas(scene);
         // The director hides these when a level's closing scene starts; here there is nothing to hide.
@@ -34,10 +27,7 @@ public static class MemoryScene
         var player = scene.Create("Player");
         player.SetActive(false);
 
-        var world = scene.Create("World");
-        var director = EndingStageBuilder.Build(scene, world, _ => new Vector3(0, 0, -1500),
-            day => levels.FirstOrDefault(l => l.Number == day)?.MeetPoints.Count ?? 1,
-            cover, fade, playPanel, player, playerCustomScript: null, dressedLevel: request.Day);
+        var director = MemoryStage.Build(scene, request.Day, levels, cover, fade, playPanel, player);
 
         // Over the cover, so Skip stays in reach during the cuts too.
         var top = UiKit.Canvas(scene, "MemoryCanvas", sortOrder: 5);
