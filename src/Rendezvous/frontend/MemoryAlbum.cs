@@ -11,8 +11,11 @@ public sealed record MemoryEntry(int Day, int Ending, string Shot, string Captio
 /// <summary>The sixty endings with the shot each one closes on, read from the closing scenes' content.</summary>
 public static class MemoryAlbum
 {
-    public static IReadOnlyList<MemoryEntry> Load(Log log, IEnumerable<string> propKinds) =>
-        Build(StageContent.LoadDefault(log, LevelEndings.Groups, propKinds));
+    public static IReadOnlyList<MemoryEntry> Load(Log log, IEnumerable<string> propKinds) => Build(LoadShots(log, propKinds));
+
+    /// <summary>The closing scenes' shots, checked as the stage checks them.</summary>
+    public static IReadOnlyDictionary<string, StageShot> LoadShots(Log log, IEnumerable<string> propKinds) =>
+        StageContent.LoadDefault(log, LevelEndings.Groups, propKinds);
 
     public static IReadOnlyList<MemoryEntry> Build(IReadOnlyDictionary<string, StageShot> shots)
     {

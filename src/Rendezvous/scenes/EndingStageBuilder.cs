@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rendezvous.Content;
 using Rendezvous.Platform;
 using Rendezvous.Play;
 using Rendezvous.Progress;
@@ -25,7 +26,7 @@ public static class EndingStageBuilder
     /// </summary>
     public static FadePanelScript Build(Scene scene, GameObject? parent, Func<int, Vector3> levelStage, Func<int, int> meetPointCount,
         GameObject coverPanel, Image fadePanelImage, GameObject gamePlayPanel, GameObject player, PlayerCustomScript? playerCustomScript,
-        GameControllerScript? gameControllerScript = null, int? dressedLevel = null)
+        GameControllerScript? gameControllerScript = null, int? dressedLevel = null, IReadOnlyDictionary<string, StageShot>? shots = null)
     {
         var root = scene.Create(DirectorName, parent);
         var d = root.AddComponent(new FadePanelScript
@@ -140,7 +141,7 @@ public static class EndingStageBuilder
         d.SitShareAlbumLevel20 = s.Group(nameof(d.SitShareAlbumLevel20), 20);
         d.SitDiscussionLevel20 = s.Group(nameof(d.SitDiscussionLevel20), 20);
 
-        s.Dress(scene.App.Log);
+        s.Dress(scene.App.Log, shots);
         return d;
     }
 

@@ -92,7 +92,7 @@ public static class MainMenuBuilder
         settings.GameObject.FindChild("Window")!.FindChild("DisplayButton")!.GetComponent<Button>()!.OnClick(() => display.GameObject.SetActive(true));
         var chatPage = ChatPagePanelBuilder.Build(scene, canvas, Dim);
         settings.GameObject.FindChild("Window")!.FindChild("ChatButton")!.GetComponent<Button>()!.OnClick(() => chatPage.GameObject.SetActive(true));
-        var memories = MemoriesPanelBuilder.Build(scene, canvas, main, MemoryAlbum.Load(scene.App.Log, new PropKit(scene).Kinds));
+        var memories = MemoriesPanelBuilder.Build(scene, canvas, main, MemoryAlbum.LoadShots(scene.App.Log, new PropKit(scene).Kinds));
         menu.MemoriesPanel = memories.GameObject;
 
         foreach (var panel in new[] { main, select.Panel, levels }) MakeRoomForBanner(panel);

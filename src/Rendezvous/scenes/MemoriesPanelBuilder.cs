@@ -1,3 +1,4 @@
+using Rendezvous.Content;
 using Rendezvous.Frontend;
 using Rendezvous.Platform;
 using Rendezvous.Progress;
@@ -28,11 +29,12 @@ public static class MemoriesPanelBuilder
     private static readonly Color Placeholder = Color.FromHex("4d4272");
     private static readonly Color Soft = Color.FromHex("c9c2d8");
 
-    public static MemoriesGallery Build(Scene scene, GameObject canvas, GameObject mainPanel, IReadOnlyList<MemoryEntry> album)
+    public static MemoriesGallery Build(Scene scene, GameObject canvas, GameObject mainPanel, IReadOnlyDictionary<string, StageShot> shots)
     {
+        var album = MemoryAlbum.Build(shots);
         var panel = UiKit.Screen(scene, canvas, PanelName, Plum);
         var gallery = panel.AddComponent(new MemoriesGallery { MainMenuPanel = mainPanel });
-        panel.AddComponent(new MemoryPictures { Gallery = gallery, Album = album });
+        panel.AddComponent(new MemoryPictures { Gallery = gallery, Album = album, Shots = shots });
 
         UiKit.Button(scene, panel, "BackButton", "◀ Back", 0f, 0f, 20, Top + 16, 150, 52, gallery.OnClickBack, UiKit.Muted, labelSize: 22);
         UiKit.Label(scene, panel, "Title", "Memories", 0.5f, 0f, 0, Top + 12, 500, 60, size: 38, bold: true);

@@ -25,6 +25,8 @@ public sealed class MemoryPictures : Component
 
     public MemoriesGallery Gallery = null!;
     public IReadOnlyList<MemoryEntry> Album = Array.Empty<MemoryEntry>();
+    /// <summary>The shots as the menu read them, so no picture reads the file again.</summary>
+    public IReadOnlyDictionary<string, StageShot>? Shots;
 
     private enum State : byte { Unknown, Shown, Failed }
     private State[] _states = Array.Empty<State>();
@@ -33,6 +35,12 @@ public sealed class MemoryPictures : Component
     private Scene? _offstage;
     private int _painting = -1;
     private IReadOnlyList<LevelData>? _levels;
+
+    // Read while the menu is built, not in the frame of the first picture; only a window draws pictures.
+    protected override void Awake()
+    {
+        if (App.Services.Pictures.CanPaint) _levels = LevelContent.LoadDefault(Log);
+    }
 
     protected override void Update()
     {
@@ -97,6 +105,7 @@ public sealed class MemoryPictures : Component
 
     private void Paint(int index, MemoryEntry entry, string path)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _levels ??= LevelContent.LoadDefault(Log);
         var levels = _levels;
         Camera? camera = null;
@@ -109,7 +118,7 @@ public sealed class MemoryPictures : Component
             var panel = scene.Create("PlayPanel", props);
             var player = scene.Create("Player", props);
             player.SetActive(false);
-            var director = MemoryStage.Build(scene, entry.Day, levels, cover, fade, panel, player);
+            var director = MemoryStage.Build(scene, entry.Day, levels, cover, fade, panel, player, Shots);
             MemoryStage.ShowLastShot(director, entry.Day, entry.Ending);
         });
         camera = MemoryStage.CameraOf(stage, entry.Shot);
@@ -123,6 +132,8 @@ public sealed class MemoryPictures : Component
         _offstage = stage;
         _request = request;
         _painting = index;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"stage for the picture of day {entry.Day}, ending {entry.Ending} set up in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms"));
     }
 
     private bool Remove(string path)

@@ -31,7 +31,8 @@ public static class MemoryScene
 
         // Over the cover, so Skip stays in reach during the cuts too.
         var top = UiKit.Canvas(scene, "MemoryCanvas", sortOrder: 5);
-        UiKit.Label(scene, top, "Title", $"Day {request.Day} · a memory", 0f, 0f, 24, 18, 420, 44, size: 26, align: TextAlign.Left, bold: true);
+        // Below the strip where the menu's banner stays: a replay asks nothing of the ad manager, not even to hide it.
+        UiKit.Label(scene, top, "Title", $"Day {request.Day} · a memory", 0f, 0f, 24, 18 + AdScreen.BannerHeight, 420, 44, size: 26, align: TextAlign.Left, bold: true);
         var replay = scene.Create("MemoryReplay").AddComponent(new MemoryReplay { Director = director, Day = request.Day, Ending = request.Ending });
         var skip = UiKit.Button(scene, top, "SkipButton", "Skip (Esc)", 1f, 1f, -24, -24, 200, 56, replay.OnClickSkip, UiKit.Muted, Key.Escape, labelSize: 24);
         skip.PadShortcut = PadButton.B;

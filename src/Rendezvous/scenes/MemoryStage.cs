@@ -15,7 +15,7 @@ public static class MemoryStage
     private static readonly Vector3 StageAt = new(0, 0, -1500);
 
     public static FadePanelScript Build(Scene scene, int day, IReadOnlyList<LevelData> levels, GameObject cover, Image fade,
-        GameObject playPanel, GameObject player)
+        GameObject playPanel, GameObject player, IReadOnlyDictionary<string, StageShot>? shots = null)
     {
         var level = levels.FirstOrDefault(l => l.Number == day);
         var sun = scene.Create("Sun");
@@ -26,7 +26,7 @@ public static class MemoryStage
         var world = scene.Create("World");
         return EndingStageBuilder.Build(scene, world, _ => StageAt,
             d => levels.FirstOrDefault(l => l.Number == d)?.MeetPoints.Count ?? 1,
-            cover, fade, playPanel, player, playerCustomScript: null, dressedLevel: day);
+            cover, fade, playPanel, player, playerCustomScript: null, dressedLevel: day, shots: shots);
     }
 
     /// <summary>
