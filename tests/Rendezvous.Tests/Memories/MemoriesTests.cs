@@ -93,6 +93,42 @@ public sealed class MemoriesTests
         Assert.True(game.IsActive("Canvas/MainMenuPanel"), "Escape in the gallery goes back to the main panel");
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(200)]
+    public void Every_caption_and_locked_tile_fits_its_tile_at_each_text_size(int percent)
+    {
+        using var game = HeadlessGame.Start(RendezvousGame.Definition, beforeFirstScene: app =>
+        {
+            app.Store.SetInt(StoredDisplay.TextSizeKey, percent);
+            StoredDisplay.Apply(app);
+            // Set up: half the endings seen, so both kinds of tile show on every day.
+            for (int day = 1; day <= 20; day++) app.Store.SetInt(Progress.Memories.Key(day, 1 + day % 3), 1);
+        });
+        game.Frames(2);
+        game.Click("Canvas/MainMenuPanel/MemoriesButton");
+        float scale = game.App.Services.Display.TextScale;
+        var measure = game.App.Gui.TextMeasure ?? TextFit.RoughWidth;
+        var faults = new List<string>();
+        int looked = 0;
+        for (int page = 0; page < MemoriesGallery.Pages; page++)
+        {
+            game.Get<MemoriesGallery>(Panel).ShowPage(page);
+            var texts = new List<Text>();
+            game.Find(Panel).GetComponentsInChildren(texts);
+            foreach (var text in texts.Where(t => t.IsActiveAndEnabled && t.Content.Length > 0))
+            {
+                var r = text.Rect;
+                float drawn = TextFit.Size(text.Content, text.FontSize, scale, r.Width, r.Height, text.Wrap, measure);
+                looked++;
+                if (!TextFit.Fits(text.Content, drawn, r.Width, r.Height, text.Wrap, measure) || drawn < text.FontSize - 0.01f)
+                    faults.Add($"\"{text.Content}\" ({text.GameObject.Path}) at {drawn:0.#} in {r.Width:0}x{r.Height:0}");
+            }
+        }
+        Assert.True(looked > 60, "the gallery shows its texts");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void A_scene_started_by_name_without_a_memory_goes_back_to_the_gallery()
     {
