@@ -56,7 +56,11 @@ public sealed class MemoryPictures : Component
             var tile = Gallery.Tiles[_painting];
             bool good = _request.Written && PictureFile.Read(_request.Path, Width, Height, out _) is not null;
             _states[_painting] = good ? State.Shown : State.Failed;
-            if (good) tile.Picture.Picture = _request.Path;
+            if (good)
+            {
+                tile.Picture.Picture = _request.Path;
+                ForgetOlder(_request.Path, tile);
+            }
             else Log.Warning($"the picture of day {tile.Day}, ending {tile.Ending} could not be drawn; its tile keeps the placeholder");
             _request = null;
             _painting = -1;
@@ -149,6 +153,22 @@ public sealed class MemoryPictures : Component
         {
             Log.Warning($"cached picture {path} could not be removed: {e.Message}");
             return false;
+        }
+    }
+
+    /// <summary>Pictures of the same ending drawn from older content are of no more use.</summary>
+    private void ForgetOlder(string kept, MemoryTileView tile)
+    {
+        try
+        {
+            string folder = Path.GetDirectoryName(kept)!;
+            string prefix = string.Create(CultureInfo.InvariantCulture, $"day{tile.Day:00}-ending{tile.Ending}-");
+            foreach (var old in Directory.EnumerateFiles(folder, prefix + "*.png"))
+                if (old != kept && new FileInfo(old).LinkTarget is null) File.Delete(old);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"older pictures of day {tile.Day}, ending {tile.Ending} stay in the cache: {e.Message}");
         }
     }
 

@@ -26,6 +26,7 @@ public sealed class MemoryPictureTests : IDisposable
     [InlineData("link to a good one", false)]
     [InlineData("link to a device", false)]
     [InlineData("folder", false)]
+    [InlineData("pipe", false)]
     [InlineData("missing", false)]
     public void Only_a_whole_plain_picture_of_the_size_asked_for_is_read(string kind, bool read)
     {
@@ -54,6 +55,9 @@ public sealed class MemoryPictureTests : IDisposable
                 break;
             case "link to a device": File.CreateSymbolicLink(path, "/dev/zero"); break;
             case "folder": Directory.CreateDirectory(path); break;
+            case "pipe":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", path)) p.WaitForExit();
+                break;
         }
         var bytes = PictureFile.Read(path, 16, 16, out string? problem);
         Assert.Equal(read, bytes is not null);
@@ -80,6 +84,8 @@ public sealed class MemoryPictureTests : IDisposable
         File.WriteAllText(victim, "keep me");
         File.CreateSymbolicLink(PathOf(2, 3), victim);
         File.WriteAllBytes(PathOf(9, 2), Picture(MemoryPictures.Width, MemoryPictures.Height));
+        string older = Path.Combine(_folder, "day01-ending1-0123456789abcdef.png");
+        File.WriteAllBytes(older, Picture(MemoryPictures.Width, MemoryPictures.Height));
 
         game.Click("Canvas/MainMenuPanel/MemoriesButton");
         var asked = new List<(int Frame, string Path)>();
@@ -96,6 +102,7 @@ public sealed class MemoryPictureTests : IDisposable
 
         Assert.Equal([PathOf(1, 1), PathOf(2, 3)], asked.Select(a => a.Path));
         Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.False(File.Exists(older), "a picture drawn from older content goes once the new one is there");
         Assert.Null(new FileInfo(PathOf(2, 3)).LinkTarget);
         string Shown(int day, int ending) => game.Get<Image>($"Canvas/MemoriesPanel/Day{day}/Ending{ending}/Picture").Picture ?? "";
         Assert.Equal(PathOf(1, 1), Shown(1, 1));
