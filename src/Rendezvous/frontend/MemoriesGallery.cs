@@ -76,6 +76,13 @@ public sealed class MemoriesGallery : Component
         NextButton.Interactable = _page < Pages - 1;
     }
 
+    // The pad's shoulder buttons turn the pages, as they do in most galleries.
+    protected override void Update()
+    {
+        if (Input.GetPadButtonDown(PadButton.LeftBumper) && _page > 0) OnClickPreviousPage();
+        else if (Input.GetPadButtonDown(PadButton.RightBumper) && _page < Pages - 1) OnClickNextPage();
+    }
+
     public void OnClickPreviousPage()
     {
         MenuManager.instance?.ButtonClickSound();

@@ -89,6 +89,10 @@ public sealed class MemoriesTests
         game.Tap(Key.Escape);
         game.Until(() => game.SceneName == SceneNames.MainMenu, 1, "back");
         game.Frames(2);
+        game.TapPad(PadButton.RightBumper);
+        Assert.Equal(1, game.Get<MemoriesGallery>(Panel).Page);
+        game.TapPad(PadButton.LeftBumper);
+        Assert.Equal(0, game.Get<MemoriesGallery>(Panel).Page);
         game.Tap(Key.Escape);
         Assert.True(game.IsActive("Canvas/MainMenuPanel"), "Escape in the gallery goes back to the main panel");
     }
