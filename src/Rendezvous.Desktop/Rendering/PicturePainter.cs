@@ -56,6 +56,8 @@ public sealed unsafe class PicturePainter : IDisposable
     private bool Paint(App app, SceneRenderer renderer, PictureRequest request)
     {
         if (request.Width is < 16 or > 1024 || request.Height is < 16 or > 1024) return false;
+        // A stage ended before its picture was taken would come out empty, and be kept as if it were right.
+        if (!request.Scene.IsLoaded || !request.Camera.IsActiveAndEnabled) return false;
         if (!_hasTarget || _target.Texture.Width != request.Width || _target.Texture.Height != request.Height)
         {
             if (_hasTarget) Raylib.UnloadRenderTexture(_target);

@@ -49,6 +49,14 @@ public sealed class Pictures
         return _pending;
     }
 
+    /// <summary>Withdraws a request not yet taken, when what it would show is going away.</summary>
+    public void Cancel(PictureRequest request)
+    {
+        if (_pending != request) return;
+        _pending = null;
+        request.Finish(written: false);
+    }
+
     /// <summary>The window takes the waiting request, if any, to draw it.</summary>
     public PictureRequest? TakePending()
     {

@@ -88,6 +88,7 @@ public sealed class MemoryPictures : Component
 
     protected override void OnDestroy()
     {
+        if (_request is not null) App.Services.Pictures.Cancel(_request);
         if (_offstage is not null) Scenes.Discard(_offstage);
     }
 

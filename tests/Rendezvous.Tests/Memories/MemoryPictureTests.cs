@@ -112,6 +112,25 @@ public sealed class MemoryPictureTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_not_yet_drawn_when_the_menu_goes_is_withdrawn_not_drawn_of_an_empty_stage()
+    {
+        using var game = HeadlessGame.Start(RendezvousGame.Definition, beforeFirstScene: app =>
+        {
+            app.Store.SetInt("Memory.Day3.Ending2", 1);
+            app.Services.Pictures.CanPaint = true;
+            app.Services.Pictures.CacheFolder = _folder;
+        });
+        game.Frames(2);
+        game.Click("Canvas/MainMenuPanel/MemoriesButton");
+        game.Frames(1);
+        // The window has not drawn it yet when the player picks the memory.
+        game.Click("Canvas/MemoriesPanel/Day3/Ending2");
+        game.Until(() => game.SceneName == SceneNames.Memory, 1, "the replay opens");
+        Assert.Null(game.App.Services.Pictures.TakePending());
+        Assert.Empty(Directory.EnumerateFiles(_folder));
+    }
+
+    [Fact]
     public void Headless_there_are_no_pictures_and_no_cache()
     {
         using var game = HeadlessGame.Start(RendezvousGame.Definition, beforeFirstScene: app => app.Store.SetInt("Memory.Day1.Ending1", 1));
