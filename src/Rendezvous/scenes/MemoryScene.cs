@@ -36,5 +36,7 @@ public static class MemoryScene
         var replay = scene.Create("MemoryReplay").AddComponent(new MemoryReplay { Director = director, Day = request.Day, Ending = request.Ending });
         var skip = UiKit.Button(scene, top, "SkipButton", "Skip (Esc)", 1f, 1f, -24, -24, 200, 56, replay.OnClickSkip, UiKit.Muted, Key.Escape, labelSize: 24);
         skip.PadShortcut = PadButton.B;
+        // Enter or A on the highlighted Skip, as on the menu's panels.
+        replay.GameObject.AddComponent(new MenuNavigator { Layers = { new(top, replay.OnClickSkip, "SkipButton") } });
     }
 }

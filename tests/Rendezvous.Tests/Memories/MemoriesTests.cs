@@ -46,6 +46,7 @@ public sealed class MemoriesTests
     [InlineData("escape")]
     [InlineData("skip")]
     [InlineData("pad")]
+    [InlineData("enter")]
     public void A_replay_stopped_early_goes_back_to_the_gallery(string how)
     {
         using var game = HeadlessGame.Start(RendezvousGame.Definition);
@@ -61,7 +62,8 @@ public sealed class MemoriesTests
         {
             case "escape": game.Tap(Key.Escape); break;
             case "skip": game.Click("MemoryCanvas/SkipButton"); break;
-            default: game.TapPad(PadButton.B); break;
+            case "pad": game.TapPad(PadButton.B); break;
+            default: game.Tap(Key.Enter); break;
         }
         game.Until(() => game.SceneName == SceneNames.MainMenu, 1, "back at once");
         game.Frames(2);
