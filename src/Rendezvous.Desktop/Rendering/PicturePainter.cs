@@ -58,6 +58,7 @@ public sealed unsafe class PicturePainter : IDisposable
         if (request.Width is < 16 or > 1024 || request.Height is < 16 or > 1024) return false;
         // A stage ended before its picture was taken would come out empty, and be kept as if it were right.
         if (!request.Scene.IsLoaded || !request.Camera.IsActiveAndEnabled) return false;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!_hasTarget || _target.Texture.Width != request.Width || _target.Texture.Height != request.Height)
         {
             if (_hasTarget) Raylib.UnloadRenderTexture(_target);
@@ -100,7 +101,8 @@ public sealed unsafe class PicturePainter : IDisposable
         {
             if (File.Exists(temporary)) File.Delete(temporary);
         }
-        _log.Info($"picture drawn: {request.Path}");
+        _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"picture drawn in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms: {request.Path}"));
         return true;
     }
 
