@@ -13,6 +13,17 @@ public static class MemoryAlbum
 {
     public static IReadOnlyList<MemoryEntry> Load(Log log, IEnumerable<string> propKinds) => Build(LoadShots(log, propKinds));
 
+    /// <summary>
+    /// Reads the shots once without keeping them, so the reader's code is compiled before the menu
+    /// needs it; for a host to run on another core while it starts. It writes no log: a problem
+    /// shows when the menu reads the file for real.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try { Build(StageContent.Load(StageContent.DefaultPath, LevelEndings.Groups, Array.Empty<string>())); }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>The closing scenes' shots, checked as the stage checks them.</summary>
     public static IReadOnlyDictionary<string, StageShot> LoadShots(Log log, IEnumerable<string> propKinds) =>
         StageContent.LoadDefault(log, LevelEndings.Groups, propKinds);
