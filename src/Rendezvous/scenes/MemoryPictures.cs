@@ -113,7 +113,7 @@ public sealed class MemoryPictures : Component
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _levels ??= LevelContent.LoadDefault(Log);
         var levels = _levels;
-        Camera? camera = null;
+        Story.FadePanelScript? director = null;
         var stage = Scenes.BuildOffstage($"MemoryPicture{entry.Day}.{entry.Ending}", scene =>
         {
             var props = scene.Create("Director");
@@ -123,10 +123,13 @@ public sealed class MemoryPictures : Component
             var panel = scene.Create("PlayPanel", props);
             var player = scene.Create("Player", props);
             player.SetActive(false);
-            var director = MemoryStage.Build(scene, entry.Day, levels, cover, fade, panel, player, Shots);
-            MemoryStage.ShowLastShot(director, entry.Day, entry.Ending);
+            director = MemoryStage.Build(scene, entry.Day, levels, cover, fade, panel, player, Shots);
+        }, then: _ =>
+        {
+            // A frame after the stage is built, as in play, so what the stage does in its first frame (the evening's sun taking over) is done.
+            if (director is not null) MemoryStage.ShowLastShot(director, entry.Day, entry.Ending);
         });
-        camera = MemoryStage.CameraOf(stage, entry.Shot);
+        var camera = MemoryStage.CameraOf(stage, entry.Shot);
         var request = camera is null ? null : App.Services.Pictures.Paint(stage, camera, Width, Height, path);
         if (request is null)
         {
