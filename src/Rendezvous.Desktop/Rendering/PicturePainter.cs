@@ -90,6 +90,12 @@ public sealed unsafe class PicturePainter : IDisposable
 
         string folder = Path.GetDirectoryName(request.Path)!;
         Directory.CreateDirectory(folder);
+        // Pictures go into the game's own folder, not wherever a link put in its place leads.
+        if (new DirectoryInfo(folder).LinkTarget is not null)
+        {
+            _log.Warning($"the picture cache {folder} is a link; pictures are not written through it");
+            return false;
+        }
         string temporary = Path.Combine(folder, $".{Path.GetFileName(request.Path)}.{Guid.NewGuid():N}.part");
         try
         {

@@ -34,6 +34,7 @@ public sealed class MemoryPictures : Component
     private PictureRequest? _request;
     private Scene? _offstage;
     private int _painting = -1;
+    private bool _folderRefused;
     private IReadOnlyList<LevelData>? _levels;
 
     // Read while the menu is built, not in the frame of the first picture; only a window draws pictures.
@@ -45,8 +46,18 @@ public sealed class MemoryPictures : Component
     protected override void Update()
     {
         var pictures = App.Services.Pictures;
-        if (!pictures.CanPaint || pictures.CacheFolder is not { } folder) return;
-        if (_states.Length != Gallery.Tiles.Length) _states = new State[Gallery.Tiles.Length];
+        if (!pictures.CanPaint || pictures.CacheFolder is not { } folder || _folderRefused) return;
+        if (_states.Length != Gallery.Tiles.Length)
+        {
+            _states = new State[Gallery.Tiles.Length];
+            // Files are neither read nor written through a link put in the cache folder's place.
+            if (new DirectoryInfo(folder).LinkTarget is not null)
+            {
+                Log.Warning($"the picture cache {folder} is a link; the gallery shows no pictures");
+                _folderRefused = true;
+                return;
+            }
+        }
 
         if (_request is not null)
         {

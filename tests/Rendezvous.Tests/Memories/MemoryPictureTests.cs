@@ -131,6 +131,28 @@ public sealed class MemoryPictureTests : IDisposable
     }
 
     [Fact]
+    public void A_cache_folder_that_is_a_link_is_neither_read_nor_written()
+    {
+        string elsewhere = Path.Combine(_folder, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        string linked = Path.Combine(_folder, "memories");
+        Directory.CreateSymbolicLink(linked, elsewhere);
+        using var game = HeadlessGame.Start(RendezvousGame.Definition, beforeFirstScene: app =>
+        {
+            app.Store.SetInt("Memory.Day1.Ending1", 1);
+            app.Services.Pictures.CanPaint = true;
+            app.Services.Pictures.CacheFolder = linked;
+        });
+        game.Frames(2);
+        var pictures = game.Get<MemoryPictures>("Canvas/MemoriesPanel");
+        File.WriteAllBytes(Path.Combine(elsewhere, pictures.FileName(pictures.Album[0])), Picture(MemoryPictures.Width, MemoryPictures.Height));
+        game.Click("Canvas/MainMenuPanel/MemoriesButton");
+        game.Frames(10);
+        Assert.Null(game.App.Services.Pictures.TakePending());
+        Assert.Null(game.Get<Image>("Canvas/MemoriesPanel/Day1/Ending1/Picture").Picture);
+    }
+
+    [Fact]
     public void Headless_there_are_no_pictures_and_no_cache()
     {
         using var game = HeadlessGame.Start(RendezvousGame.Definition, beforeFirstScene: app => app.Store.SetInt("Memory.Day1.Ending1", 1));
