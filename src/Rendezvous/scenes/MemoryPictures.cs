@@ -180,6 +180,9 @@ public sealed class MemoryPictures : Component
             string prefix = string.Create(CultureInfo.InvariantCulture, $"day{tile.Day:00}-ending{tile.Ending}-");
             foreach (var old in Directory.EnumerateFiles(folder, prefix + "*.png"))
                 if (old != kept && new FileInfo(old).LinkTarget is null) File.Delete(old);
+            // Half-written ones the window left when the game stopped while it wrote them.
+            foreach (var part in Directory.EnumerateFiles(folder, "." + prefix + "*.part"))
+                if (new FileInfo(part).LinkTarget is null) File.Delete(part);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

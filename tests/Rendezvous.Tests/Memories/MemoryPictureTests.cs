@@ -86,6 +86,8 @@ public sealed class MemoryPictureTests : IDisposable
         File.WriteAllBytes(PathOf(9, 2), Picture(MemoryPictures.Width, MemoryPictures.Height));
         string older = Path.Combine(_folder, "day01-ending1-0123456789abcdef.png");
         File.WriteAllBytes(older, Picture(MemoryPictures.Width, MemoryPictures.Height));
+        string halfWritten = Path.Combine(_folder, ".day01-ending1-0123456789abcdef.png.0a1b.part");
+        File.WriteAllText(halfWritten, "cut");
 
         game.Click("Canvas/MainMenuPanel/MemoriesButton");
         var asked = new List<(int Frame, string Path)>();
@@ -103,6 +105,7 @@ public sealed class MemoryPictureTests : IDisposable
         Assert.Equal([PathOf(1, 1), PathOf(2, 3)], asked.Select(a => a.Path));
         Assert.Equal("keep me", File.ReadAllText(victim));
         Assert.False(File.Exists(older), "a picture drawn from older content goes once the new one is there");
+        Assert.False(File.Exists(halfWritten), "so does one left half-written");
         Assert.Null(new FileInfo(PathOf(2, 3)).LinkTarget);
         string Shown(int day, int ending) => game.Get<Image>($"Canvas/MemoriesPanel/Day{day}/Ending{ending}/Picture").Picture ?? "";
         Assert.Equal(PathOf(1, 1), Shown(1, 1));
