@@ -38,8 +38,7 @@ public sealed partial class UiRenderer
         }
         loaded.LastFrame = _pictureFrame;
         if (!loaded.Ok) return false;
-        var texture = loaded.Texture;
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0, Raylib_cs.Color.White);
+        _paint.Picture(loaded.Texture, rect);
         return true;
     }
 
