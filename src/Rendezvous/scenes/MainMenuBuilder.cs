@@ -159,8 +159,8 @@ public static class MainMenuBuilder
 
         float y = 270;
         UiKit.Button(scene, panel, "PlayButton", "Play", 0.5f, 0f, 0, y, 340, 72, menu.OnClickPlayButton, UiKit.Accent, labelSize: 32);
-        UiKit.Button(scene, panel, "SettingButton", "Settings", 0.5f, 0f, -87, y += 90, 166, 60, menu.OnClickSettingButton, UiKit.AccentDark, labelSize: 26);
-        UiKit.Button(scene, panel, "MemoriesButton", "Memories", 0.5f, 0f, 87, y, 166, 60, menu.OnClickMemoriesButton, UiKit.AccentDark, labelSize: 26);
+        UiKit.Button(scene, panel, "SettingButton", "Settings", 0.5f, 0f, 0, y += 90, 340, 60, menu.OnClickSettingButton, UiKit.AccentDark, labelSize: 26);
+        UiKit.Button(scene, panel, "MemoriesButton", "Memories", 0.5f, 0f, 0, y += 76, 340, 60, menu.OnClickMemoriesButton, UiKit.AccentDark, labelSize: 26);
         var memories = UiKit.Label(scene, panel, "MemoriesCounter", "", 1f, 0f, -30, 70, 360, 34, size: 22, align: TextAlign.Right, color: Soft);
         panel.AddComponent(new MemoriesCounter { Target = memories });
         var extras = UiKit.Button(scene, panel, "ExtrasButton", "Extras", 0.5f, 0f, 0, y += 76, 340, 60, menu.OnClickExtrasButton, UiKit.AccentDark, labelSize: 26);
