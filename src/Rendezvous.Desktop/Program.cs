@@ -14,6 +14,8 @@ public static class Program
         // The menu's music is synthesized note by note, tens of milliseconds of work: it is made on
         // another core while the window opens, and the menu waits only for what is left of it.
         _ = Task.Run(static () => Frontend.MenuSounds.Music);
+        // The menu reads the closing scenes' shots for the Memories gallery; their reader compiles here meanwhile.
+        _ = Task.Run(static () => Frontend.MemoryAlbum.WarmUp());
         var parsed = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
         if (parsed.ShowVersion)
         {

@@ -207,6 +207,14 @@ public sealed class App : IDisposable
 
     private void RunStarts(Scene scene) => RunPass(scene.Starting, Pass.Start);
 
+    /// <summary>Starts, then one frame's updates: what the first frame of the scene would show, for a still of it.</summary>
+    internal void StartOffstage(Scene scene)
+    {
+        RunStarts(scene);
+        RunUpdates(scene, late: false);
+        RunUpdates(scene, late: true);
+    }
+
     private void RunUpdates(Scene scene, bool late) => RunPass(late ? scene.LateUpdating : scene.Updating, late ? Pass.LateUpdate : Pass.Update);
 
     private enum Pass { Start, Update, LateUpdate, Gui }

@@ -54,6 +54,7 @@ public static class RendezvousGame
             Play.SoundCaptions.Build(scene);
         });
         scenes.Register(SceneNames.Extras, ExtrasScene.Build);
+        scenes.Register(SceneNames.Memory, MemoryScene.Build);
     }
 }
 

@@ -6,4 +6,5 @@ public static class SceneNames
     public const string Loading = "Loading";
     public const string GamePlay = "GamePlay";
     public const string Extras = "Extras";
+    public const string Memory = "Memory";
 }

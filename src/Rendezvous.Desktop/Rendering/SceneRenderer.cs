@@ -183,6 +183,32 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
 
+        var camera3D = DrawWorld(app, camera, Raylib.GetScreenWidth() / (float)Math.Max(Raylib.GetScreenHeight(), 1), keepView: true);
+        var view = camera.GameObject;
+        DrawLabels(app, font, camera, view.Position, view.Forward, camera3D);
+    }
+
+    /// <summary>
+    /// A still of one scene, through one of its cameras, into whatever target is bound (a picture
+    /// off the screen): the meshes and lights only, at the quality in use, without the labels.
+    /// </summary>
+    public void DrawStill(App app, Scene scene, Camera camera, float aspect)
+    {
+        _steady = true;
+        _contrast = false;
+        _renderers.Clear();
+        _labels.Clear();
+        _margins = null;
+        _lamps.Clear();
+        _shadows.Clear();
+        _sun = null;
+        CollectScene(scene);
+        _labels.Clear();
+        DrawWorld(app, camera, aspect, keepView: false);
+    }
+
+    private Camera3D DrawWorld(App app, Camera camera, float aspect, bool keepView)
+    {
         var view = camera.GameObject;
         Vector3 eye = view.Position;
         Vector3 forward = view.Forward;
@@ -205,25 +231,31 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _material.Shader = _lit?.Shader ?? _flat;
 
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
-        var display = app.Services.Display;
-        float scale = DisplaySettings.RenderScaleFor(display.RenderScale, windowWidth, windowHeight);
-        bool offWindow = _target.Begin(windowWidth, windowHeight, scale, quality.Smoothing);
-        var (width, height) = _target.LastSize;
-        LastScale = width / (float)Math.Max(windowWidth, 1);
+        bool offWindow = false;
+        // A still draws into the picture its caller bound, at the picture's own shape, never through the window's scaled target.
+        float ratio = aspect;
+        if (keepView)
+        {
+            var display = app.Services.Display;
+            float scale = DisplaySettings.RenderScaleFor(display.RenderScale, windowWidth, windowHeight);
+            offWindow = _target.Begin(windowWidth, windowHeight, scale, quality.Smoothing);
+            var (width, height) = _target.LastSize;
+            LastScale = width / (float)Math.Max(windowWidth, 1);
+            ratio = width / (float)Math.Max(height, 1);
+        }
 
         var (horizon, zenith) = SkyOf(camera);
         Raylib.ClearBackground(Colors.ToRaylib(horizon));
         float near = MathF.Max(camera.Near, 0.001f);
         float far = MathF.Max(MathF.Min(camera.Far, quality.DrawDistance), near * 2);
-        LastView = new DrawnView(camera3D, near, MathF.Max(camera.Far, near * 2), Colors.ToRaylib(camera.Background), quality.Detail);
+        if (keepView) LastView = new DrawnView(camera3D, near, MathF.Max(camera.Far, near * 2), Colors.ToRaylib(camera.Background), quality.Detail);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera3D);
         // Mirroring into raylib's right-handed space turns every triangle over, so the faces to hide are the front ones.
         Rlgl.SetCullFace(CullFront);
         SetLighting(_lit, camera, eye, far, quality, horizon);
         SetLighting(_litSmall, camera, eye, far, quality, horizon);
-        var volume = new ViewVolume(eye, forward, view.Up, view.Right, camera3D.FovY,
-            width / (float)Math.Max(height, 1), near, far);
+        var volume = new ViewVolume(eye, forward, view.Up, view.Right, camera3D.FovY, ratio, near, far);
         _drawn = _culled = 0;
         _tanHalfFov = MathF.Max(MathF.Tan(camera3D.FovY * MathF.PI / 360f), 0.01f);
         GatherVisible(in volume, eye);
@@ -240,15 +272,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _material.Shader = _lit?.Shader ?? _flat;
         }
         DrawShadows(in volume);
-        DrawSky(forward, view.Up, view.Right, camera3D.FovY, width / (float)Math.Max(height, 1), horizon, zenith);
+        DrawSky(forward, view.Up, view.Right, camera3D.FovY, ratio, horizon, zenith);
         DrawVisible(_clear, _clearCount, Pass.All);
         _shapes.EndFrame();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
-        LastTriangles = _triangles;
+        if (keepView) LastTriangles = _triangles;
         if (offWindow) _target.End(windowWidth, windowHeight, quality.Smoothing);
-
-        DrawLabels(app, font, camera, eye, forward, camera3D);
+        return camera3D;
     }
 
     private void Collect(App app)

@@ -25,6 +25,7 @@ public sealed unsafe class UiPaint
         Text,
         Scissor,
         EndScissor,
+        Picture,
     }
 
     /// <summary>One drawing call: which, its numbers, and for text where its glyphs lie in the glyph list.</summary>
@@ -39,7 +40,20 @@ public sealed unsafe class UiPaint
 
     public ReadOnlySpan<Op> Ops => _ops.AsSpan(0, _opCount);
 
-    public void Clear() => _opCount = _glyphCount = 0;
+    private readonly List<Texture2D> _pictures = new();
+
+    public void Clear()
+    {
+        _opCount = _glyphCount = 0;
+        _pictures.Clear();
+    }
+
+    /// <summary>A loaded picture stretched over the rectangle; it must stay loaded until the list is drawn.</summary>
+    public void Picture(Texture2D texture, Rectangle r)
+    {
+        Add(new Op(Kind.Picture, r.X, r.Y, r.Width, r.Height, 0, 0, 0, 0, _pictures.Count, 0, default));
+        _pictures.Add(texture);
+    }
 
     public void Rect(Rectangle r, RColor color) => Add(new Op(Kind.Rect, r.X, r.Y, r.Width, r.Height, 0, 0, 0, 0, 0, 0, color));
 
@@ -93,6 +107,10 @@ public sealed unsafe class UiPaint
                     case Kind.Text: Raylib.DrawTextCodepoints(font, glyphs + o.Start, o.Count, new Vector2(o.A, o.B), o.C, o.D, o.Color); break;
                     case Kind.Scissor: Raylib.BeginScissorMode((int)o.A, (int)o.B, (int)o.C, (int)o.D); clipping = true; break;
                     case Kind.EndScissor: if (clipping) Raylib.EndScissorMode(); clipping = false; break;
+                    case Kind.Picture:
+                        var picture = _pictures[o.Start];
+                        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, picture.Height), rect, Vector2.Zero, 0, RColor.White);
+                        break;
                 }
             }
         }

@@ -43,8 +43,10 @@ public sealed partial class UiRenderer
         _textScale = app.Services.Display.TextScale;
         _mouse = app.Ui.ToCanvas(Raylib.GetMousePosition());
         _openDropdowns.Clear();
+        BeginPictures();
         var canvases = app.Ui.Canvases();
         for (int i = 0; i < canvases.Count; i++) Visit(canvases[i].GameObject);
+        EndPictures();
         // An open list lies over everything, whichever canvas its dropdown is on.
         for (int i = 0; i < _openDropdowns.Count; i++) DrawOptionList(_openDropdowns[i]);
     }
@@ -103,6 +105,7 @@ public sealed partial class UiRenderer
                     break;
             }
         }
+        bool pictured = DrawPicture(image, rect);
         if (image.Outline is { } outline)
         {
             float thickness = MathF.Max(1f, image.OutlineWidth * _scale);
@@ -110,7 +113,7 @@ public sealed partial class UiRenderer
             if (radius > 0.5f) _paint.RoundedLines(rect, Roundness(rect, radius), CornerSegments, thickness, line);
             else _paint.Lines(rect, thickness, line);
         }
-        if (!string.IsNullOrEmpty(image.Icon))
+        if (!string.IsNullOrEmpty(image.Icon) && !pictured)
         {
             float size = MathF.Min(rect.Width, rect.Height) * 0.6f;
             DrawCentred(image.Icon, rect, size, Colors.ToRaylib(image.IconColor), bold: false, symbol: true);

@@ -56,6 +56,7 @@ public static class DesktopHost
         AudioPlayback? playback = null;
         FontAtlas? font = null;
         SceneRenderer? scene = null;
+        PicturePainter? painter = null;
         try
         {
             Raylib.SetWindowMinSize(320, 180);
@@ -72,10 +73,13 @@ public static class DesktopHost
             app.Gui.TextMeasure = font.Measure;
             scene = new SceneRenderer(log);
             var ui = new UiRenderer(font);
+            painter = new PicturePainter(log);
+            app.Services.Pictures.CacheFolder = PicturePainter.CacheFolder(Environment.GetEnvironmentVariable, CommandLine.ThisSystem);
+            app.Services.Pictures.CanPaint = true;
 
             app.Start(options.Scene);
             var bot = options.NewBot();
-            bool shotSaved = Loop(app, options, scene, ui, font, playback, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0), bot, afterLastFrame, displayWindow);
+            bool shotSaved = Loop(app, options, scene, ui, font, playback, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0), bot, afterLastFrame, displayWindow, painter);
             if (bot is not null) return bot.Finished ? bot.ExitCode : Program.Failed;
             if (!shotSaved)
             {
@@ -93,6 +97,7 @@ public static class DesktopHost
         finally
         {
             app.Dispose();
+            painter?.Dispose();
             scene?.Dispose();
             font?.Dispose();
             playback?.Dispose();
@@ -109,7 +114,8 @@ public static class DesktopHost
     /// they do headless, so the same run reaches the same moment at any frame rate.
     /// </summary>
     private static bool Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font, AudioPlayback? playback,
-        QualityWatch quality, Rendezvous.Autoplay.IPlayBot? bot, Action<SceneRenderer>? afterLastFrame, DisplayWindow? display = null)
+        QualityWatch quality, Rendezvous.Autoplay.IPlayBot? bot, Action<SceneRenderer>? afterLastFrame, DisplayWindow? display = null,
+        PicturePainter? painter = null)
     {
         bool shotSaved = options.Screenshot is null;
         var stats = new FrameStats();
@@ -176,10 +182,13 @@ public static class DesktopHost
                 scenesLoaded = app.Scenes.LoadCount;
                 playback?.ReleaseIdleEffects();
                 SceneChangeCleanup.Run();
+                ui.ForgetPictures();
             }
             frames++;
             if (botDone) { DrawFrame(app, scene, ui, font, options.Screenshot); break; }
 
+            // A picture the game asked for is drawn off the screen first, one a frame.
+            painter?.PaintPending(app, scene);
             bool saved = DrawFrame(app, scene, ui, font, last ? options.Screenshot : scriptShot);
             if (last && options.Screenshot is not null) shotSaved = saved;
             if (last) afterLastFrame?.Invoke(scene);

@@ -14,7 +14,10 @@ public sealed class Camera : Component
     public float Far { get; set; } = 500f;
     public Color Background { get; set; } = new(0.55f, 0.75f, 0.95f);
 
-    protected internal override void OnEnable() => App.Cameras.Push(this);
+    protected internal override void OnEnable()
+    {
+        if (!GameObject.Scene.Offstage) App.Cameras.Push(this);
+    }
     protected internal override void OnDisable() => App.Cameras.Remove(this);
 
     internal override bool WantsUpdate => false;

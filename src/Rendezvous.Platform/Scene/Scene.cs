@@ -24,6 +24,8 @@ public sealed class Scene
     public App App { get; }
     public string Name { get; }
     public bool IsLoaded { get; private set; }
+    /// <summary>Built for a picture beside the current scene; its cameras never take the window's view.</summary>
+    public bool Offstage { get; internal init; }
     public IReadOnlyList<GameObject> Roots => _roots;
     internal List<Component> ComponentList => _components;
 

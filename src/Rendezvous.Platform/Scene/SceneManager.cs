@@ -96,6 +96,33 @@ public sealed class SceneManager
         SwitchTo(Build(name));
     }
 
+    /// <summary>
+    /// Builds a scene beside the current one for a still picture: its objects wake, start and take
+    /// one frame's updates, but it is never stepped again, drawn in the window, or seen through by
+    /// the window's camera. <paramref name="then"/>, when given, acts on it after that frame, as
+    /// a moment of play would, and a second frame follows. End it with <see cref="Discard"/> as
+    /// soon as it has been pictured.
+    /// </summary>
+    public Scene BuildOffstage(string name, Action<Scene> build, Action<Scene>? then = null)
+    {
+        var scene = new Scene(_app, name) { Offstage = true };
+        try { build(scene); }
+        catch (Exception e) { _app.Log.Error($"building \"{name}\" off the stage failed: {e}"); }
+        scene.Activate();
+        _app.StartOffstage(scene);
+        if (then is null) return scene;
+        try { then(scene); }
+        catch (Exception e) { _app.Log.Error($"setting \"{name}\" off the stage failed: {e}"); }
+        _app.StartOffstage(scene);
+        return scene;
+    }
+
+    /// <summary>Ends a scene built off the stage: its objects go, and its colliders leave the physics world.</summary>
+    public void Discard(Scene offstage)
+    {
+        if (offstage.Offstage && offstage.IsLoaded) offstage.Unload();
+    }
+
     private readonly List<Scene> _loaded = new();
 
     /// <summary>The current scene (when there is one) and the survivors, in that order.</summary>

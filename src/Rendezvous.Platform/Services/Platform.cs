@@ -37,6 +37,8 @@ public sealed class PlatformServices
     public bool IsDevelopmentBuild { get; }
     /// <summary>The player's folders, for browsing.</summary>
     public FileSystem Files { get; }
+    /// <summary>Stills the window draws for the game, and where they are kept.</summary>
+    public Pictures Pictures { get; } = new();
     public bool QuitRequested { get; private set; }
     /// <summary>Full screen, vsync and the frame cap, for the window to apply.</summary>
     public DisplaySettings Display { get; } = new();

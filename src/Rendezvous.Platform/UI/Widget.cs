@@ -130,6 +130,11 @@ public class Image : Widget
     public float FillAmount { get => _fill; set => _fill = Math.Clamp(float.IsFinite(value) ? value : 0, 0, 1); }
     /// <summary>An optional symbol drawn centred on the image, for icons such as arrows.</summary>
     public string? Icon { get; set; }
+    /// <summary>
+    /// A PNG file the window draws over the fill, stretched to the rectangle, once it has loaded it;
+    /// until then (and always headless) only the fill and the icon show.
+    /// </summary>
+    public string? Picture { get; set; }
     public Color IconColor { get; set; } = Color.White;
     public Color? Outline { get; set; }
     /// <summary>The outline's thickness in canvas units.</summary>

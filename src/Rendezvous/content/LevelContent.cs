@@ -15,7 +15,9 @@ public static class LevelContent
     public const int MaxBriefingLength = 160;
 
     /// <summary>The shipped levels; a broken file is logged and the game carries on with plain built-in levels.</summary>
-    public static IReadOnlyList<LevelData> LoadDefault(Log log) => Load(Path.Combine(AppContext.BaseDirectory, "content", FileName), log);
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
+
+    public static IReadOnlyList<LevelData> LoadDefault(Log log) => Load(DefaultPath, log);
 
     public static IReadOnlyList<LevelData> Load(string path, Log log) =>
         ContentReader.Load(path, FileName, log, Read, _ => Fallback(), _ => "playing the built-in levels instead");

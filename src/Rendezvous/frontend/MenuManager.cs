@@ -16,6 +16,8 @@ public sealed class MenuManager : Component
     public GameObject LevelSelectionPanel = null!;
     public GameObject SettingPanel = null!;
     public GameObject ExitPanel = null!;
+    /// <summary>The gallery of the endings seen; opened from the main panel, over nothing else.</summary>
+    public GameObject? MemoriesPanel;
     public AudioSource? audioSource;
     public AudioClip? buttonClickSound;
     public static MenuManager? instance;
@@ -132,6 +134,14 @@ public sealed class MenuManager : Component
     {
         ButtonClickSound();
         AdsSDK.Request(a => a.MoreGames());
+    }
+
+    public void OnClickMemoriesButton()
+    {
+        ButtonClickSound();
+        if (MemoriesPanel is null) return;
+        MainMenuPanel.SetActive(false);
+        MemoriesPanel.SetActive(true);
     }
 
     /// <summary>Opens the extras scene; its button is only shown when the game has one.</summary>

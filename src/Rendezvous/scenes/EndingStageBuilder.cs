@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rendezvous.Content;
 using Rendezvous.Platform;
 using Rendezvous.Play;
 using Rendezvous.Progress;
@@ -19,20 +20,24 @@ public static class EndingStageBuilder
     public const string DirectorName = "SceneDirector";
     public const string ShotCameraName = "ShotCamera";
 
+    /// <summary>
+    /// The director and its stage. <paramref name="dressedLevel"/> names the level whose groups are
+    /// dressed when it is not the stored level to play (a replay from the gallery leaves that alone).
+    /// </summary>
     public static FadePanelScript Build(Scene scene, GameObject? parent, Func<int, Vector3> levelStage, Func<int, int> meetPointCount,
-        GameObject coverPanel, Image fadePanelImage, GameObject gamePlayPanel, GameObject player, PlayerCustomScript playerCustomScript,
-        GameControllerScript? gameControllerScript = null)
+        GameObject coverPanel, Image fadePanelImage, GameObject gamePlayPanel, GameObject player, PlayerCustomScript? playerCustomScript,
+        GameControllerScript? gameControllerScript = null, int? dressedLevel = null, IReadOnlyDictionary<string, StageShot>? shots = null)
     {
         var root = scene.Create(DirectorName, parent);
         var d = root.AddComponent(new FadePanelScript
         {
-            playerCustomScript = playerCustomScript,
+            playerCustomScript = playerCustomScript!,
             DuringAnimationFadePanel = coverPanel,
             FadePanelImage = fadePanelImage,
             GamePlayPanel = gamePlayPanel,
             Player = player,
         });
-        var s = new StageDresser(scene, root, levelStage, meetPointCount, PlayingLevel(), playerCustomScript, gameControllerScript);
+        var s = new StageDresser(scene, root, levelStage, meetPointCount, dressedLevel ?? PlayingLevel(), playerCustomScript, gameControllerScript);
 
         // ---- shared groups, brought to a level's marker when shown ----
         d.AllPurposeScene = s.Shared(nameof(d.AllPurposeScene));
@@ -136,7 +141,7 @@ public static class EndingStageBuilder
         d.SitShareAlbumLevel20 = s.Group(nameof(d.SitShareAlbumLevel20), 20);
         d.SitDiscussionLevel20 = s.Group(nameof(d.SitDiscussionLevel20), 20);
 
-        s.Dress(scene.App.Log);
+        s.Dress(scene.App.Log, shots);
         return d;
     }
 

@@ -93,6 +93,8 @@ public static class MainMenuBuilder
         settings.GameObject.FindChild("Window")!.FindChild("DisplayButton")!.GetComponent<Button>()!.OnClick(() => display.GameObject.SetActive(true));
         var chatPage = ChatPagePanelBuilder.Build(scene, canvas, Dim);
         settings.GameObject.FindChild("Window")!.FindChild("ChatButton")!.GetComponent<Button>()!.OnClick(() => chatPage.GameObject.SetActive(true));
+        var memories = MemoriesPanelBuilder.Build(scene, canvas, main, MemoryAlbum.LoadShots(scene.App.Log, new PropKit(scene).Kinds));
+        menu.MemoriesPanel = memories.GameObject;
         scene.Create("LanguageReopen", canvas).AddComponent(new LanguageReopen { Settings = settings.GameObject });
 
         foreach (var panel in new[] { main, select.Panel, levels }) MakeRoomForBanner(panel);
@@ -120,6 +122,7 @@ public static class MainMenuBuilder
                 new(settings.GameObject, settings.OnClickCloseButton, "Window/QualityDropdown"),
                 new(select.Panel, menu.OnClickBackToMainMenuButton, "SelectButton,BuyButton"),
                 new(levels, menu.OnClickBackToPlayerSelectionButton, "Level1"),
+                new(memories.GameObject, memories.OnClickBack, MemoriesPanelBuilder.FirstTiles + ",NextButton"),
                 new(main, menu.OnClickExitButton, "PlayButton"),
             },
         });
@@ -153,17 +156,23 @@ public static class MainMenuBuilder
         UiKit.Label(scene, panel, "Title", "Rendezvous", 0.5f, 0f, 0, 70, 900, 100, size: 84, bold: true, color: Color.FromHex("ffb3c8"));
         UiKit.Label(scene, panel, "Tagline", Strings.Get("menu.tagline"), 0.5f, 0f, 0, 150, 900, 40, size: 26, color: Soft);
         var greeting = UiKit.Label(scene, panel, "Greeting", "", 0.5f, 0f, 0, 200, 900, 34, size: 22, color: Gold);
+        // The stars, coins and memories stand over the backdrop's sky, so they get a plate of their own.
+        UiKit.Box(scene, panel, "SummaryPlate", 1f, 0f, -18, 22, 390, 88, Plum.WithAlpha(0.82f), radius: 14).BlocksPointer = false;
         var summary = UiKit.Label(scene, panel, "Summary", "", 1f, 0f, -30, 30, 360, 40, size: 24, align: TextAlign.Right, color: Gold);
         panel.AddComponent(new Greeting { Target = greeting, Summary = summary, LevelCount = levelCount });
 
-        float y = 270;
-        UiKit.Button(scene, panel, "PlayButton", Strings.Get("menu.play"), 0.5f, 0f, 0, y, 340, 72, menu.OnClickPlayButton, UiKit.Accent, labelSize: 32);
-        UiKit.Button(scene, panel, "SettingButton", Strings.Get("menu.settings"), 0.5f, 0f, 0, y += 90, 340, 60, menu.OnClickSettingButton, UiKit.AccentDark, labelSize: 26);
-        var extras = UiKit.Button(scene, panel, "ExtrasButton", Strings.Get("menu.extras"), 0.5f, 0f, 0, y += 76, 340, 60, menu.OnClickExtrasButton, UiKit.AccentDark, labelSize: 26);
+        // Five buttons between the greeting and the store's notice at the foot, which must stay clear.
+        float y = 240;
+        UiKit.Button(scene, panel, "PlayButton", Strings.Get("menu.play"), 0.5f, 0f, 0, y, 340, 68, menu.OnClickPlayButton, UiKit.Accent, labelSize: 32);
+        UiKit.Button(scene, panel, "SettingButton", Strings.Get("menu.settings"), 0.5f, 0f, 0, y += 80, 340, 58, menu.OnClickSettingButton, UiKit.AccentDark, labelSize: 26);
+        UiKit.Button(scene, panel, "MemoriesButton", Strings.Get("menu.memories"), 0.5f, 0f, 0, y += 68, 340, 58, menu.OnClickMemoriesButton, UiKit.AccentDark, labelSize: 26);
+        var memories = UiKit.Label(scene, panel, "MemoriesCounter", "", 1f, 0f, -30, 70, 360, 34, size: 22, align: TextAlign.Right, color: Gold);
+        panel.AddComponent(new MemoriesCounter { Target = memories });
+        var extras = UiKit.Button(scene, panel, "ExtrasButton", Strings.Get("menu.extras"), 0.5f, 0f, 0, y += 68, 340, 58, menu.OnClickExtrasButton, UiKit.AccentDark, labelSize: 26);
         bool hasExtras = scene.App.Scenes.IsRegistered(MenuManager.ExtrasScene);
         extras.GameObject.SetActive(hasExtras);
-        if (hasExtras) y += 76;
-        UiKit.Button(scene, panel, "ExitButton", Strings.Get("menu.quit"), 0.5f, 0f, 0, y, 340, 60, menu.OnClickExitButton, UiKit.Muted, labelSize: 26);
+        if (hasExtras) y += 68;
+        UiKit.Button(scene, panel, "ExitButton", Strings.Get("menu.quit"), 0.5f, 0f, 0, y, 340, 58, menu.OnClickExitButton, UiKit.Muted, labelSize: 26);
 
         UiKit.Button(scene, panel, "RateButton", Strings.Get("menu.rate"), 0f, 1f, 30, -30, 200, 54, menu.OnClickRateNowButton, UiKit.Muted, labelSize: 22);
         UiKit.Button(scene, panel, "MoreGamesButton", Strings.Get("menu.moreGames"), 1f, 1f, -30, -30, 200, 54, menu.OnClickMoreGamesButton, UiKit.Muted, labelSize: 22);

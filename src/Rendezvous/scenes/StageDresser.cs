@@ -99,9 +99,10 @@ internal sealed class StageDresser
 
     // ---- dressing ----
 
-    public void Dress(Log log)
+    /// <summary>Dresses every group from its shot; <paramref name="shots"/> are the shots already read, when the caller has them.</summary>
+    public void Dress(Log log, IReadOnlyDictionary<string, StageShot>? shots = null)
     {
-        var shots = StageContent.LoadDefault(log, _entries.Select(e => e.Shot).Distinct(), _kit.Kinds);
+        shots ??= StageContent.LoadDefault(log, _entries.Select(e => e.Shot).Distinct(), _kit.Kinds);
         var stage = _levelStage(_playing);
 
         // Sets first, so a shot "with" another can stand where that one stands.

@@ -144,6 +144,13 @@ public sealed class FadePanelScript : Component
         StartCoroutine(sequence);
     }
 
+    /// <summary>
+    /// Plays one ending again for the gallery: the same steps on the same stage, but it reads no
+    /// stored level and no ending choice, reports no outcome and remembers nothing; <paramref name="finished"/>
+    /// runs where the outcome would have been called.
+    /// </summary>
+    public void ReplayEnding(int level, int choice, Action finished) => StartCoroutine(PlayEnding(level, choice, finished));
+
     public IEnumerator Level1FadeTimeDelay() => PlayEnding(1);
     public IEnumerator Level2FadeTimeDelay() => PlayEnding(2);
     public IEnumerator Level3FadeTimeDelay() => PlayEnding(3);
@@ -186,9 +193,11 @@ public sealed class FadePanelScript : Component
     /// reads the choice only when the sequence takes its first step, so an answer given later
     /// waits for the next closing scene.
     /// </summary>
-    private IEnumerator PlayEnding(int level)
+    private IEnumerator PlayEnding(int level) => PlayEnding(level, replayChoice: null, replayFinished: null);
+
+    private IEnumerator PlayEnding(int level, int? replayChoice, Action? replayFinished)
     {
-        var ending = LevelEndings.For(level, LevelCompleteValueCheck);
+        var ending = LevelEndings.For(level, replayChoice ?? LevelCompleteValueCheck);
         if (ending is null) yield break;
         Log.Info($"level {level} closing scene, {ending}");
 
@@ -207,6 +216,13 @@ public sealed class FadePanelScript : Component
 
         DuringAnimationFadePanel.SetActive(true);
         yield return new WaitForSeconds(CoverLead);
+        if (replayFinished is not null)
+        {
+            replayFinished();
+            yield break;
+        }
+        // Seen to its end: the gallery keeps it, whether the clock ran out meanwhile or not.
+        Memories.Remember(App.Store, App.Log, level, ending.Choice);
         if (ending.Finish.Wins) LevelCompleteFunction();
         else GameOverFunction();
         if (ending.Finish.CoverOff) DuringAnimationFadePanel.SetActive(false);
@@ -218,7 +234,8 @@ public sealed class FadePanelScript : Component
     /// </summary>
     internal GameObject? AtMeetingPoint(GameObject[]? groups, string name)
     {
-        int m = playerCustomScript.value10;
+        // A replay from the gallery has no task chain; it stands at the first meeting place.
+        int m = playerCustomScript?.value10 ?? 0;
         if (groups is not null && m >= 0 && m < groups.Length) return groups[m];
         Log.Warning($"{name} has no group for meeting point {m} (it has {groups?.Length ?? 0}); that part of the closing scene is skipped");
         return null;

@@ -231,6 +231,31 @@ internal static class LevelEndings
         ],
     ];
 
+    /// <summary>Every group some ending switches: the shots of stages.json.</summary>
+    public static IEnumerable<string> Groups =>
+        Levels.SelectMany(l => l).SelectMany(e => e.Opening.Actions.Concat(e.Cuts.SelectMany(c => c.Actions))).Where(a => a.Shows).Select(a => a.Group).Distinct();
+
+    /// <summary>
+    /// The shot on screen when an ending finishes: of the groups still on, the one whose camera the
+    /// camera stack shows, which is the highest priority (a shot that adds to another) and, among
+    /// equals, the one put on last. Null when the ending is out of range or leaves nothing on.
+    /// </summary>
+    public static string? ClosingShot(int level, int choice, Func<string, bool> addsToAnother)
+    {
+        var ending = For(level, choice);
+        if (ending is null) return null;
+        var on = new List<string>();
+        foreach (var action in ending.Opening.Actions.Concat(ending.Cuts.SelectMany(c => c.Actions)))
+        {
+            on.Remove(action.Group);
+            if (action.Shows) on.Add(action.Group);
+        }
+        string? best = null;
+        foreach (var group in on)
+            if (best is null || addsToAnother(group) || !addsToAnother(best)) best = group;
+        return best;
+    }
+
     /// <summary>The closing scene of a level for an ending choice; null when either is out of range, which plays nothing.</summary>
     public static Ending? For(int level, int choice)
     {
@@ -253,21 +278,21 @@ internal static class LevelEndings
         [CallerArgumentExpression(nameof(group))] string expression = "")
     {
         string name = FieldName(expression);
-        return new StageAction($"activate {name}", d => group(d).SetActive(true));
+        return new StageAction($"activate {name}", d => group(d).SetActive(true), name, Shows: true);
     }
 
     private static StageAction Deactivate(Func<FadePanelScript, GameObject> group,
         [CallerArgumentExpression(nameof(group))] string expression = "")
     {
         string name = FieldName(expression);
-        return new StageAction($"deactivate {name}", d => group(d).SetActive(false));
+        return new StageAction($"deactivate {name}", d => group(d).SetActive(false), name, Shows: false);
     }
 
     private static StageAction Activate(PerMeetingPoint groups) =>
-        new($"activate {groups.Name}[m]", d => d.AtMeetingPoint(groups.Of(d), groups.Name)?.SetActive(true));
+        new($"activate {groups.Name}[m]", d => d.AtMeetingPoint(groups.Of(d), groups.Name)?.SetActive(true), groups.Name, Shows: true);
 
     private static StageAction Deactivate(PerMeetingPoint groups) =>
-        new($"deactivate {groups.Name}[m]", d => d.AtMeetingPoint(groups.Of(d), groups.Name)?.SetActive(false));
+        new($"deactivate {groups.Name}[m]", d => d.AtMeetingPoint(groups.Of(d), groups.Name)?.SetActive(false), groups.Name, Shows: false);
 
     /// <summary>Shows a shared group where this level's marker stands, facing its way.</summary>
     private static StageAction Place(Func<FadePanelScript, GameObject> group, Func<FadePanelScript, GameObject> marker,
@@ -281,7 +306,7 @@ internal static class LevelEndings
             shown.SetActive(true);
             shown.Position = at.Position;
             shown.Rotation = at.Rotation;
-        });
+        }, FieldName(groupExpression), Shows: true);
     }
 
     private static PerMeetingPoint PerMeet(Func<FadePanelScript, GameObject[]> groups,
@@ -332,9 +357,13 @@ internal sealed record Finish(bool Wins, bool CoverOff)
 internal sealed record PerMeetingPoint(string Name, Func<FadePanelScript, GameObject[]> Of);
 
 /// <summary>One thing a step does to the stage.</summary>
-internal sealed class StageAction(string description, Action<FadePanelScript> run)
+internal sealed class StageAction(string description, Action<FadePanelScript> run, string group, bool Shows)
 {
     public string Description { get; } = description;
+    /// <summary>The group (or per-meeting-point array) the step switches; the shot of stages.json of that name.</summary>
+    public string Group { get; } = group;
+    /// <summary>Whether the step puts the group on (activate, place) or takes it off.</summary>
+    public bool Shows { get; } = Shows;
     public void Run(FadePanelScript director) => run(director);
     public override string ToString() => Description;
 }

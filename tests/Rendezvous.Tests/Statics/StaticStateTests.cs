@@ -30,6 +30,7 @@ public sealed class StaticStateTests
         ["Rendezvous.Platform.SqliteKeyValueStore.CompanionSuffixes"] = Table,
         ["Rendezvous.Platform.ImmediateGui.RepeatKeys"] = Table,
         ["Rendezvous.Platform.DisplaySettings.TextScales"] = Table,
+        ["Rendezvous.Platform.PictureFile.CrcTable"] = Table,
         ["Rendezvous.Platform.OnScreenKeyboard.LetterRows"] = Table,
         ["Rendezvous.Story.CarRandomColorScript.Colors"] = Table,
         ["Rendezvous.Story.DanceRandomScript.Dances"] = Table,
