@@ -55,23 +55,26 @@ public static class ControlsPanelBuilder
 /// <summary>The settings' display page: full screen, vsync and the frame cap.</summary>
 public static class DisplayPanelBuilder
 {
+    // Short enough to stand clear of the test banner across the top of a 720-line window.
+    private const float PageHeight = 660, BannerRoom = 20;
+
     public static DisplayPage Build(Scene scene, GameObject canvas, Color dim)
     {
         var panel = UiKit.Screen(scene, canvas, "DisplayPanel", dim);
-        var boxImage = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, 0, 600, 700, Color.FromHex("2e2748"), 20);
+        var boxImage = UiKit.Box(scene, panel, "Window", 0.5f, 0.5f, 0, BannerRoom, 600, PageHeight, Color.FromHex("2e2748"), 20);
         var box = boxImage.GameObject;
-        UiKit.Label(scene, box, "Title", Strings.Get("settings.display"), 0.5f, 0f, 0, 26, 400, 60, size: 40, bold: true);
+        UiKit.Label(scene, box, "Title", Strings.Get("settings.display"), 0.5f, 0f, 0, 14, 400, 60, size: 40, bold: true);
         var page = panel.AddComponent(new DisplayPage());
-        page.FullscreenToggle = Row(scene, box, "FullscreenToggle", Strings.Get("display.fullscreen"), 84, page.OnChangeFullscreen);
-        page.VSyncToggle = Row(scene, box, "VSyncToggle", Strings.Get("display.vsync"), 140, page.OnChangeVSync);
-        page.ReducedMotionToggle = Row(scene, box, "ReducedMotionToggle", Strings.Get("display.reducedMotion"), 196, page.OnChangeReducedMotion);
-        page.CaptionsToggle = Row(scene, box, "CaptionsToggle", Strings.Get("display.captions"), 252, page.OnChangeCaptions);
-        page.HighContrastToggle = Row(scene, box, "HighContrastToggle", Strings.Get("display.highContrast"), 308, page.OnChangeHighContrast);
-        page.FrameCapDropdown = Choice(scene, box, "FrameCap", Strings.Get("display.frameCap"), 372, DisplaySettings.FrameCaps.Select(c => c == 0 ? Strings.Get("display.noCap") : DisplaySettings.CapName(c)), page.OnChangeFrameCap);
-        page.TextSizeDropdown = Choice(scene, box, "TextSize", Strings.Get("display.textSize"), 430, DisplaySettings.TextScales.Select(DisplaySettings.TextScaleName), page.OnChangeTextSize);
-        page.WindowSizeDropdown = Choice(scene, box, "WindowSize", Strings.Get("display.windowSize"), 488, [], page.OnChangeWindowSize);
-        page.RenderScaleDropdown = Choice(scene, box, "RenderScale", Strings.Get("display.renderScale"), 546, DisplaySettings.RenderScales.Select(RenderScaleName), page.OnChangeRenderScale);
-        UiKit.Button(scene, box, "DoneButton", Strings.Get("common.done"), 0.5f, 1f, 0, -30, 200, 56, page.OnClickClose, UiKit.Accent, labelSize: 24);
+        page.FullscreenToggle = Row(scene, box, "FullscreenToggle", Strings.Get("display.fullscreen"), 72, page.OnChangeFullscreen);
+        page.VSyncToggle = Row(scene, box, "VSyncToggle", Strings.Get("display.vsync"), 128, page.OnChangeVSync);
+        page.ReducedMotionToggle = Row(scene, box, "ReducedMotionToggle", Strings.Get("display.reducedMotion"), 184, page.OnChangeReducedMotion);
+        page.CaptionsToggle = Row(scene, box, "CaptionsToggle", Strings.Get("display.captions"), 240, page.OnChangeCaptions);
+        page.HighContrastToggle = Row(scene, box, "HighContrastToggle", Strings.Get("display.highContrast"), 296, page.OnChangeHighContrast);
+        page.FrameCapDropdown = Choice(scene, box, "FrameCap", Strings.Get("display.frameCap"), 358, DisplaySettings.FrameCaps.Select(c => c == 0 ? Strings.Get("display.noCap") : DisplaySettings.CapName(c)), page.OnChangeFrameCap);
+        page.TextSizeDropdown = Choice(scene, box, "TextSize", Strings.Get("display.textSize"), 415, DisplaySettings.TextScales.Select(DisplaySettings.TextScaleName), page.OnChangeTextSize);
+        page.WindowSizeDropdown = Choice(scene, box, "WindowSize", Strings.Get("display.windowSize"), 472, [], page.OnChangeWindowSize);
+        page.RenderScaleDropdown = Choice(scene, box, "RenderScale", Strings.Get("display.renderScale"), 529, DisplaySettings.RenderScales.Select(RenderScaleName), page.OnChangeRenderScale);
+        UiKit.Button(scene, box, "DoneButton", Strings.Get("common.done"), 0.5f, 1f, 0, -12, 200, 56, page.OnClickClose, UiKit.Accent, labelSize: 24);
         // At a larger text size the page widens to the widest of its rows.
         var toggles = new[] { page.FullscreenToggle, page.VSyncToggle, page.ReducedMotionToggle, page.CaptionsToggle, page.HighContrastToggle };
         float rows = toggles.Max(t => t.OffsetMax.X - t.OffsetMin.X), width = MathF.Max(600, rows + 120);
@@ -79,7 +82,7 @@ public static class DisplayPanelBuilder
         foreach (var toggle in toggles) toggle.At(0.5f, 0f, 0, toggle.OffsetMin.Y, rows, 52);
         foreach (var drop in new[] { page.FrameCapDropdown, page.TextSizeDropdown, page.WindowSizeDropdown, page.RenderScaleDropdown })
             width = MathF.Max(width, drop.OffsetMax.X - drop.OffsetMin.X + ChoiceLabelWidth(scene) + 140);
-        boxImage.At(0.5f, 0.5f, 0, 0, width, 700);
+        boxImage.At(0.5f, 0.5f, 0, BannerRoom, width, PageHeight);
         return page;
     }
 
