@@ -196,12 +196,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         _steady = true;
         _contrast = false;
-        _renderers.Clear();
-        _labels.Clear();
-        _margins = null;
-        _lamps.Clear();
-        _shadows.Clear();
-        _sun = null;
+        ClearCollected();
         CollectScene(scene);
         _labels.Clear();
         DrawWorld(app, camera, aspect, keepView: false);
@@ -282,7 +277,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return camera3D;
     }
 
-    private void Collect(App app)
+    private void ClearCollected()
     {
         _renderers.Clear();
         _labels.Clear();
@@ -290,6 +285,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _lamps.Clear();
         _shadows.Clear();
         _sun = null;
+    }
+
+    private void Collect(App app)
+    {
+        ClearCollected();
         if (app.Scenes.Current is { } current) CollectScene(current);
         CollectScene(app.Scenes.Survivors);
     }
