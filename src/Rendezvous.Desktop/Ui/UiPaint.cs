@@ -85,6 +85,33 @@ public sealed unsafe class UiPaint
 
     public void EndScissor() => Add(new Op(Kind.EndScissor, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, default));
 
+    /// <summary>
+    /// Whether the two lists draw the same pixels: the same calls with the same numbers, glyphs and
+    /// pictures. Compared byte for byte, so it costs a few microseconds and allocates nothing.
+    /// </summary>
+    public bool SameAs(UiPaint other)
+    {
+        if (_opCount != other._opCount || _glyphCount != other._glyphCount || _pictures.Count != other._pictures.Count) return false;
+        if (!MemoryMarshal.AsBytes(Ops).SequenceEqual(MemoryMarshal.AsBytes(other.Ops))) return false;
+        if (!_glyphs.AsSpan(0, _glyphCount).SequenceEqual(other._glyphs.AsSpan(0, _glyphCount))) return false;
+        for (int i = 0; i < _pictures.Count; i++)
+            if (_pictures[i].Id != other._pictures[i].Id) return false;
+        return true;
+    }
+
+    /// <summary>Makes this list a copy of <paramref name="other"/>, growing it if need be.</summary>
+    public void CopyFrom(UiPaint other)
+    {
+        if (_ops.Length < other._opCount) _ops = new Op[other._ops.Length];
+        if (_glyphs.Length < other._glyphCount) _glyphs = new int[other._glyphs.Length];
+        other.Ops.CopyTo(_ops);
+        other._glyphs.AsSpan(0, other._glyphCount).CopyTo(_glyphs);
+        _opCount = other._opCount;
+        _glyphCount = other._glyphCount;
+        _pictures.Clear();
+        _pictures.AddRange(other._pictures);
+    }
+
     /// <summary>Draws the list with raylib, text in <paramref name="font"/>, from one of its calls on.</summary>
     public void Replay(Font font, int from = 0)
     {

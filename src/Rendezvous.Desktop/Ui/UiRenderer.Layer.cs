@@ -41,6 +41,9 @@ public sealed partial class UiRenderer
         finally { _font.Paint = null; }
     }
 
+    /// <summary>What <see cref="Write"/> wrote last.</summary>
+    public UiPaint Written => _paint;
+
     /// <summary>Whether what was written opens with an opaque backdrop over the whole window, so nothing under it shows.</summary>
     public bool HidesWorld => Backdrop(_paint, _width, _height) is not null;
 

@@ -119,6 +119,11 @@ public static class DesktopHost
     {
         bool shotSaved = options.Screenshot is null;
         var stats = new FrameStats();
+        // Front-end frames that show nothing new keep the last picture; those drawn are timed on their own too.
+        var unchanged = new UnchangedFrames();
+        var drawnStats = new FrameStats();
+        bool lastDrawn = true;
+        double frameTop = 0;
         var logic = new LogicTimes();
         var clock = new StepClock();
         int frames = 0;
@@ -138,9 +143,13 @@ public static class DesktopHost
 
             // Full screen, vsync and the frame cap chosen in settings take effect at the next frame.
             display?.Sync();
-            float seconds = Raylib.GetFrameTime();
+            // Timed here, not by raylib: a frame that keeps its picture never reaches raylib's frame end.
+            double top = wall.Elapsed.TotalSeconds;
+            float seconds = (float)(top - frameTop);
+            frameTop = top;
             if (frames > 0) slowest = Math.Max(slowest, seconds);
             if (frames > SettledFrame) stats.Add(seconds);
+            if (frames > SettledFrame && lastDrawn) drawnStats.Add(seconds);
             quality.BeforeFrame();
             // Typed letters and the wheel are taken once a frame; a frame without a step keeps them for the next step.
             FeedInput(app.Input, withEvents: true);
@@ -189,7 +198,10 @@ public static class DesktopHost
 
             // A picture the game asked for is drawn off the screen first, one a frame.
             painter?.PaintPending(app, scene);
-            bool saved = DrawFrame(app, scene, ui, font, last ? options.Screenshot : scriptShot);
+            string? shot = last ? options.Screenshot : scriptShot;
+            ui.Write(app);
+            lastDrawn = unchanged.ShouldDraw(ui.Written, ui.HidesWorld, FrontEnd(app), due, seconds, shot is not null, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool saved = lastDrawn ? DrawFrame(app, scene, ui, font, shot, written: true) : KeepPicture(display?.ForcedCap ?? app.Services.Display.FrameCap, wall.Elapsed.TotalSeconds - frameTop);
             if (last && options.Screenshot is not null) shotSaved = saved;
             if (last) afterLastFrame?.Invoke(scene);
             scriptShot = null;
@@ -209,7 +221,10 @@ public static class DesktopHost
                 ? $", {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtSettled) / (double)(frames - SettledFrame):0} bytes allocated a frame"
                 : "";
             string dropped = clock.Dropped > 0 ? $", {clock.Dropped:0.00} s of slow frames not made up" : "";
-            app.Log.Info($"{frames} frames and {steps} steps in {elapsed:0.00} s: {frames / elapsed:0.0} frames a second, slowest {slowest * 1000:0.0} ms{allocation}{stats.Describe()}{dropped}{logic.Describe()}");
+            string kept = unchanged.Kept > 0 && drawnStats.Summary() is { } d
+                ? $", {unchanged.Kept} frames showed nothing new and kept the last picture; the {unchanged.Drawn} drawn: median {d.Median:0.00} ms, 90th percentile {d.P90:0.00} ms"
+                : "";
+            app.Log.Info($"{frames} frames and {steps} steps in {elapsed:0.00} s: {frames / elapsed:0.0} frames a second, slowest {slowest * 1000:0.0} ms{allocation}{stats.Describe()}{dropped}{logic.Describe()}{kept}");
         }
         return shotSaved;
     }
@@ -225,12 +240,24 @@ public static class DesktopHost
         }
     }
 
-    private static bool DrawFrame(App app, SceneRenderer scene, UiRenderer ui, FontAtlas font, string? screenshot)
+    /// <summary>The menus and Extras, where a frame with nothing new need not be drawn.</summary>
+    private static bool FrontEnd(App app) => app.Scenes.Current?.Name is SceneNames.MainMenu or SceneNames.Extras;
+
+    /// <summary>A frame that keeps the picture on the screen: the events are read and the frame cap waited out, as raylib's frame end would.</summary>
+    private static bool KeepPicture(int cap, double spent)
+    {
+        double target = 1.0 / (cap > 0 ? cap : 60);
+        if (spent < target) Raylib.WaitTime(target - spent);
+        Raylib.PollInputEvents();
+        return true;
+    }
+
+    private static bool DrawFrame(App app, SceneRenderer scene, UiRenderer ui, FontAtlas font, string? screenshot, bool written = false)
     {
         bool saved = true;
-        Raylib.BeginDrawing();
         // The interface is written down first: a panel over the whole window leaves no world to draw.
-        ui.Write(app);
+        if (!written) ui.Write(app);
+        Raylib.BeginDrawing();
         if (!ui.HidesWorld) scene.Draw(app, font);
         ui.Draw();
         if (screenshot is not null) saved = Screenshot.Save(screenshot, app.Log);
