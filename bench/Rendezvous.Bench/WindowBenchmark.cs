@@ -138,19 +138,27 @@ public static partial class WindowBenchmark
         File.WriteAllText(choose, "at 5 press Canvas/MainMenuPanel/PlayButton\n");
         (string Name, string Scene, string? Script)[] panels = [("main menu", "MainMenu", null), ("character panel", "MainMenu", choose), ("Extras", "Extras", null)];
         Console.WriteLine($"front-end panels, uncapped, {frames} steps a run, {rounds} rounds taking turns; medians of the rounds' median, 90th percentile and worst frame in ms");
-        Console.WriteLine("panel            " + string.Concat(Sizes.Select(s => $"  {s.Width + "x" + s.Height,-9} median    p90  worst")));
+        Console.WriteLine("(a frame with nothing new keeps the last picture; 'drawn' is the median of the frames drawn, and their share)");
+        Console.WriteLine("panel            " + string.Concat(Sizes.Select(s => $"  {s.Width + "x" + s.Height,-9} median    p90  worst  drawn  share")));
         var all = panels.Select(_ => Sizes.Select(_ => new List<(double Median, double P90, double Worst)>()).ToArray()).ToArray();
+        var drawn = panels.Select(_ => Sizes.Select(_ => new List<(double Median, double Share)>()).ToArray()).ToArray();
         for (int r = 0; r < rounds; r++)
             for (int p = 0; p < panels.Length; p++)
                 for (int i = 0; i < Sizes.Length; i++)
-                    all[p][i].Add(Figures(RunGame(exe, level: null, quality: null, frames, uncapped: true, script: panels[p].Script, size: Sizes[i], scene: panels[p].Scene)));
+                {
+                    var lines = RunGame(exe, level: null, quality: null, frames, uncapped: true, script: panels[p].Script, size: Sizes[i], scene: panels[p].Scene);
+                    var f = Figures(lines);
+                    all[p][i].Add(f);
+                    drawn[p][i].Add(Drawn(lines) ?? (f.Median, 1.0));
+                }
         for (int p = 0; p < panels.Length; p++)
         {
             string row = $"{panels[p].Name,-17}";
             for (int i = 0; i < Sizes.Length; i++)
             {
                 var runs = all[p][i];
-                row += $"  {"",-9} {MedianOf(runs.Select(x => x.Median).ToList()),6:0.00} {MedianOf(runs.Select(x => x.P90).ToList()),6:0.00} {MedianOf(runs.Select(x => x.Worst).ToList()),6:0.0}";
+                row += $"  {"",-9} {MedianOf(runs.Select(x => x.Median).ToList()),6:0.00} {MedianOf(runs.Select(x => x.P90).ToList()),6:0.00} {MedianOf(runs.Select(x => x.Worst).ToList()),6:0.0}" +
+                    $" {MedianOf(drawn[p][i].Select(x => x.Median).ToList()),6:0.00} {MedianOf(drawn[p][i].Select(x => x.Share).ToList()),5:0%}";
             }
             Console.WriteLine(row);
         }
@@ -254,6 +262,18 @@ public static partial class WindowBenchmark
         throw new InvalidOperationException("no frame figures in the output:\n" + string.Join("\n", lines.TakeLast(15)));
     }
 
+    /// <summary>The median of the frames drawn and their share of all, when some frames kept the last picture.</summary>
+    private static (double Median, double Share)? Drawn(List<string> lines)
+    {
+        foreach (string line in lines)
+            if (DrawnLine().Match(line) is { Success: true } m)
+            {
+                double kept = Number(m.Groups[1].Value), drawn = Number(m.Groups[2].Value);
+                return (Number(m.Groups[3].Value), drawn / (kept + drawn));
+            }
+        return null;
+    }
+
     private static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
 
     private static double FirstFrame(List<string> lines)
@@ -298,6 +318,9 @@ public static partial class WindowBenchmark
 
     [GeneratedRegex(@"median frame ([0-9.]+) ms .*90th percentile ([0-9.]+) ms, worst ([0-9.]+) ms")]
     private static partial Regex FiguresLine();
+
+    [GeneratedRegex(@"(\d+) frames showed nothing new and kept the last picture; the (\d+) drawn: median ([0-9.]+) ms")]
+    private static partial Regex DrawnLine();
 
     [GeneratedRegex(@"first-frame ([0-9.]+) ms")]
     private static partial Regex FirstFrameLine();
