@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
@@ -20,9 +21,12 @@ public sealed unsafe class LitShader : IDisposable
 {
     public const int MaxPointLights = 4;
 
-    // The shared lighting, written once for both paths: per pixel it runs in the fragment shader,
-    // per corner in the vertex shader. SHINE adds the sun's highlight.
-    private const string Lighting =
+    // The shared lighting, written once for both paths. Per corner all of it runs in the vertex
+    // shader. Per pixel only what changes across a face is left to the fragment shader: the sun's
+    // highlight and the lamps' pools of light. The ambient, the sun on a face and the fog are
+    // worked out at the corners and blended, which is exact on a flat face and looks the same on a
+    // fine round one; a software renderer pays for every instruction at every pixel.
+    private const string Uniforms =
         """
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
@@ -39,34 +43,45 @@ public sealed unsafe class LitShader : IDisposable
         uniform float fogDensity;
         uniform float specularStrength;
 
-        vec3 shade(vec3 position, vec3 n)
+        vec3 lamps(vec3 position, vec3 n)
         {
-            vec3 base = colDiffuse.rgb;
-            vec3 toSun = -normalize(sunDirection);
-            float sun = max(dot(n, toSun), 0.0);
-            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * sun;
-        #ifdef SHINE
-            vec3 toEye = normalize(viewPos - position);
-            vec3 halfway = normalize(toSun + toEye);
-            vec3 shine = sunColor * (sun > 0.0 ? pow(max(dot(n, halfway), 0.0), 32.0) : 0.0) * specularStrength;
+            vec3 light = vec3(0.0);
+        #ifdef LAMPS
+            for (int i = 0; i < LAMPS; i++)
+            {
         #else
-            vec3 shine = vec3(0.0);
-        #endif
-
             for (int i = 0; i < 4; i++)
             {
                 if (i >= pointCount) break;
+        #endif
                 vec3 d = pointPosition[i] - position;
-                float dist = length(d);
-                float k = clamp(1.0 - (dist * dist) / (pointRange[i] * pointRange[i]), 0.0, 1.0);
-                light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * k * k;
+                float dist2 = dot(d, d);
+                float k = clamp(1.0 - dist2 / (pointRange[i] * pointRange[i]), 0.0, 1.0);
+                light += pointColor[i] * (max(dot(n, d), 0.0) * inversesqrt(max(dist2, 1e-8)) * k * k);
             }
+            return light;
+        }
 
-            vec3 color = mix(base * light + shine, base, clamp(glow, 0.0, 1.0));
-
+        float fogAt(vec3 position)
+        {
             float distance = length(viewPos - position);
-            float fog = 1.0 - exp(-(distance * fogDensity) * (distance * fogDensity));
-            return mix(color, fogColor, clamp(fog, 0.0, 1.0));
+            return clamp(1.0 - exp(-(distance * fogDensity) * (distance * fogDensity)), 0.0, 1.0);
+        }
+
+        vec3 ambientAndSun(vec3 n)
+        {
+            return mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDirection), 0.0);
+        }
+        """;
+
+    private const string CornerLighting =
+        """
+        vec3 shade(vec3 position, vec3 n)
+        {
+            vec3 base = colDiffuse.rgb;
+            vec3 light = ambientAndSun(n) + lamps(position, n);
+            vec3 color = mix(base * light, base, clamp(glow, 0.0, 1.0));
+            return mix(color, fogColor, fogAt(position));
         }
         """;
 
@@ -79,26 +94,51 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
 
-        out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec3 fragToEye;
+        out vec3 fragColor;
+        out float fragLit;
 
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 base = colDiffuse.rgb;
+            float g = clamp(glow, 0.0, 1.0);
+            float fog = fogAt(position);
+            fragColor = mix(mix(base * ambientAndSun(n), base, g), fogColor, fog);
+            // What of the pixel's own light (highlight, lamps) survives the glow and the fog.
+            fragLit = (1.0 - g) * (1.0 - fog);
+            fragNormal = n;
+            // Linear across a face, so blended it is still exact at every pixel.
+            fragToEye = viewPos - position;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string PixelFragment =
         """
-        in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec3 fragToEye;
+        in vec3 fragColor;
+        in float fragLit;
         out vec4 finalColor;
 
         void main()
         {
-            finalColor = vec4(shade(fragPosition, normalize(fragNormal)), colDiffuse.a);
+            vec3 n = normalize(fragNormal);
+            vec3 toSun = -sunDirection;
+            vec3 halfway = normalize(toSun + normalize(fragToEye));
+            // The sun's highlight, to the 32nd power by squaring: far cheaper than pow.
+            float h = max(dot(n, halfway), 0.0);
+            h *= h; h *= h; h *= h; h *= h; h *= h;
+            float shine = dot(n, toSun) > 0.0 ? h * specularStrength : 0.0;
+        #if LAMPS > 0
+            vec3 light = sunColor * shine + colDiffuse.rgb * lamps(viewPos - fragToEye, n);
+        #else
+            vec3 light = sunColor * shine;
+        #endif
+            finalColor = vec4(fragColor + light * fragLit, colDiffuse.a);
         }
         """;
 
@@ -133,67 +173,106 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly int _viewPos, _sunDirection, _sunColor, _skyAmbient, _groundAmbient, _pointCount,
-        _pointPosition, _pointColor, _pointRange, _glow, _fogColor, _fogDensity, _specular;
+    // One compiled program and where its uniforms are. Per pixel there is one for each number of
+    // lamps, the loop written out for exactly that many: a software renderer runs every pass of a
+    // loop it cannot count at every pixel, whether the lamp is there or not.
+    private sealed class Program
+    {
+        public Shader Shader;
+        public int ViewPos, SunDirection, SunColor, SkyAmbient, GroundAmbient, PointCount,
+            PointPosition, PointColor, PointRange, Glow, FogColor, FogDensity, Specular;
+        // The lamps last sent to it, as bits of the ones set this frame; -1 for none yet.
+        public int Lamps = -1;
+
+        public Program(Shader shader)
+        {
+            Shader = shader;
+            ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            SunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
+            SunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            SkyAmbient = Raylib.GetShaderLocation(shader, "skyAmbient");
+            GroundAmbient = Raylib.GetShaderLocation(shader, "groundAmbient");
+            PointCount = Raylib.GetShaderLocation(shader, "pointCount");
+            PointPosition = Raylib.GetShaderLocation(shader, "pointPosition");
+            PointColor = Raylib.GetShaderLocation(shader, "pointColor");
+            PointRange = Raylib.GetShaderLocation(shader, "pointRange");
+            Glow = Raylib.GetShaderLocation(shader, "glow");
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            FogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+            Specular = Raylib.GetShaderLocation(shader, "specularStrength");
+        }
+    }
+
+    private readonly Program[] _programs;
+    private Program _current;
     private readonly Vector3[] _pointPositions = new Vector3[MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
     private readonly float[] _pointRanges = new float[MaxPointLights];
+    private readonly Vector3[] _somePositions = new Vector3[MaxPointLights];
+    private readonly Vector3[] _someColors = new Vector3[MaxPointLights];
+    private readonly float[] _someRanges = new float[MaxPointLights];
+    private int _lampCount;
 
-    private LitShader(Shader shader)
+    private LitShader(Program[] programs, LightingPath path)
     {
-        Shader = shader;
-        _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        _sunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
-        _sunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        _skyAmbient = Raylib.GetShaderLocation(shader, "skyAmbient");
-        _groundAmbient = Raylib.GetShaderLocation(shader, "groundAmbient");
-        _pointCount = Raylib.GetShaderLocation(shader, "pointCount");
-        _pointPosition = Raylib.GetShaderLocation(shader, "pointPosition");
-        _pointColor = Raylib.GetShaderLocation(shader, "pointColor");
-        _pointRange = Raylib.GetShaderLocation(shader, "pointRange");
-        _glow = Raylib.GetShaderLocation(shader, "glow");
-        _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        _fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
-        _specular = Raylib.GetShaderLocation(shader, "specularStrength");
+        _programs = programs;
+        _current = programs[^1];
+        Path = path;
     }
 
-    public Shader Shader { get; }
+    /// <summary>The program the next draw is made with (per pixel, the one for the lamps last shown).</summary>
+    public Shader Shader => _current.Shader;
+
+    public LightingPath Path { get; }
 
     /// <summary>Compiles one lighting path; null when the driver refuses it, so the caller can fall back.</summary>
     public static LitShader? TryLoad(LightingPath path)
     {
         const string Version = "#version 330\n";
-        string defines = path == LightingPath.Pixel ? "#define SHINE\n" : "";
-        string vertex, fragment;
         if (path == LightingPath.Corner)
         {
-            vertex = Version + defines + Lighting + CornerVertex;
-            fragment = Version + CornerFragment;
+            var shader = Raylib.LoadShaderFromMemory(Version + Uniforms + CornerLighting + CornerVertex, Version + CornerFragment);
+            return Valid(shader) ? new LitShader([new Program(shader)], path) : null;
         }
-        else
+        var programs = new Program[MaxPointLights + 1];
+        for (int lamps = 0; lamps <= MaxPointLights; lamps++)
         {
-            vertex = Version + PixelVertex;
-            fragment = Version + defines + Lighting + PixelFragment;
+            string count = $"#define LAMPS {lamps.ToString(CultureInfo.InvariantCulture)}\n";
+            var shader = Raylib.LoadShaderFromMemory(Version + count + Uniforms + PixelVertex, Version + count + Uniforms + PixelFragment);
+            if (!Valid(shader))
+            {
+                for (int i = 0; i < lamps; i++) Raylib.UnloadShader(programs[i].Shader);
+                return null;
+            }
+            programs[lamps] = new Program(shader);
         }
-        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return null;
-        return new LitShader(shader);
+        return new LitShader(programs, path);
     }
+
+    private static bool Valid(Shader shader) => Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
 
     public void SetView(Vector3 eye, Vector3 fogColor, float fogDensity, float specular)
     {
-        Set(_viewPos, eye, ShaderUniformDataType.Vec3);
-        Set(_fogColor, fogColor, ShaderUniformDataType.Vec3);
-        Set(_fogDensity, fogDensity, ShaderUniformDataType.Float);
-        Set(_specular, specular, ShaderUniformDataType.Float);
+        foreach (var p in _programs)
+        {
+            Set(p, p.ViewPos, eye, ShaderUniformDataType.Vec3);
+            Set(p, p.FogColor, fogColor, ShaderUniformDataType.Vec3);
+            Set(p, p.FogDensity, fogDensity, ShaderUniformDataType.Float);
+            Set(p, p.Specular, specular, ShaderUniformDataType.Float);
+        }
     }
 
     public void SetSun(Vector3 direction, Vector3 color, Vector3 sky, Vector3 ground)
     {
-        Set(_sunDirection, direction, ShaderUniformDataType.Vec3);
-        Set(_sunColor, color, ShaderUniformDataType.Vec3);
-        Set(_skyAmbient, sky, ShaderUniformDataType.Vec3);
-        Set(_groundAmbient, ground, ShaderUniformDataType.Vec3);
+        // Normalised once here rather than at every corner and pixel.
+        direction = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : new Vector3(0, -1, 0);
+        foreach (var p in _programs)
+        {
+            Set(p, p.SunDirection, direction, ShaderUniformDataType.Vec3);
+            Set(p, p.SunColor, color, ShaderUniformDataType.Vec3);
+            Set(p, p.SkyAmbient, sky, ShaderUniformDataType.Vec3);
+            Set(p, p.GroundAmbient, ground, ShaderUniformDataType.Vec3);
+        }
     }
 
     public void SetPointLight(int index, Vector3 position, Vector3 color, float range)
@@ -203,23 +282,69 @@ public sealed unsafe class LitShader : IDisposable
         _pointRanges[index] = MathF.Max(range, 0.01f);
     }
 
+    /// <summary>Ends setting the lamps: the next draws are lit by all of them until <see cref="ShowLamps"/> says otherwise.</summary>
     public void SetPointLightCount(int count)
     {
-        Set(_pointCount, count, ShaderUniformDataType.Int);
-        if (count == 0) return;
-        fixed (Vector3* positions = _pointPositions)
-            Raylib.SetShaderValueV(Shader, _pointPosition, positions, ShaderUniformDataType.Vec3, count);
-        fixed (Vector3* colors = _pointColors)
-            Raylib.SetShaderValueV(Shader, _pointColor, colors, ShaderUniformDataType.Vec3, count);
-        fixed (float* ranges = _pointRanges)
-            Raylib.SetShaderValueV(Shader, _pointRange, ranges, ShaderUniformDataType.Float, count);
+        _lampCount = Math.Clamp(count, 0, MaxPointLights);
+        foreach (var p in _programs) p.Lamps = -1;
+        ShowLamps(LampsReaching(Vector3.Zero, float.PositiveInfinity));
     }
 
-    public void SetGlow(float glow) => Set(_glow, glow, ShaderUniformDataType.Float);
+    /// <summary>Which of the lamps set reach a sphere (in raylib's space): a bit for each, in the order set.</summary>
+    public int LampsReaching(Vector3 centre, float radius) =>
+        LampsReaching(_pointPositions.AsSpan(0, _lampCount), _pointRanges.AsSpan(0, _lampCount), centre, radius);
+
+    /// <summary>A bit for each lamp whose range reaches into the sphere; past its range a lamp adds no light.</summary>
+    public static int LampsReaching(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> ranges, Vector3 centre, float radius)
+    {
+        int mask = 0;
+        for (int i = 0; i < positions.Length && i < ranges.Length && i < 31; i++)
+        {
+            float r = ranges[i] + radius;
+            if (Vector3.DistanceSquared(centre, positions[i]) < r * r) mask |= 1 << i;
+        }
+        return mask;
+    }
+
+    /// <summary>
+    /// Lights the next draws with only these of the lamps set (bits as <see cref="LampsReaching"/>
+    /// gives them). A lamp adds nothing past its range, so leaving out those that cannot reach a
+    /// mesh changes no pixel of it; per pixel, each lamp left out is work saved at every pixel.
+    /// </summary>
+    public void ShowLamps(int mask)
+    {
+        mask &= (1 << _lampCount) - 1;
+        int count = 0;
+        for (int i = 0; i < _lampCount; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            _somePositions[count] = _pointPositions[i];
+            _someColors[count] = _pointColors[i];
+            _someRanges[count] = _pointRanges[i];
+            count++;
+        }
+        // Per corner one program counts its lamps as it goes; per pixel each count has its own.
+        _current = _programs.Length == 1 ? _programs[0] : _programs[count];
+        if (_current.Lamps == mask) return;
+        _current.Lamps = mask;
+        Set(_current, _current.PointCount, count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        fixed (Vector3* p = _somePositions)
+            Raylib.SetShaderValueV(_current.Shader, _current.PointPosition, p, ShaderUniformDataType.Vec3, count);
+        fixed (Vector3* c = _someColors)
+            Raylib.SetShaderValueV(_current.Shader, _current.PointColor, c, ShaderUniformDataType.Vec3, count);
+        fixed (float* r = _someRanges)
+            Raylib.SetShaderValueV(_current.Shader, _current.PointRange, r, ShaderUniformDataType.Float, count);
+    }
+
+    public void SetGlow(float glow) => Set(_current, _current.Glow, glow, ShaderUniformDataType.Float);
 
     // Straight through a pointer: one native call per uniform, nothing for the marshaller to copy, every frame.
-    private void Set<T>(int location, T value, ShaderUniformDataType type) where T : unmanaged =>
-        Raylib.SetShaderValue(Shader, location, &value, type);
+    private static void Set<T>(Program program, int location, T value, ShaderUniformDataType type) where T : unmanaged =>
+        Raylib.SetShaderValue(program.Shader, location, &value, type);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
+    }
 }

@@ -429,12 +429,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 float amplitude = glow > 0 ? glow : 0.8f;
                 glow = amplitude * (0.55f + 0.45f * MathF.Sin(seconds * MathF.Tau * 1.2f));
             }
-            _lit?.SetGlow(glow);
+            ref readonly var localToWorld = ref renderer.GameObject.WorldMatrix;
+            var lit = _lit is { Path: LightingPath.Pixel } pixelLit ? PixelLit(pixelLit, renderer, in localToWorld) : _lit;
+            lit?.SetGlow(glow);
             var color = material.Color;
             if (renderer.Fade < 1f) color = color.WithAlpha(color.A * renderer.Fade);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(color);
 
-            ref readonly var localToWorld = ref renderer.GameObject.WorldMatrix;
             if (renderer.Shape is { } shape)
             {
                 _triangles += shape.TriangleCount;
@@ -447,6 +448,30 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 Raylib.DrawMesh(parts[p].Mesh, _material, RenderSpace.Model(parts[p].Offset, localToWorld));
         }
     }
+
+    /// <summary>
+    /// Per pixel, only what shows it: the lamps that reach the mesh, and none of it for a flat
+    /// box or plane no lamp reaches, which is lit per corner. On a flat face light worked out at
+    /// the corners is the light at every pixel but for the sun's faint sheen; what makes the
+    /// difference, round shapes and pools of lamplight, keeps its light per pixel.
+    /// </summary>
+    private LitShader PixelLit(LitShader pixel, MeshRenderer renderer, in Matrix4x4 localToWorld)
+    {
+        int lamps = LampsReaching(pixel, renderer, in localToWorld);
+        var lit = lamps == 0 && IsFlat(renderer) && _litSmall is { } corner ? corner : pixel;
+        if (lit == pixel) pixel.ShowLamps(lamps);
+        _material.Shader = lit.Shader;
+        return lit;
+    }
+
+    private static int LampsReaching(LitShader lit, MeshRenderer renderer, in Matrix4x4 localToWorld)
+    {
+        float reach = (renderer.Shape?.Reach ?? MeshReach[(int)renderer.Mesh]) * ViewVolume.ScaleOf(in localToWorld);
+        return lit.LampsReaching(RenderSpace.Point(new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43)), reach);
+    }
+
+    private bool IsFlat(MeshRenderer renderer) =>
+        renderer.Shape is { } shape ? _shapes.IsFlat(shape) : renderer.Mesh is PrimitiveMesh.Box or PrimitiveMesh.Plane;
 
     private void DrawLabels(App app, FontAtlas font, Camera camera, Vector3 eye, Vector3 forward, Camera3D camera3D)
     {
@@ -524,6 +549,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         void Add(in Visible visible, bool lit)
         {
             var renderer = _renderers[visible.Index];
+            if (lit && _lit is { } pixelLit && IsFlat(renderer) && LampsReaching(pixelLit, renderer, in renderer.GameObject.WorldMatrix) == 0) lit = false;
             var color = renderer.SharedMaterial.Color;
             color = color.WithAlpha(color.A * renderer.Fade);
             var (set, detail) = SetFor(visible);

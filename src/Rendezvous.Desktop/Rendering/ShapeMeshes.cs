@@ -17,6 +17,7 @@ public sealed unsafe class ShapeMeshes : IDisposable
     {
         public Mesh Mesh;
         public long LastDrawn;
+        public bool Flat;
     }
 
     private readonly Dictionary<string, Entry> _byKey = new(StringComparer.Ordinal);
@@ -29,11 +30,30 @@ public sealed unsafe class ShapeMeshes : IDisposable
     {
         if (!_byKey.TryGetValue(shape.Key, out var entry))
         {
-            entry = new Entry { Mesh = Upload(shape) };
+            entry = new Entry { Mesh = Upload(shape), Flat = AllFacesFlat(shape) };
             _byKey.Add(shape.Key, entry);
         }
         entry.LastDrawn = _frame;
         return entry.Mesh;
+    }
+
+    /// <summary>
+    /// Whether every triangle of the shape was last sent up with one normal at all three corners
+    /// (a box-like shape, nothing rounded); false for one not drawn yet.
+    /// </summary>
+    public bool IsFlat(MeshShape shape) => _byKey.TryGetValue(shape.Key, out var entry) && entry.Flat;
+
+    /// <summary>True when each triangle's three corners share one normal: light per corner is then the light at every pixel.</summary>
+    public static bool AllFacesFlat(MeshShape shape)
+    {
+        var normals = shape.Normals;
+        var indices = shape.Indices;
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            var a = normals[indices[t]];
+            if (Vector3.DistanceSquared(a, normals[indices[t + 1]]) > 1e-6f || Vector3.DistanceSquared(a, normals[indices[t + 2]]) > 1e-6f) return false;
+        }
+        return true;
     }
 
     /// <summary>Counts a frame and frees what has not been drawn for a while.</summary>

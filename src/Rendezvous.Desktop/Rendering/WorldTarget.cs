@@ -51,13 +51,17 @@ public sealed class WorldTarget : IDisposable
             vec3 e = texture(texture0, uv + vec2(texel.x, 0.0)).rgb;
             vec3 w = texture(texture0, uv - vec2(texel.x, 0.0)).rgb;
         #else
-            ivec2 at = ivec2(uv / texel);
+            // Pixel for pixel: the window's pixel is the picture's (both stand bottom up), read
+            // straight by its own position, with no sum from the texture coordinate to work out.
+            ivec2 at = ivec2(gl_FragCoord.xy);
             ivec2 most = textureSize(texture0, 0) - 1;
+            ivec2 up = ivec2(at.x, min(at.y + 1, most.y)), down = ivec2(at.x, max(at.y - 1, 0));
+            ivec2 right = ivec2(min(at.x + 1, most.x), at.y), left = ivec2(max(at.x - 1, 0), at.y);
             vec3 centre = texelFetch(texture0, at, 0).rgb;
-            vec3 n = texelFetch(texture0, clamp(at + ivec2(0, 1), ivec2(0), most), 0).rgb;
-            vec3 s = texelFetch(texture0, clamp(at - ivec2(0, 1), ivec2(0), most), 0).rgb;
-            vec3 e = texelFetch(texture0, clamp(at + ivec2(1, 0), ivec2(0), most), 0).rgb;
-            vec3 w = texelFetch(texture0, clamp(at - ivec2(1, 0), ivec2(0), most), 0).rgb;
+            vec3 n = texelFetch(texture0, up, 0).rgb;
+            vec3 s = texelFetch(texture0, down, 0).rgb;
+            vec3 e = texelFetch(texture0, right, 0).rgb;
+            vec3 w = texelFetch(texture0, left, 0).rgb;
         #endif
             float lc = luma(centre), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
             float lo = min(lc, min(min(ln, ls), min(le, lw)));
