@@ -138,6 +138,10 @@ public sealed unsafe class LitShader : IDisposable
     private readonly Vector3[] _pointPositions = new Vector3[MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
     private readonly float[] _pointRanges = new float[MaxPointLights];
+    private readonly Vector3[] _maskPositions = new Vector3[MaxPointLights];
+    private readonly Vector3[] _maskColors = new Vector3[MaxPointLights];
+    private readonly float[] _maskRanges = new float[MaxPointLights];
+    private int _lampCount, _mask;
 
     private LitShader(Shader shader)
     {
@@ -203,15 +207,44 @@ public sealed unsafe class LitShader : IDisposable
         _pointRanges[index] = MathF.Max(range, 0.01f);
     }
 
+    /// <summary>
+    /// Lights a draw with only the lamps of the set ones that <paramref name="mask"/> names (bit i,
+    /// lamp i): a lamp adds nothing past its range, so one whose reach misses a piece is left out of
+    /// the corners' sums; the picture is the same and the corners cost less.
+    /// </summary>
+    public void SetLampMask(int mask)
+    {
+        mask &= (1 << _lampCount) - 1;
+        if (mask == _mask) return;
+        _mask = mask;
+        int n = 0;
+        for (int i = 0; i < _lampCount; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            _maskPositions[n] = _pointPositions[i];
+            _maskColors[n] = _pointColors[i];
+            _maskRanges[n] = _pointRanges[i];
+            n++;
+        }
+        Upload(n, _maskPositions, _maskColors, _maskRanges);
+    }
+
     public void SetPointLightCount(int count)
+    {
+        _lampCount = count;
+        _mask = (1 << count) - 1;
+        Upload(count, _pointPositions, _pointColors, _pointRanges);
+    }
+
+    private void Upload(int count, Vector3[] pointPositions, Vector3[] pointColors, float[] pointRanges)
     {
         Set(_pointCount, count, ShaderUniformDataType.Int);
         if (count == 0) return;
-        fixed (Vector3* positions = _pointPositions)
+        fixed (Vector3* positions = pointPositions)
             Raylib.SetShaderValueV(Shader, _pointPosition, positions, ShaderUniformDataType.Vec3, count);
-        fixed (Vector3* colors = _pointColors)
+        fixed (Vector3* colors = pointColors)
             Raylib.SetShaderValueV(Shader, _pointColor, colors, ShaderUniformDataType.Vec3, count);
-        fixed (float* ranges = _pointRanges)
+        fixed (float* ranges = pointRanges)
             Raylib.SetShaderValueV(Shader, _pointRange, ranges, ShaderUniformDataType.Float, count);
     }
 
