@@ -61,11 +61,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly WorldTarget _target = new();
     private int _drawn, _culled;
 
-    private readonly record struct Visible(float Key, int Index, float Size = 1f, bool Small = false);
+    private readonly record struct Visible(float Key, int Index, float Size = 1f, bool Small = false, int Lamps = 0);
     // A plane is split into squares so that lamp light worked out per corner falls off across a
     // floor; one a few metres across (a kerb, a road marking, a rug) is lit evenly enough whole.
     private const float SmallPlane = 2.5f;
     private const float WideFloor = 8f, LastOfAll = 1e6f;
+    // A floor no lamp reaches is lit alike all over but for the fog, and seen from farther than
+    // this many times its reach the fog barely changes across it: its squares would show nothing.
+    private const float PlainFloorDistance = 3f;
+
+    /// <summary>Whether a floor is drawn as one square: <paramref name="lamps"/> are those reaching it, as <see cref="LampsReaching(ReadOnlySpan{Vector3}, ReadOnlySpan{float}, Vector3, float)"/> gives them.</summary>
+    public static bool PlainFloor(int lamps, float reach, float distance) =>
+        lamps == 0 && distance > PlainFloorDistance * reach;
     private static readonly Comparison<Visible> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
     private Visible[] _solid = new Visible[512];
     private Visible[] _clear = new Visible[64];
@@ -146,10 +153,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The base meshes at one detail, and how each primitive is made of them.</summary>
     private Part[][] BuildParts(MeshDetail detail)
     {
+        // The round meshes welded: raylib's loose triangles would light each shared corner up to six times.
         var cube = Keep(Raylib.GenMeshCube(1, 1, 1));
-        var sphere = Keep(Raylib.GenMeshSphere(0.5f, detail.Rings, detail.Slices));
-        var cylinder = Keep(Raylib.GenMeshCylinder(0.5f, 1, detail.Slices));
-        var cone = Keep(Raylib.GenMeshCone(0.5f, 1, detail.Slices));
+        var sphere = Keep(WeldedMesh.From(Raylib.GenMeshSphere(0.5f, detail.Rings, detail.Slices)));
+        var cylinder = Keep(WeldedMesh.From(Raylib.GenMeshCylinder(0.5f, 1, detail.Slices)));
+        var cone = Keep(WeldedMesh.From(Raylib.GenMeshCone(0.5f, 1, detail.Slices)));
         // Split into squares, so light worked out per corner still falls off across a floor.
         var plane = Keep(Raylib.GenMeshPlane(1, 1, detail.PlaneSquares, detail.PlaneSquares));
         // raylib grows cylinders and cones up from their base; ours stand centred on the origin.
@@ -351,11 +359,28 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             for (int i = 0; i < _lamps.Count && count < most; i++)
             {
                 var lamp = _lamps[i];
+                _lampAt[count] = lamp.GameObject.Position;
+                _lampRange[count] = MathF.Max(lamp.Range, 0.01f);
                 lit.SetPointLight(count++, RenderSpace.Point(lamp.GameObject.Position), Colors.ToVector(lamp.Color) * lamp.Intensity, lamp.Range);
             }
         }
         lit.SetPointLightCount(count);
+        _lampCount = count;
     }
+
+    private readonly Vector3[] _lampAt = new Vector3[LitShader.MaxPointLights];
+    private readonly float[] _lampRange = new float[LitShader.MaxPointLights];
+    private int _lampCount;
+
+    private int LampsReaching(Vector3 centre, float radius) =>
+        LampsReaching(_lampAt.AsSpan(0, _lampCount), _lampRange.AsSpan(0, _lampCount), centre, radius);
+
+    /// <summary>
+    /// The lamps whose light can reach a sphere, bit i for lamp i: a lamp adds nothing past its
+    /// range, so a piece is lit with only these and looks the same for fewer sums at its corners.
+    /// </summary>
+    public static int LampsReaching(ReadOnlySpan<Vector3> lamps, ReadOnlySpan<float> ranges, Vector3 centre, float radius) =>
+        LitShader.LampsReaching(lamps, ranges, centre, radius);
 
     /// <summary>
     /// Culls against the view and orders what is left: solid meshes nearest first, so that under
@@ -392,12 +417,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 continue;
             }
             _drawn++;
-            bool small = renderer.Mesh == PrimitiveMesh.Plane && reach < SmallPlane;
+            int lamps = LampsReaching(centre, reach);
+            bool small = renderer.Mesh == PrimitiveMesh.Plane && (reach < SmallPlane || PlainFloor(lamps, reach, distance));
             // A wide floor lies under everything and hides almost nothing: drawn after the rest, the
             // depth test skips every piece of it that a wall, a tree or a person already covers.
             float key = renderer.Mesh == PrimitiveMesh.Plane && reach > WideFloor ? LastOfAll + distance : distance - reach;
-            if (alpha >= 0.999f) _solid[_solidCount++] = new Visible(key, i, size, small);
-            else _clear[_clearCount++] = new Visible(-distance, i, size, small);
+            if (alpha >= 0.999f) _solid[_solidCount++] = new Visible(key, i, size, small, lamps);
+            else _clear[_clearCount++] = new Visible(-distance, i, size, small, lamps);
         }
         _solid.AsSpan(0, _solidCount).Sort(ByKey);
         _clear.AsSpan(0, _clearCount).Sort(ByKey);
@@ -436,6 +462,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (renderer.Fade < 1f) color = color.WithAlpha(color.A * renderer.Fade);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(color);
 
+            // Per corner, each piece sums only the lamps that reach it (per pixel, PixelLit chose them).
+            if (lit is { Path: LightingPath.Corner } corner) corner.ShowLamps(visible[v].Lamps);
             if (renderer.Shape is { } shape)
             {
                 _triangles += shape.TriangleCount;

@@ -15,10 +15,14 @@ public sealed unsafe class SkyShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        out vec2 screen;
+        uniform vec3 forward;
+        uniform vec3 upSpan;
+        uniform vec3 rightSpan;
+        // The unnormalised direction is straight across the screen, so it is worked out at the corners.
+        out vec3 look;
         void main()
         {
-            screen = vertexTexCoord;
+            look = forward + upSpan * vertexTexCoord.y + rightSpan * vertexTexCoord.x;
             // At the far end of the depth range: only pixels nothing was drawn on take the sky.
             gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
@@ -27,10 +31,7 @@ public sealed unsafe class SkyShader : IDisposable
     private const string Fragment =
         """
         #version 330
-        in vec2 screen;
-        uniform vec3 forward;
-        uniform vec3 upSpan;
-        uniform vec3 rightSpan;
+        in vec3 look;
         uniform vec3 horizon;
         uniform vec3 zenith;
         uniform vec3 toSun;
@@ -38,14 +39,18 @@ public sealed unsafe class SkyShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec3 ray = normalize(forward + upSpan * screen.y + rightSpan * screen.x);
+            vec3 ray = normalize(look);
             float height = clamp(ray.y, 0.0, 1.0);
             vec3 color = mix(horizon, zenith, sqrt(height));
             float toward = max(dot(ray, toSun), 0.0);
-            float disc = smoothstep(0.9993, 0.9996, toward);
-            float glow = pow(toward, 48.0) * 0.35;
-            color = mix(color, min(sunColor * 0.45 + vec3(0.55), vec3(1.0)), disc * step(0.001, dot(sunColor, sunColor)));
-            color += sunColor * glow;
+            // Farther than this from the sun its glow is under a 500th: most of the sky skips it.
+            if (toward > 0.88)
+            {
+                float disc = smoothstep(0.9993, 0.9996, toward);
+                float glow = pow(toward, 48.0) * 0.35;
+                color = mix(color, min(sunColor * 0.45 + vec3(0.55), vec3(1.0)), disc * step(0.001, dot(sunColor, sunColor)));
+                color += sunColor * glow;
+            }
             finalColor = vec4(color, 1.0);
         }
         """;
