@@ -127,9 +127,13 @@ public sealed class Rig
     public static void Joint(GameObject joint, float forwardDegrees, float sideDegrees = 0) =>
         joint.LocalRotation = JointTurn(forwardDegrees, sideDegrees);
 
-    private static Quaternion JointTurn(float forwardDegrees, float sideDegrees) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sideDegrees * MathF.PI / 180f)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, forwardDegrees * MathF.PI / 180f);
+    private static Quaternion JointTurn(float forwardDegrees, float sideDegrees)
+    {
+        // Every walker bends six joints a frame, most of them without turning out, and a knee is
+        // often straight: a turn by nothing is left out rather than worked out.
+        var forward = forwardDegrees == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, forwardDegrees * MathF.PI / 180f);
+        return sideDegrees == 0 ? forward : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sideDegrees * MathF.PI / 180f) * forward;
+    }
 
     public static Quaternion Turn(float yawDegrees, float rollDegrees = 0) =>
         Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f)
