@@ -134,8 +134,44 @@ public sealed partial class PhysicsWorld
                 for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++) Consider(_cellItems[k], min, max, includeTriggers);
             }
         // One cell alone is in order already; more, or the wide ones with them, are merged here.
-        if (_near.Count > 1 && (x1 > x0 || z1 > z0 || _wideCount > 0)) _near.Sort();
+        if (_near.Count > 1 && (x1 > x0 || z1 > z0 || _wideCount > 0)) Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_near));
         return _near;
+    }
+
+    // The list's own sort makes a comparison delegate each time when compiled ahead of time; the
+    // lists here are short and mostly in order already, so a plain insertion sort does, and a heap
+    // sort keeps a long one from taking square time.
+    private static void Sort(Span<int> items)
+    {
+        if (items.Length <= 32)
+        {
+            for (int i = 1; i < items.Length; i++)
+            {
+                int item = items[i], j = i - 1;
+                while (j >= 0 && items[j] > item) { items[j + 1] = items[j]; j--; }
+                items[j + 1] = item;
+            }
+            return;
+        }
+        for (int i = items.Length / 2 - 1; i >= 0; i--) SiftDown(items, i, items.Length);
+        for (int end = items.Length - 1; end > 0; end--)
+        {
+            (items[0], items[end]) = (items[end], items[0]);
+            SiftDown(items, 0, end);
+        }
+    }
+
+    private static void SiftDown(Span<int> items, int root, int count)
+    {
+        while (true)
+        {
+            int child = 2 * root + 1;
+            if (child >= count) return;
+            if (child + 1 < count && items[child + 1] > items[child]) child++;
+            if (items[root] >= items[child]) return;
+            (items[root], items[child]) = (items[child], items[root]);
+            root = child;
+        }
     }
 
     private void Consider(int r, Vector3 min, Vector3 max, bool includeTriggers)
