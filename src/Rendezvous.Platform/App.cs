@@ -302,6 +302,17 @@ public sealed class App : IDisposable
         catch (Exception e) { Log.Error($"{c}: {e}"); }
     }
 
+    /// <summary>The same for switching on or off, without the delegate: trim and windows flip every few frames.</summary>
+    internal void SafelySwitched(Component c, bool on)
+    {
+        try
+        {
+            if (on) c.OnEnable();
+            else c.OnDisable();
+        }
+        catch (Exception e) { Log.Error($"{c}: {e}"); }
+    }
+
     /// <summary>Finds an object by path in the current scene, then among the survivors.</summary>
     public GameObject? Find(string path) => Scenes.Current?.Find(path) ?? Scenes.Survivors.Find(path);
 

@@ -77,6 +77,73 @@ public sealed class CacheTests
         Assert.True(physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 20, out _));
     }
 
+    // A town's worth of shapes: small and large, spheres and turned boxes, triggers, a ground
+    // plate and walls that run across many cells, and (if asked) a shape far off on its own.
+    private static void Town(Scene s, Random random, bool farOff)
+    {
+        var ground = s.Create("Ground", null, new Vector3(0, -0.5f, 0));
+        ground.AddComponent(new BoxCollider { Size = new Vector3(300, 1, 300) });
+        for (int i = 0; i < 6; i++)
+        {
+            var wall = s.Create("Wall" + i, null, new Vector3(random.NextSingle() * 160 - 80, 1, random.NextSingle() * 160 - 80), random.NextSingle() * 180);
+            wall.AddComponent(new BoxCollider { Size = new Vector3(0.4f, 2, 20 + random.NextSingle() * 80) });
+        }
+        for (int i = 0; i < 200; i++)
+        {
+            var at = new Vector3(random.NextSingle() * 200 - 100, random.NextSingle() * 3, random.NextSingle() * 200 - 100);
+            var go = s.Create("Thing" + i, null, at, random.NextSingle() * 360f);
+            if (i % 4 == 0) go.AddComponent(new SphereCollider { Radius = 0.2f + random.NextSingle() * 2, IsTrigger = i % 8 == 0 });
+            else go.AddComponent(new BoxCollider { Size = new Vector3(0.2f + random.NextSingle() * 9, 0.2f + random.NextSingle() * 4, 0.2f + random.NextSingle() * 9), IsTrigger = i % 7 == 0 });
+        }
+        // Far off, the ground is parted into larger cells.
+        if (farOff) s.Create("FarOff", null, new Vector3(5000, 0, -3000)).AddComponent(new BoxCollider { Size = Vector3.One });
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Resting_colliders_answer_every_query_as_they_did_while_moving(int seed)
+    {
+        var random = new Random(seed + 100);
+        using var game = TestGame.Start(s => Town(s, new Random(seed), farOff: seed == 2));
+        var physics = game.App.Physics;
+        var queries = new List<(Vector3 From, Vector3 Dir, float Reach, bool Triggers)>();
+        for (int n = 0; n < 1500; n++)
+        {
+            var from = new Vector3(random.NextSingle() * 240 - 120, random.NextSingle() * 4 - 0.5f, random.NextSingle() * 240 - 120);
+            var dir = new Vector3(random.NextSingle() * 2 - 1, random.NextSingle() - 0.5f, random.NextSingle() * 2 - 1);
+            float reach = n % 50 == 0 ? 8000 : n % 10 == 0 ? float.PositiveInfinity : random.NextSingle() * 30;
+            queries.Add((from, dir, reach, n % 2 == 0));
+        }
+        List<string> Answers()
+        {
+            var answers = new List<string>();
+            foreach (var (from, dir, reach, triggers) in queries)
+            {
+                bool met = physics.Raycast(from, dir, reach, out var hit, triggers);
+                answers.Add(met ? $"{hit.Collider.Name} {hit.Distance}" : "none");
+                answers.Add(physics.AnyNear(from, MathF.Min(reach, 3), triggers).ToString());
+                answers.Add(physics.Blocked([from, from + Vector3.Normalize(dir) * MathF.Min(reach, 6)], 0.4f).ToString());
+                answers.Add(physics.Move(from, Vector3.Normalize(dir) * 3, 0.4f).ToString());
+            }
+            return answers;
+        }
+        game.Frames(1);
+        var resting = Answers();
+        // Each nudged and put back exactly where it stood: the same shapes, now read as moving ones.
+        foreach (var collider in physics.Colliders.ToList())
+        {
+            var go = collider.GameObject;
+            var at = go.Position;
+            go.Position = at + Vector3.UnitX;
+            go.Position = at;
+        }
+        var moving = Answers();
+        Assert.Equal(moving, resting);
+        Assert.Contains(moving, a => a.StartsWith("Thing", StringComparison.Ordinal));
+        Assert.Contains(moving, a => a.StartsWith("Wall", StringComparison.Ordinal));
+    }
+
     private sealed class TriggerLog : Component
     {
         public List<string> Events { get; } = new();
@@ -113,6 +180,48 @@ public sealed class CacheTests
         game.Find("Zone").SetActive(true);
         game.Frames(1);
         Assert.Equal(new[] { "enter Crate@41", "exit Crate@141", "enter Crate@143", "enter Crate@194" }, log.Events);
+    }
+
+    private sealed class Nudger : Component
+    {
+        // Every shape nudged and put back each frame: the same town, read as moving shapes.
+        protected override void Update()
+        {
+            foreach (var collider in App.Physics.Colliders.ToList())
+            {
+                if (collider.GameObject.Name == "Sweeper") continue;
+                var at = collider.GameObject.Position;
+                collider.GameObject.Position = at + Vector3.UnitX;
+                collider.GameObject.Position = at;
+            }
+        }
+    }
+
+    private sealed class Sweep : Component
+    {
+        protected override void Update() => GameObject.Position = new Vector3(-110 + Time.FrameCount * 0.7f, 1, 40 * MathF.Sin(Time.FrameCount * 0.02f));
+    }
+
+    [Fact]
+    public void A_trigger_sweeping_a_resting_town_meets_it_in_the_order_it_meets_a_moving_one()
+    {
+        List<string> Swept(bool nudged)
+        {
+            using var game = TestGame.Start(s =>
+            {
+                Town(s, new Random(3), farOff: false);
+                var sweeper = s.Create("Sweeper", null, new Vector3(-110, 1, 0));
+                sweeper.AddComponent(new SphereCollider { Radius = 9, IsTrigger = true });
+                sweeper.AddComponent<TriggerLog>();
+                sweeper.AddComponent<Sweep>();
+                if (nudged) s.Create("Nudger").AddComponent<Nudger>();
+            });
+            game.Frames(320);
+            return game.Get<TriggerLog>("Sweeper").Events;
+        }
+        var resting = Swept(nudged: false);
+        Assert.True(resting.Count > 50, $"{resting.Count} events");
+        Assert.Equal(Swept(nudged: true), resting);
     }
 
     private sealed class Switcher : Component

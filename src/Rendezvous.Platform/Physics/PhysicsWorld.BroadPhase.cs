@@ -85,6 +85,7 @@ public sealed partial class PhysicsWorld
             c.Resting = true;
         }
         FindRestingPairs();
+        BuildGrid();
     }
 
     /// <summary>
@@ -96,13 +97,12 @@ public sealed partial class PhysicsWorld
     private void FindOverlaps()
     {
         int r = 0, m = 0;
-        while (r < _restCount || m < _moving.Count)
+        while (r < _restTriggerCount || m < _moving.Count)
         {
-            if (m >= _moving.Count || (r < _restCount && _restBounds[r].Id < _moving[m].PhysicsId))
+            if (m >= _moving.Count || (r < _restTriggerCount && _restBounds[_restTriggers[r]].Id < _moving[m].PhysicsId))
             {
-                int ai = r++;
+                int ai = _restTriggers[r++];
                 ref readonly var ab = ref _restBounds[ai];
-                if (!ab.IsTrigger) continue;
                 var a = _restColliders[ai];
                 var aBody = _restBodies[ai];
                 var known = _restPairs[ai];
@@ -128,14 +128,17 @@ public sealed partial class PhysicsWorld
                 ref readonly var s = ref a.Shape;
                 var aMin = s.Min;
                 var aMax = s.Max;
+                // Only the resting shapes whose bounds can meet the trigger's are worth the test;
+                // they come in registration order, as the moving ones do.
+                var near = RestingNear(aMin, aMax, includeTriggers: true);
                 int rr = 0, m2 = 0;
-                while (rr < _restCount || m2 < _moving.Count)
+                while (rr < near.Count || m2 < _moving.Count)
                 {
-                    if (m2 >= _moving.Count || (rr < _restCount && _restBounds[rr].Id < _moving[m2].PhysicsId))
+                    if (m2 >= _moving.Count || (rr < near.Count && _restBounds[near[rr]].Id < _moving[m2].PhysicsId))
                     {
-                        ref readonly var bb = ref _restBounds[rr];
-                        if (Accepts(a, aBody, aMin, aMax, _restColliders[rr], _restBodies[rr], bb.IsTrigger, bb.Min, bb.Max)) Record(a, _restColliders[rr]);
-                        rr++;
+                        int bi = near[rr++];
+                        ref readonly var bb = ref _restBounds[bi];
+                        if (Accepts(a, aBody, aMin, aMax, _restColliders[bi], _restBodies[bi], bb.IsTrigger, bb.Min, bb.Max)) Record(a, _restColliders[bi]);
                         continue;
                     }
                     var b = _moving[m2++];
@@ -183,14 +186,13 @@ public sealed partial class PhysicsWorld
     {
         RefreshSets();
         _candidates.Clear();
+        var near = RestingNear(min, max, includeTriggers);
         int r = 0, m = 0;
-        while (r < _restCount || m < _moving.Count)
+        while (r < near.Count || m < _moving.Count)
         {
-            if (m >= _moving.Count || (r < _restCount && _restBounds[r].Id < _moving[m].PhysicsId))
+            if (m >= _moving.Count || (r < near.Count && _restBounds[near[r]].Id < _moving[m].PhysicsId))
             {
-                ref readonly var b = ref _restBounds[r];
-                if ((includeTriggers || !b.IsTrigger) && Meets(b.Min, b.Max, min, max)) _candidates.Add(_restColliders[r]);
-                r++;
+                _candidates.Add(_restColliders[near[r++]]);
             }
             else
             {

@@ -277,7 +277,7 @@ public sealed class GameObject
     /// Counts the changes to this object's place in the world, its own or an ancestor's, so that
     /// what is worked out from it (a collider's world shape) knows when to work it out again.
     /// </summary>
-    internal int PlacementVersion => _placementVersion;
+    public int PlacementVersion => _placementVersion;
 
     /// <summary>
     /// Marks this subtree's cached world placement stale. A clean object always has clean

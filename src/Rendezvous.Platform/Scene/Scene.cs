@@ -207,8 +207,8 @@ public sealed class Scene
         App.Ui.Invalidate();
         if (c is Collider) App.Physics.CollidersChanged();
         if (!c.Awoken || !c.GameObject.ActiveInHierarchy) return;
-        if (c.Enabled && !c.EnabledCallbackSent) { c.EnabledCallbackSent = true; App.Safely(c, c.OnEnable); }
-        else if (!c.Enabled && c.EnabledCallbackSent) { c.EnabledCallbackSent = false; App.Safely(c, c.OnDisable); }
+        if (c.Enabled && !c.EnabledCallbackSent) { c.EnabledCallbackSent = true; App.SafelySwitched(c, on: true); }
+        else if (!c.Enabled && c.EnabledCallbackSent) { c.EnabledCallbackSent = false; App.SafelySwitched(c, on: false); }
     }
 
     internal void OnActivityFlipped(GameObject go, bool active)
@@ -233,7 +233,7 @@ public sealed class Scene
             for (int i = 0; i < list.Count; i++)
             {
                 var c = list[i];
-                if (c.EnabledCallbackSent) { c.EnabledCallbackSent = false; App.Safely(c, c.OnDisable); }
+                if (c.EnabledCallbackSent) { c.EnabledCallbackSent = false; App.SafelySwitched(c, on: false); }
             }
             // Switching an object off ends the timed sequences its components started.
             for (int i = 0; i < list.Count; i++) App.Coroutines.StopAll(list[i]);
@@ -246,7 +246,7 @@ public sealed class Scene
         if (c.Enabled && !c.EnabledCallbackSent && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
         {
             c.EnabledCallbackSent = true;
-            App.Safely(c, c.OnEnable);
+            App.SafelySwitched(c, on: true);
         }
         Track(c);
     }
@@ -267,7 +267,7 @@ public sealed class Scene
         for (int i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.EnabledCallbackSent) { c.EnabledCallbackSent = false; App.Safely(c, c.OnDisable); }
+            if (c.EnabledCallbackSent) { c.EnabledCallbackSent = false; App.SafelySwitched(c, on: false); }
         }
         for (int i = 0; i < _components.Count; i++)
         {
@@ -292,7 +292,7 @@ public sealed class Scene
         foreach (var c in batch)
         {
             if (c.IsDestroyed || c.GameObject.IsDestroyed) continue;
-            if (c.EnabledCallbackSent) { c.EnabledCallbackSent = false; App.Safely(c, c.OnDisable); }
+            if (c.EnabledCallbackSent) { c.EnabledCallbackSent = false; App.SafelySwitched(c, on: false); }
             App.Coroutines.StopAll(c);
             if (c.Awoken) App.Safely(c, c.OnDestroy);
             c.IsDestroyed = true;

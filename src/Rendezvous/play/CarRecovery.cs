@@ -79,9 +79,24 @@ public sealed class CarRecovery : Component
     /// <summary>Whether a car's middle here is on a road (or its pavement) or in a place a car belongs.</summary>
     public bool OnRoads(Vector3 p)
     {
-        if (TownGeometry.DistanceToRoad(Roads, p) <= RoadMargin) return true;
+        // The way guide asks this of many points along each leg it checks, so the roads' surfaces
+        // are worked out once, and the first one near enough answers.
+        var areas = RoadAreas();
+        for (int i = 0; i < areas.Length; i++) if (areas[i].DistanceTo(p) <= RoadMargin) return true;
         for (int i = 0; i < Yards.Count; i++) if (Yards[i].Contains(p)) return true;
         return Roads.Count == 0;
+    }
+
+    private IReadOnlyList<Road>? _areasOf;
+    private Area[] _roadAreas = [];
+
+    private Area[] RoadAreas()
+    {
+        if (ReferenceEquals(_areasOf, Roads) && _roadAreas.Length == Roads.Count) return _roadAreas;
+        _areasOf = Roads;
+        _roadAreas = new Area[Roads.Count];
+        for (int i = 0; i < _roadAreas.Length; i++) _roadAreas[i] = Roads[i].Area;
+        return _roadAreas;
     }
 
     /// <summary>Whether the car stands outside the town's reach or has gone through the ground.</summary>

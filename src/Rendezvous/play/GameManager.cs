@@ -60,7 +60,7 @@ public sealed class GameManager : Component
     protected override void Update()
     {
         // The store is read once a frame: nothing in between can change the level.
-        int level = Preferences.Instance.Level;
+        int level = Preferences.StoredLevel(Store);
         if (!HasEntry(LevelTime, level)) return;
         float t = LevelTime[level - 1];
         if (t <= 0 || isLevelCompleted || isGamePaused || _lost) return;

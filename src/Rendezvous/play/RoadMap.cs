@@ -129,15 +129,25 @@ public sealed class RoadMap
     public static List<Vector3> Simplify(List<Vector3> way)
     {
         var kept = new List<Vector3>();
-        foreach (var p in way)
+        Simplify(way, kept);
+        return kept;
+    }
+
+    /// <summary>The same, into a list of the caller's (cleared first).</summary>
+    public static void Simplify(List<Vector3> way, List<Vector3> kept)
+    {
+        kept.Clear();
+        for (int k = 0; k < way.Count; k++)
+        {
+            var p = way[k];
             if (kept.Count == 0 || Vector3.Distance(kept[^1], p) > 0.5f) kept.Add(p);
+        }
         for (int i = kept.Count - 2; i >= 1; i--)
         {
             var d1 = Vector3.Normalize(kept[i] - kept[i - 1]);
             var d2 = Vector3.Normalize(kept[i + 1] - kept[i]);
             if (Vector3.Dot(d1, d2) > 0.995f) kept.RemoveAt(i);
         }
-        return kept;
     }
 
     private static Vector3 Start(Road r) => new(r.X1, 0, r.Z1);
@@ -195,16 +205,35 @@ public static class Waypoints
     /// </summary>
     public static List<Vector3> Plan(LevelData level, RoadMap map, GuideGoal goal, Vector3 target, Vector3 standing, bool straight = false)
     {
+        var way = new List<Vector3>();
+        Plan(way, new PlanLists(), level, map, goal, target, standing, straight);
+        return way;
+    }
+
+    /// <summary>Lists a planner keeps from one plan to the next, so a plan made again and again makes no garbage.</summary>
+    public sealed class PlanLists
+    {
+        internal readonly List<Vector3> Way = new(), Ending = new(), Round = new();
+    }
+
+    /// <summary>The same, into a list of the caller's (cleared first), working in lists the caller keeps.</summary>
+    public static void Plan(List<Vector3> into, PlanLists lists, LevelData level, RoadMap map, GuideGoal goal, Vector3 target, Vector3 standing, bool straight = false)
+    {
         var from = standing with { Y = 0 };
         target = target with { Y = 0 };
-        var way = new List<Vector3> { from };
-        way.AddRange(WayOut(level, goal, from, straight));
+        var way = lists.Way;
+        way.Clear();
+        way.Add(from);
+        WayOut(way, level, goal, from, straight);
 
-        var ending = WayIn(level, goal, target, way[^1]);
+        var ending = lists.Ending;
+        WayIn(ending, level, goal, target, way[^1]);
         bool near = straight || (Vector3.Distance(way[^1], ending[0]) < 6f && !CrossesHome(way[^1], ending[0]));
         if (!near) way.AddRange(map.Way(way[^1], ending[0]));
         way.AddRange(ending);
-        return RoadMap.Simplify(RoundStall(level, RoundHome(way)));
+        RoundHome(way, lists.Round);
+        RoundStall(level, lists.Round, way);
+        RoadMap.Simplify(way, into);
     }
 
     /// <summary>The length of a way, end to end along its legs.</summary>
@@ -246,9 +275,10 @@ public static class Waypoints
     }
 
     /// <summary>Takes a leg that would cut through the stall's walls round its corners; out of the stall, by its open side first.</summary>
-    private static List<Vector3> RoundStall(LevelData level, List<Vector3> way)
+    private static void RoundStall(LevelData level, List<Vector3> way, List<Vector3> result)
     {
-        var result = new List<Vector3> { way[0] };
+        result.Clear();
+        result.Add(way[0]);
         for (int i = 1; i < way.Count; i++)
         {
             var a = result[^1];
@@ -258,18 +288,20 @@ public static class Waypoints
                 a = level.Clothes.ToWorld(0, StallFront + 0.1f) with { Y = 0 };
                 result.Add(a);
             }
-            if (!InStall(level, a) && !InStall(level, b) && CrossesStall(level, a, b))
-            {
-                Vector3[] corners =
-                [
-                    level.Clothes.ToWorld(-StallHalfWidth, StallFront), level.Clothes.ToWorld(StallHalfWidth, StallFront),
-                    level.Clothes.ToWorld(StallHalfWidth, StallBack), level.Clothes.ToWorld(-StallHalfWidth, StallBack),
-                ];
-                result.AddRange(Round(a, b, corners.Select(c => c with { Y = 0 }).ToArray(), (x, y) => CrossesStall(level, x, y)));
-            }
+            if (!InStall(level, a) && !InStall(level, b) && CrossesStall(level, a, b)) result.AddRange(RoundTheStall(level, a, b));
             result.Add(b);
         }
-        return result;
+    }
+
+    // Apart, so that a way that passes the stall by makes no closure over the level.
+    private static IEnumerable<Vector3> RoundTheStall(LevelData level, Vector3 a, Vector3 b)
+    {
+        Vector3[] corners =
+        [
+            level.Clothes.ToWorld(-StallHalfWidth, StallFront), level.Clothes.ToWorld(StallHalfWidth, StallFront),
+            level.Clothes.ToWorld(StallHalfWidth, StallBack), level.Clothes.ToWorld(-StallHalfWidth, StallBack),
+        ];
+        return Round(a, b, corners.Select(c => c with { Y = 0 }).ToArray(), (x, y) => CrossesStall(level, x, y));
     }
 
     /// <summary>
@@ -286,9 +318,10 @@ public static class Waypoints
     /// Takes every leg that would cut through the home (a goal behind it, say) round its corners
     /// instead; the town keeps the ground round the home clear.
     /// </summary>
-    private static List<Vector3> RoundHome(List<Vector3> way)
+    private static void RoundHome(List<Vector3> way, List<Vector3> result)
     {
-        var result = new List<Vector3> { way[0] };
+        result.Clear();
+        result.Add(way[0]);
         for (int i = 1; i < way.Count; i++)
         {
             var a = result[^1];
@@ -296,7 +329,6 @@ public static class Waypoints
             if (!InHome(a) && CrossesHome(a, b)) result.AddRange(Corners(a, b));
             result.Add(b);
         }
-        return result;
     }
 
     private static IEnumerable<Vector3> Corners(Vector3 a, Vector3 b)
@@ -341,15 +373,15 @@ public static class Waypoints
     /// <summary>The home's interior: the walls stand 4 m out from its middle.</summary>
     public static bool InHome(Vector3 p) => MathF.Abs(p.X) < 4.2f && MathF.Abs(p.Z) < 4.2f;
 
-    private static IEnumerable<Vector3> WayOut(LevelData level, GuideGoal goal, Vector3 from, bool straight)
+    private static void WayOut(List<Vector3> way, LevelData level, GuideGoal goal, Vector3 from, bool straight)
     {
         if (InHome(from))
         {
             // The door gap is in the middle of the front wall, on the +Z side; the path runs on to the gate.
-            if (from.Z < 2.5f) yield return new Vector3(0, 0, 2.5f);
-            yield return new Vector3(0, 0, 5f);
-            yield return TownGeometry.HomeGate;
-            yield break;
+            if (from.Z < 2.5f) way.Add(new Vector3(0, 0, 2.5f));
+            way.Add(new Vector3(0, 0, 5f));
+            way.Add(TownGeometry.HomeGate);
+            return;
         }
         var lot = level.CarParkLot;
         if (goal != GuideGoal.CarPark && lot.Inflate(0.5f).Contains(from))
@@ -357,45 +389,64 @@ public static class Waypoints
             // From the gap itself, or in front of the point inside it, no step back into the lot.
             var inside = level.CarPark.ToWorld(0, -TownGeometry.LotHalfDepth + 2.5f);
             var outside = level.CarPark.ToWorld(0, -TownGeometry.LotHalfDepth - 4f);
-            if (Vector3.Dot(from - inside, outside - inside) < 0) yield return inside;
-            yield return outside;
-            yield break;
+            if (Vector3.Dot(from - inside, outside - inside) < 0) way.Add(inside);
+            way.Add(outside);
+            return;
         }
         // Across the open, the way leaves the stall by its mouth and goes round it as it must.
         if (goal != GuideGoal.Clothes && Vector3.Distance(from, level.Clothes.Position) < 3.5f)
         {
-            if (!straight) yield return level.Clothes.ToWorld(0, 4f);
+            if (!straight) way.Add(level.Clothes.ToWorld(0, 4f));
         }
         else if (level.CarIsBusStop && goal != GuideGoal.Car && Vector3.Distance(from, level.Car.Position) < 4f)
-            yield return level.Car.ToWorld(0, 3f);
+            way.Add(level.Car.ToWorld(0, 3f));
     }
 
-    private static List<Vector3> WayIn(LevelData level, GuideGoal goal, Vector3 target, Vector3 near)
+    private static void WayIn(List<Vector3> ending, LevelData level, GuideGoal goal, Vector3 target, Vector3 near)
     {
+        ending.Clear();
         switch (goal)
         {
             case GuideGoal.Clothes:
                 // The stall is open at its front.
-                return [level.Clothes.ToWorld(0, 4f), level.Clothes.Position];
+                ending.Add(level.Clothes.ToWorld(0, 4f));
+                ending.Add(level.Clothes.Position);
+                break;
             case GuideGoal.Car when level.CarIsBusStop:
-                return [level.Car.ToWorld(0, 3f), level.Car.ToWorld(0, 0.6f)];
+                ending.Add(level.Car.ToWorld(0, 3f));
+                ending.Add(level.Car.ToWorld(0, 0.6f));
+                break;
             case GuideGoal.Car:
             {
                 // Either door will do: the one on the side the way comes from.
                 var left = level.Car.ToWorld(-2.4f, 0);
                 var right = level.Car.ToWorld(2.4f, 0);
-                return [Vector3.Distance(near, left) <= Vector3.Distance(near, right) ? left : right];
+                ending.Add(Vector3.Distance(near, left) <= Vector3.Distance(near, right) ? left : right);
+                break;
             }
             case GuideGoal.CarPark:
                 // In through the gap in the fence that faces the street.
-                return [level.CarPark.ToWorld(0, -TownGeometry.LotHalfDepth - 5f), level.CarPark.ToWorld(0, -TownGeometry.LotHalfDepth + 1f), level.CarPark.Position];
+                ending.Add(level.CarPark.ToWorld(0, -TownGeometry.LotHalfDepth - 5f));
+                ending.Add(level.CarPark.ToWorld(0, -TownGeometry.LotHalfDepth + 1f));
+                ending.Add(level.CarPark.Position);
+                break;
             case GuideGoal.Meet:
             {
-                var place = level.MeetPoints.OrderBy(m => Vector3.Distance(m.Spot.Position, target)).First();
-                return [place.Spot.ToWorld(0, 5f), target];
+                // The nearest place to the target, the first of equals.
+                var place = level.MeetPoints[0];
+                float best = Vector3.Distance(place.Spot.Position, target);
+                for (int i = 1; i < level.MeetPoints.Count; i++)
+                {
+                    float d = Vector3.Distance(level.MeetPoints[i].Spot.Position, target);
+                    if (d < best) (place, best) = (level.MeetPoints[i], d);
+                }
+                ending.Add(place.Spot.ToWorld(0, 5f));
+                ending.Add(target);
+                break;
             }
             default:
-                return [target];
+                ending.Add(target);
+                break;
         }
     }
 }

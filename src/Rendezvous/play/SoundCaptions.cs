@@ -58,7 +58,7 @@ public sealed class SoundCaptions : Component
         bool alarmShown = AlarmButton is { ActiveInHierarchy: true };
         if (_alarmShown && !alarmShown) _alarmUntil = Time.PreciseTime + OneOffSeconds;
         _alarmShown = alarmShown;
-        bool wanted = App.Services.Display.Captions || Preferences.Instance.Sound == 1;
+        bool wanted = App.Services.Display.Captions || Preferences.SoundIsOff(Store);
         string? line = !wanted ? null
             : Time.PreciseTime < _alarmUntil ? Alarm
             : Time.PreciseTime < _engineUntil ? Engine

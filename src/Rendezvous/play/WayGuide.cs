@@ -165,14 +165,20 @@ public sealed class WayGuide : Component
     {
         // Across the open when nothing stands in the way and it is shorter: a person heads for what they see.
         var goal = _goal;
-        var straight = Waypoints.Plan(Level!, _map!, goal, _target, from, straight: true);
+        // Tried every half second and mostly turned down: it is planned in lists kept for it, and
+        // only a way taken gets a list of its own.
+        var straight = _straight;
+        Waypoints.Plan(straight, _planLists, Level!, _map!, goal, _target, from, straight: true);
         // The last step onto a goal's own spot (the cafe's chair, the stall's floor) is the same either way.
         int legs = goal == GuideGoal.Car ? straight.Count - 1 : straight.Count - 2;
         if (Waypoints.Length(straight) >= Waypoints.Length(than) - 0.5f) return null;
         for (int i = 1; i <= legs; i++)
             if (!Clear(straight[i - 1], straight[i])) return null;
-        return straight;
+        return new List<Vector3>(straight);
     }
+
+    private readonly List<Vector3> _straight = new();
+    private readonly Waypoints.PlanLists _planLists = new();
 
     private bool AnyShown()
     {

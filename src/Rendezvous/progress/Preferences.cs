@@ -85,6 +85,14 @@ public sealed class Preferences : Component
 
     internal static void ResetStatics() => _instance = null;
 
+    // What a frame reads each time, straight from the store, the way a fresh load reads it; a whole
+    // load is six lookups for one number.
+    /// <summary>The level being played, as <see cref="Instance"/> would read it.</summary>
+    public static int StoredLevel(IKeyValueStore store) => store.GetInt(LevelKey);
+
+    /// <summary>Whether the sound is off, as <see cref="Instance"/> would read it: off only at 1.</summary>
+    public static bool SoundIsOff(IKeyValueStore store) => store.GetInt(SoundKey) == 1;
+
     public int Quality { get => _quality; set { _quality = value; Save(); } }
     public int Sound { get => _sound; set { _sound = value; Save(); } }
     public int Music { get => _music; set { _music = value; Save(); } }

@@ -45,34 +45,48 @@ public sealed class Rig
     /// <summary>Back to the resting pose: standing, or seated on a chair or on the floor.</summary>
     public void Rest()
     {
-        float hip = Base switch { ActorPose.Sit => SeatedHipHeight, ActorPose.SitFloor => FloorHipHeight, _ => HipHeight };
-        Body.LocalPosition = new Vector3(0, hip - HipHeight, 0);
+        // Every frame of a clip starts from the rest pose: its turns are worked out once per pose.
+        if (_restOf != (Base, Holding)) WorkOutRest();
+        Body.LocalPosition = _restBody;
         Body.LocalRotation = Quaternion.Identity;
         Torso.LocalRotation = Quaternion.Identity;
-        Joint(ShoulderL, 0, 6);
-        Joint(ShoulderR, 0, -6);
-        float thigh = Seated ? -90 : 0;
-        float knee = Base == ActorPose.Sit ? 90 : 0;
-        Joint(HipL, thigh);
-        Joint(HipR, thigh);
-        Joint(KneeL, knee);
-        Joint(KneeR, knee);
+        ShoulderL.LocalRotation = _restShoulderL;
+        ShoulderR.LocalRotation = _restShoulderR;
+        HipL.LocalRotation = _restHip;
+        HipR.LocalRotation = _restHip;
+        KneeL.LocalRotation = _restKnee;
+        KneeR.LocalRotation = _restKnee;
+    }
+
+    private (ActorPose, bool)? _restOf;
+    private Vector3 _restBody;
+    private Quaternion _restShoulderL, _restShoulderR, _restHip, _restKnee;
+
+    private void WorkOutRest()
+    {
+        _restOf = (Base, Holding);
+        float hip = Base switch { ActorPose.Sit => SeatedHipHeight, ActorPose.SitFloor => FloorHipHeight, _ => HipHeight };
+        _restBody = new Vector3(0, hip - HipHeight, 0);
+        _restShoulderL = JointTurn(0, 6);
+        _restShoulderR = JointTurn(0, -6);
+        _restHip = JointTurn(Seated ? -90 : 0, 0);
+        _restKnee = JointTurn(Base == ActorPose.Sit ? 90 : 0, 0);
         // Seated, the hands lie on the lap; on the floor they prop the body from behind.
         if (Base == ActorPose.Sit)
         {
-            Joint(ShoulderL, -38, 4);
-            Joint(ShoulderR, -38, -4);
+            _restShoulderL = JointTurn(-38, 4);
+            _restShoulderR = JointTurn(-38, -4);
         }
         else if (Base == ActorPose.SitFloor)
         {
-            Joint(ShoulderL, 22, 12);
-            Joint(ShoulderR, 22, -12);
+            _restShoulderL = JointTurn(22, 12);
+            _restShoulderR = JointTurn(22, -12);
         }
         if (Holding)
         {
             float forward = Seated ? -60 : -78;
-            Joint(ShoulderL, forward, -8);
-            Joint(ShoulderR, forward, 8);
+            _restShoulderL = JointTurn(forward, -8);
+            _restShoulderR = JointTurn(forward, 8);
         }
     }
 
@@ -111,8 +125,15 @@ public sealed class Rig
 
     /// <summary>A joint bent forward (negative) or back about its side axis, then out to the side.</summary>
     public static void Joint(GameObject joint, float forwardDegrees, float sideDegrees = 0) =>
-        joint.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sideDegrees * MathF.PI / 180f)
-            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, forwardDegrees * MathF.PI / 180f);
+        joint.LocalRotation = JointTurn(forwardDegrees, sideDegrees);
+
+    private static Quaternion JointTurn(float forwardDegrees, float sideDegrees)
+    {
+        // Every walker bends six joints a frame, most of them without turning out, and a knee is
+        // often straight: a turn by nothing is left out rather than worked out.
+        var forward = forwardDegrees == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, forwardDegrees * MathF.PI / 180f);
+        return sideDegrees == 0 ? forward : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sideDegrees * MathF.PI / 180f) * forward;
+    }
 
     public static Quaternion Turn(float yawDegrees, float rollDegrees = 0) =>
         Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f)

@@ -226,16 +226,43 @@ public sealed class LoopMover : Component
     {
         float perimeter = 2 * (Path.Width + Path.Depth);
         var (at, yaw) = At(Path, Reverse ? perimeter - distance % perimeter : distance);
-        float r = (Reverse ? yaw + 180 : yaw) * MathF.PI / 180f;
-        return (at, new Vector3(MathF.Sin(r), 0, MathF.Cos(r)));
+        return (at, Heading(Reverse ? yaw + 180 : yaw).Forward);
     }
 
     private void Place()
     {
         float perimeter = 2 * (Path.Width + Path.Depth);
         var (at, yaw) = At(Path, Reverse ? perimeter - Distance % perimeter : Distance);
-        GameObject.Position = at + _offset;
-        GameObject.Rotation = GameObject.YawRotation(Reverse ? yaw + 180 : yaw);
+        // The town's life hangs under a town that stands still: the way back from the world into
+        // it is worked out again only when the town is moved.
+        var world = at + _offset;
+        if (GameObject.Parent is { } parent)
+        {
+            if (!ReferenceEquals(parent, _parent) || parent.PlacementVersion != _parentVersion)
+            {
+                Matrix4x4.Invert(parent.WorldMatrix, out _fromWorld);
+                (_parent, _parentVersion) = (parent, parent.PlacementVersion);
+            }
+            GameObject.LocalPosition = Vector3.Transform(world, _fromWorld);
+        }
+        else GameObject.Position = world;
+        GameObject.Rotation = Heading(Reverse ? yaw + 180 : yaw).Turn;
+    }
+
+    // A side of the rectangle has one heading, so its turn and its direction are worked out once a side.
+    private float _headingYaw = float.NaN;
+    private (Quaternion Turn, Vector3 Forward) _heading;
+    private GameObject? _parent;
+    private int _parentVersion;
+    private Matrix4x4 _fromWorld;
+
+    private (Quaternion Turn, Vector3 Forward) Heading(float yaw)
+    {
+        if (yaw.Equals(_headingYaw)) return _heading;
+        float r = yaw * MathF.PI / 180f;
+        _headingYaw = yaw;
+        _heading = (GameObject.YawRotation(yaw), new Vector3(MathF.Sin(r), 0, MathF.Cos(r)));
+        return _heading;
     }
 
     /// <summary>The point a distance round the rectangle (along +X first, then +Z, -X, -Z) and the heading there.</summary>
