@@ -35,7 +35,10 @@ public static class DesktopHost
         // The window gets its samples when it opens, so the start-up quality decides whether it has any.
         if (RenderQuality.For(app.Services.QualityLevel).Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        var fontLookUp = FontAtlas.LookUp(log);
+        // What the window's thread would otherwise do after the window opens, done meanwhile on other cores.
+        var fontMade = FontAtlas.Prepare(log);
+        var icon = WindowIcon.Paint();
+        var audioOpening = Task.Run(() => AudioDevice.Open(log));
         var size = DisplayWindow.StartSize(app, options);
         // The window-only settings the first scene may ask about as it is built.
         app.Services.Pictures.CacheFolder = PicturePainter.CacheFolder(Environment.GetEnvironmentVariable, CommandLine.ThisSystem);
@@ -51,11 +54,12 @@ public static class DesktopHost
             log.Error($"no window: {notReady}");
             Console.Error.WriteLine($"rendezvous: {notReady} (--headless runs without a window)");
             Settle(firstScene);
+            audioOpening.GetAwaiter().GetResult().Dispose();
             app.Dispose();
             return Program.Failed;
         }
         display.Dispose();
-        WindowIcon.Set();
+        WindowIcon.Set(icon);
         log.Info($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" + ((flags & ConfigFlags.Msaa4xHint) != 0 ? " with 4x multisampling" : ""));
 
         AudioDevice? audio = null;
@@ -69,9 +73,9 @@ public static class DesktopHost
             // Escape belongs to the game (pause, back), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
 
-            audio = AudioDevice.Open(log);
+            audio = audioOpening.GetAwaiter().GetResult();
             if (audio.IsReady) playback = new AudioPlayback(log);
-            font = FontAtlas.Load(log, fontLookUp);
+            font = FontAtlas.Load(log, fontMade);
             scene = new SceneRenderer(log);
             var ui = new UiRenderer(font);
             painter = new PicturePainter(log);
