@@ -58,7 +58,8 @@ public static class DesktopHost
             app.Dispose();
             return Program.Failed;
         }
-        display.Dispose();
+        // The probe's connection, no longer needed, is closed after the first frame: closing it
+        // ends the driver's screen on it, which takes the drawing thread a few milliseconds.
         WindowIcon.Set(icon);
         log.Info($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" + ((flags & ConfigFlags.Msaa4xHint) != 0 ? " with 4x multisampling" : ""));
 
@@ -89,7 +90,7 @@ public static class DesktopHost
             app.Audio.DeviceReady = audio.IsReady;
             app.Gui.TextMeasure = font.Measure;
             var bot = options.NewBot();
-            bool shotSaved = Loop(app, options, scene, ui, font, playback, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0), bot, afterLastFrame, displayWindow, painter);
+            bool shotSaved = Loop(app, options, scene, ui, font, playback, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0), bot, afterLastFrame, displayWindow, painter, display);
             if (bot is not null) return bot.Finished ? bot.ExitCode : Program.Failed;
             if (!shotSaved)
             {
@@ -133,7 +134,7 @@ public static class DesktopHost
     /// </summary>
     private static bool Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font, AudioPlayback? playback,
         QualityWatch quality, Rendezvous.Autoplay.IPlayBot? bot, Action<SceneRenderer>? afterLastFrame, DisplayWindow? display = null,
-        PicturePainter? painter = null)
+        PicturePainter? painter = null, IDisposable? afterFirstFrame = null)
     {
         bool shotSaved = options.Screenshot is null;
         var stats = new FrameStats();
@@ -228,6 +229,7 @@ public static class DesktopHost
             if (last) afterLastFrame?.Invoke(scene);
             scriptShot = null;
             if (frames == 1 && options.ReportFirstFrame) FirstFrameReport.Print();
+            if (frames == 1) afterFirstFrame?.Dispose();
             if (frames == SettledFrame) allocatedAtSettled = GC.GetAllocatedBytesForCurrentThread();
             if (last) break;
         }
