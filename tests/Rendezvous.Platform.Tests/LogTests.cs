@@ -27,6 +27,29 @@ public sealed class LogTests
     }
 
     [Fact]
+    public void Lines_written_from_two_threads_at_once_are_all_kept_each_whole()
+    {
+        var disk = new FullDisk { Full = false };
+        const int Each = 900;
+        using (var log = new Log(disk))
+        {
+            // Two threads write at once, as the window's and the one building the first scene do while a game starts.
+            using var go = new Barrier(2);
+            var writers = new[] { "window", "scene" }.Select(name => new Thread(() =>
+            {
+                go.SignalAndWait();
+                for (int i = 0; i < Each; i++) log.Info($"{name} line {i}");
+            })).ToList();
+            writers.ForEach(t => t.Start());
+            writers.ForEach(t => t.Join());
+            Assert.Equal(2 * Each, log.Recent.Count);
+        }
+        var lines = System.Text.Encoding.UTF8.GetString(disk.Written.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2 * Each, lines.Length);
+        Assert.All(lines, line => Assert.Matches(@"^\S+ \S+ \[info\] (window|scene) line \d+$", line));
+    }
+
+    [Fact]
     public void A_full_disk_never_makes_a_log_line_throw_and_the_file_gets_lines_again_when_there_is_room()
     {
         var disk = new FullDisk();

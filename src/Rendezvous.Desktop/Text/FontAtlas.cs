@@ -44,30 +44,89 @@ public sealed unsafe class FontAtlas : IDisposable
         _fallbackGlyph = _glyphIndex.TryGetValue('?', out int q) ? q : 0;
     }
 
-    /// <summary>Asks fontconfig for the font in the background, so the question runs while the window opens.</summary>
-    public static Task<string?> LookUp(Log log) => Task.Run(() => FindWithFontconfig(log));
+    // raylib's own padding round each glyph of a TrueType atlas.
+    private const int GlyphPadding = 4;
+    // DejaVu Sans is under a megabyte; the largest fonts with every script run to some tens.
+    private const long FileLimit = 64 << 20;
+
+    /// <summary>
+    /// A font file made into glyphs and their atlas, still in memory: all that loading a font does
+    /// but sending the atlas to the graphics card, which only the window's thread can.
+    /// </summary>
+    public sealed class Prepared
+    {
+        internal string Path = "";
+        internal GlyphInfo* Glyphs;
+        internal Rectangle* Recs;
+        internal Raylib_cs.Image Atlas;
+        internal int Count;
+    }
+
+    /// <summary>
+    /// Asks fontconfig for the font and draws its glyphs in the background, so both run while the
+    /// window opens: the window's thread then only sends the atlas to the graphics card.
+    /// </summary>
+    public static Task<Prepared?> Prepare(Log log) => Task.Run(() => PrepareNow(log, FindWithFontconfig(log)));
 
     /// <summary>Loads DejaVu Sans as fontconfig knows it, then from its usual place, then raylib's own small font.</summary>
-    public static FontAtlas Load(Log log, Task<string?>? lookUp = null)
+    public static FontAtlas Load(Log log, Task<Prepared?>? prepared = null)
+    {
+        var made = prepared is null ? PrepareNow(log, FindWithFontconfig(log)) : prepared.GetAwaiter().GetResult();
+        if (made is not null)
+        {
+            var texture = Raylib.LoadTextureFromImage(made.Atlas);
+            Raylib.UnloadImage(made.Atlas);
+            var font = new Font { BaseSize = LoadSize, GlyphCount = made.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = made.Recs, Glyphs = made.Glyphs };
+            if (Raylib.IsFontValid(font))
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                var atlas = new FontAtlas(font, owned: true);
+                var codepoints = Codepoints();
+                string missing = string.Concat(codepoints.Where(c => !atlas._glyphIndex.ContainsKey(c)).Select(char.ConvertFromUtf32));
+                log.Info($"font: {made.Path} at {LoadSize} px, {font.GlyphCount} glyphs" + (missing.Length > 0 ? $"; it has no {missing}" : ""));
+                return atlas;
+            }
+            log.Warning($"font {made.Path} could not be loaded");
+            Raylib.UnloadFont(font);
+        }
+        log.Warning("no TrueType font found (is fonts-dejavu-core installed?); using raylib's built-in font");
+        return new FontAtlas(Raylib.GetFontDefault(), owned: false);
+    }
+
+    /// <summary>The first of the found font and the usual one that reads as a TrueType font, drawn into glyphs and an atlas; null when neither does.</summary>
+    private static Prepared? PrepareNow(Log log, string? found)
     {
         var codepoints = Codepoints();
-        foreach (string? candidate in new[] { lookUp is null ? FindWithFontconfig(log) : lookUp.GetAwaiter().GetResult(), FallbackPath })
+        foreach (string? candidate in new[] { found, FallbackPath })
         {
             if (string.IsNullOrEmpty(candidate) || !File.Exists(candidate)) continue;
-            var font = Raylib.LoadFontEx(candidate, LoadSize, codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            byte[] data;
+            try { data = RegularFile.ReadAllBytes(candidate, FileLimit); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"font {candidate} could not be read: {e.Message}");
+                continue;
+            }
+            GlyphInfo* glyphs;
+            fixed (byte* file = data)
+            fixed (int* wanted = codepoints)
+                glyphs = Raylib.LoadFontData(file, data.Length, LoadSize, wanted, codepoints.Length, FontType.Default);
+            if (glyphs is null)
             {
                 log.Warning($"font {candidate} could not be loaded");
                 continue;
             }
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            var atlas = new FontAtlas(font, owned: true);
-            string missing = string.Concat(codepoints.Where(c => !atlas._glyphIndex.ContainsKey(c)).Select(char.ConvertFromUtf32));
-            log.Info($"font: {candidate} at {LoadSize} px, {font.GlyphCount} glyphs" + (missing.Length > 0 ? $"; it has no {missing}" : ""));
-            return atlas;
+            // As raylib's own loading does: one atlas of every glyph, and each glyph's picture cut from it.
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            return new Prepared { Path = candidate, Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
         }
-        log.Warning("no TrueType font found (is fonts-dejavu-core installed?); using raylib's built-in font");
-        return new FontAtlas(Raylib.GetFontDefault(), owned: false);
+        return null;
     }
 
     private static string? FindWithFontconfig(Log log)

@@ -35,22 +35,33 @@ public static class DesktopHost
         // The window gets its samples when it opens, so the start-up quality decides whether it has any.
         if (RenderQuality.For(app.Services.QualityLevel).Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        var fontLookUp = FontAtlas.LookUp(log);
+        // What the window's thread would otherwise do after the window opens, done meanwhile on other cores.
+        var fontMade = FontAtlas.Prepare(log);
+        var icon = WindowIcon.Paint();
+        var audioOpening = Task.Run(() => AudioDevice.Open(log));
         var size = DisplayWindow.StartSize(app, options);
+        // The window-only settings the first scene may ask about as it is built.
+        app.Services.Pictures.CacheFolder = PicturePainter.CacheFolder(Environment.GetEnvironmentVariable, CommandLine.ThisSystem);
+        app.Services.Pictures.CanPaint = true;
+        if (options.Fullscreen) app.Services.Display.Fullscreen = true;
+        // The first scene is built on another core while the window opens, which keeps this
+        // thread waiting on the display for most of a start. Until it is built, this thread
+        // touches nothing of the app but its log.
+        var firstScene = Task.Run(() => app.Start(options.Scene));
         Raylib.InitWindow(size.Width, size.Height, app.Title);
         if (WindowCheck.WhyNotReady() is { } notReady)
         {
             log.Error($"no window: {notReady}");
             Console.Error.WriteLine($"rendezvous: {notReady} (--headless runs without a window)");
+            Settle(firstScene);
+            audioOpening.GetAwaiter().GetResult().Dispose();
             app.Dispose();
             return Program.Failed;
         }
-        display.Dispose();
-        WindowIcon.Set();
-        var displayWindow = DisplayWindow.Opened(app, options, size.At);
-
+        // The probe's connection, no longer needed, is closed after the first frame: closing it
+        // ends the driver's screen on it, which takes the drawing thread a few milliseconds.
+        WindowIcon.Set(icon);
         log.Info($"window open at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" + ((flags & ConfigFlags.Msaa4xHint) != 0 ? " with 4x multisampling" : ""));
-        QualityWatch.LogRenderer(app);
 
         AudioDevice? audio = null;
         AudioPlayback? playback = null;
@@ -60,26 +71,26 @@ public static class DesktopHost
         try
         {
             Raylib.SetWindowMinSize(320, 180);
-            string? askedRate = Environment.GetEnvironmentVariable(FrameRate.Variable);
-            if (!string.IsNullOrWhiteSpace(askedRate)) displayWindow.ForcedCap = FrameRate.Target(askedRate, log);
-            Raylib.SetTargetFPS(displayWindow.ForcedCap ?? app.Services.Display.FrameCap);
             // Escape belongs to the game (pause, back), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
 
-            audio = AudioDevice.Open(log);
-            app.Audio.DeviceReady = audio.IsReady;
+            audio = audioOpening.GetAwaiter().GetResult();
             if (audio.IsReady) playback = new AudioPlayback(log);
-            font = FontAtlas.Load(log, fontLookUp);
-            app.Gui.TextMeasure = font.Measure;
+            font = FontAtlas.Load(log, fontMade);
             scene = new SceneRenderer(log);
             var ui = new UiRenderer(font);
             painter = new PicturePainter(log);
-            app.Services.Pictures.CacheFolder = PicturePainter.CacheFolder(Environment.GetEnvironmentVariable, CommandLine.ThisSystem);
-            app.Services.Pictures.CanPaint = true;
 
-            app.Start(options.Scene);
+            firstScene.GetAwaiter().GetResult();
+            var displayWindow = DisplayWindow.Opened(app, size.At);
+            QualityWatch.LogRenderer(app);
+            string? askedRate = Environment.GetEnvironmentVariable(FrameRate.Variable);
+            if (!string.IsNullOrWhiteSpace(askedRate)) displayWindow.ForcedCap = FrameRate.Target(askedRate, log);
+            Raylib.SetTargetFPS(displayWindow.ForcedCap ?? app.Services.Display.FrameCap);
+            app.Audio.DeviceReady = audio.IsReady;
+            app.Gui.TextMeasure = font.Measure;
             var bot = options.NewBot();
-            bool shotSaved = Loop(app, options, scene, ui, font, playback, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0), bot, afterLastFrame, displayWindow, painter);
+            bool shotSaved = Loop(app, options, scene, ui, font, playback, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0), bot, afterLastFrame, displayWindow, painter, display);
             if (bot is not null) return bot.Finished ? bot.ExitCode : Program.Failed;
             if (!shotSaved)
             {
@@ -96,6 +107,7 @@ public static class DesktopHost
         }
         finally
         {
+            Settle(firstScene);
             app.Dispose();
             painter?.Dispose();
             scene?.Dispose();
@@ -107,6 +119,13 @@ public static class DesktopHost
         return Program.Ok;
     }
 
+    /// <summary>Waits for the first scene's build to end, however it ends, before the app goes.</summary>
+    private static void Settle(Task firstScene)
+    {
+        try { firstScene.Wait(); }
+        catch (AggregateException) { }
+    }
+
     /// <summary>
     /// Runs frames until the end; false when the screenshot asked for on the command line could not
     /// be saved. Each frame takes the fixed steps its real time owes (none, one or several) and
@@ -115,7 +134,7 @@ public static class DesktopHost
     /// </summary>
     private static bool Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font, AudioPlayback? playback,
         QualityWatch quality, Rendezvous.Autoplay.IPlayBot? bot, Action<SceneRenderer>? afterLastFrame, DisplayWindow? display = null,
-        PicturePainter? painter = null)
+        PicturePainter? painter = null, IDisposable? afterFirstFrame = null)
     {
         bool shotSaved = options.Screenshot is null;
         var stats = new FrameStats();
@@ -126,6 +145,7 @@ public static class DesktopHost
         double frameTop = 0;
         var logic = new LogicTimes();
         var clock = new StepClock();
+        var fade = new WorldFadeIn();
         int frames = 0;
         int steps = 0;
         double slowest = 0;
@@ -194,25 +214,29 @@ public static class DesktopHost
                 ui.ForgetPictures();
             }
             frames++;
-            if (botDone) { DrawFrame(app, scene, ui, font, options.Screenshot); break; }
+            if (botDone) { DrawFrame(app, scene, ui, font, fade, options.Screenshot); break; }
 
-            // A picture the game asked for is drawn off the screen first, one a frame.
-            painter?.PaintPending(app, scene);
+            // A picture the game asked for is drawn off the screen first, one a frame, and none
+            // before the window has shown its first frame.
+            if (frames > 1) painter?.PaintPending(app, scene);
             string? shot = last ? options.Screenshot : scriptShot;
             ui.Write(app);
-            lastDrawn = unchanged.ShouldDraw(ui.Written, ui.HidesWorld, FrontEnd(app), due, seconds, shot is not null, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            bool saved = lastDrawn ? DrawFrame(app, scene, ui, font, shot, written: true) : KeepPicture(display?.ForcedCap ?? app.Services.Display.FrameCap, wall.Elapsed.TotalSeconds - frameTop);
+            // While the world comes in under its veil every frame is drawn, so the veil thins evenly.
+            bool forced = shot is not null || fade.Fading(Raylib.GetTime());
+            lastDrawn = unchanged.ShouldDraw(ui.Written, ui.HidesWorld, FrontEnd(app), due, seconds, forced, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool saved = lastDrawn ? DrawFrame(app, scene, ui, font, fade, shot, written: true) : KeepPicture(display?.ForcedCap ?? app.Services.Display.FrameCap, wall.Elapsed.TotalSeconds - frameTop);
             if (last && options.Screenshot is not null) shotSaved = saved;
             if (last) afterLastFrame?.Invoke(scene);
             scriptShot = null;
             if (frames == 1 && options.ReportFirstFrame) FirstFrameReport.Print();
+            if (frames == 1) afterFirstFrame?.Dispose();
             if (frames == SettledFrame) allocatedAtSettled = GC.GetAllocatedBytesForCurrentThread();
             if (last) break;
         }
 
         // After a frame is presented its pixels cannot be read back, so a window closed by the
         // player gets one more frame of the same state for the screenshot.
-        if (closedByWindow && options.Screenshot is not null) shotSaved = DrawFrame(app, scene, ui, font, options.Screenshot);
+        if (closedByWindow && options.Screenshot is not null) shotSaved = DrawFrame(app, scene, ui, font, fade, options.Screenshot);
 
         double elapsed = wall.Elapsed.TotalSeconds;
         if (frames > 1)
@@ -252,15 +276,25 @@ public static class DesktopHost
         return true;
     }
 
-    private static bool DrawFrame(App app, SceneRenderer scene, UiRenderer ui, FontAtlas font, string? screenshot, bool written = false)
+    private static bool DrawFrame(App app, SceneRenderer scene, UiRenderer ui, FontAtlas font, WorldFadeIn fade, string? screenshot, bool written = false)
     {
         bool saved = true;
+        bool shot = screenshot is not null;
         // The interface is written down first: a panel over the whole window leaves no world to draw.
         if (!written) ui.Write(app);
         Raylib.BeginDrawing();
-        if (!ui.HidesWorld) scene.Draw(app, font);
+        double now = Raylib.GetTime();
+        bool world = fade.DrawsWorld(now, shot);
+        if (!ui.HidesWorld)
+        {
+            var background = Colors.ToRaylib(app.Cameras.Current?.Background ?? Rendezvous.Platform.Color.Black);
+            if (world) scene.Draw(app, font);
+            else Raylib.ClearBackground(background);
+            float veil = fade.Veil(now, shot);
+            if (world && veil > 0) Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), background with { A = (byte)MathF.Round(255 * veil) });
+        }
         ui.Draw();
-        if (screenshot is not null) saved = Screenshot.Save(screenshot, app.Log);
+        if (shot) saved = Screenshot.Save(screenshot!, app.Log);
         Raylib.EndDrawing();
         return saved;
     }

@@ -37,10 +37,9 @@ public sealed class DisplayWindow
         return WindowBounds.Choose(options.Size, kept, DesktopHost.WindowWidth, DesktopHost.WindowHeight);
     }
 
-    /// <summary>After the window opens: back to its kept place if a screen still shows it, and full screen if asked.</summary>
-    public static DisplayWindow Opened(App app, DesktopOptions options, (int X, int Y)? at)
+    /// <summary>After the window opens: back to its kept place if a screen still shows it.</summary>
+    public static DisplayWindow Opened(App app, (int X, int Y)? at)
     {
-        if (options.Fullscreen) app.Services.Display.Fullscreen = true;
         if (at is { } place)
         {
             var bounds = new WindowBounds(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), place.X, place.Y);

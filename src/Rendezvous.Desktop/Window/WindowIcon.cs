@@ -9,9 +9,12 @@ public static class WindowIcon
     // Large enough for a switcher's big tiles; the desktop scales it down for the title bar.
     private const int Size = 64;
 
-    public static unsafe void Set()
+    /// <summary>Paints the icon on another core, while the window opens.</summary>
+    public static Task<byte[]> Paint() => Task.Run(static () => AppIcon.Paint(Size));
+
+    public static unsafe void Set(Task<byte[]> painted)
     {
-        var pixels = AppIcon.Paint(Size);
+        var pixels = painted.GetAwaiter().GetResult();
         fixed (byte* data = pixels)
         {
             // The window keeps its own copy, so the pixels may go once this returns.

@@ -14,6 +14,8 @@ public sealed class Log : IDisposable
     private readonly bool _toConsole;
     private readonly List<(LogLevel Level, string Message)> _recent = new();
     private bool _fileFailing;
+    // The window's thread and the one building the first scene write at the same time while a game starts.
+    private readonly Lock _writing = new();
 
     public Log(string? filePath, bool toConsole = true)
     {
@@ -54,26 +56,29 @@ public sealed class Log : IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        if (_recent.Count >= 2000) _recent.RemoveRange(0, 1000);
-        _recent.Add((level, message));
-        string tag = level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
-        string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {Escape(message)}";
-        if (_toConsole) ToConsole(level != LogLevel.Information, line);
-        if (_file is null) return;
-        try
+        lock (_writing)
         {
-            _file.WriteLine(line);
-            if (_fileFailing)
+            if (_recent.Count >= 2000) _recent.RemoveRange(0, 1000);
+            _recent.Add((level, message));
+            string tag = level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
+            string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {Escape(message)}";
+            if (_toConsole) ToConsole(level != LogLevel.Information, line);
+            if (_file is null) return;
+            try
             {
-                _fileFailing = false;
-                ToConsole(true, $"[info] the log file {_filePath} takes lines again");
+                _file.WriteLine(line);
+                if (_fileFailing)
+                {
+                    _fileFailing = false;
+                    ToConsole(true, $"[info] the log file {_filePath} takes lines again");
+                }
             }
-        }
-        catch (Exception e)
-        {
-            // Said once per streak on the console, which is all that is left; the file is tried again with the next line.
-            if (!_fileFailing) ToConsole(true, $"[warning] cannot write to the log file {_filePath}: {e.Message}");
-            _fileFailing = true;
+            catch (Exception e)
+            {
+                // Said once per streak on the console, which is all that is left; the file is tried again with the next line.
+                if (!_fileFailing) ToConsole(true, $"[warning] cannot write to the log file {_filePath}: {e.Message}");
+                _fileFailing = true;
+            }
         }
     }
 
@@ -122,8 +127,11 @@ public sealed class Log : IDisposable
 
     public void Dispose()
     {
-        try { _file?.Dispose(); }
-        catch (Exception) { /* the last buffered line has nowhere to go */ }
-        _file = null;
+        lock (_writing)
+        {
+            try { _file?.Dispose(); }
+            catch (Exception) { /* the last buffered line has nowhere to go */ }
+            _file = null;
+        }
     }
 }

@@ -123,16 +123,22 @@ public sealed class StringTables
         }
         if (!Loaded) _english = StringsFile.Read(PathOf(Strings.English), app.Log) ?? new Dictionary<string, string>();
         _chosen = code == Strings.English ? _english : StringsFile.Read(PathOf(code), app.Log) ?? new Dictionary<string, string>();
-        _reported.Clear();
+        lock (_reported) _reported.Clear();
         Code = code;
         Loaded = true;
+    }
+
+    // The first scene is built while the menu's gallery is read on another core, and both may find the same text missing.
+    private bool FirstReport(string key)
+    {
+        lock (_reported) return _reported.Add(key);
     }
 
     public string Or(string key, string english)
     {
         if (ReferenceEquals(_chosen, _english)) return english;
         if (_chosen.TryGetValue(key, out var text)) return text;
-        if (_reported.Add(key)) _log?.Warning($"strings.{Code}.json has no text for \"{key}\"; it shows in English");
+        if (FirstReport(key)) _log?.Warning($"strings.{Code}.json has no text for \"{key}\"; it shows in English");
         return english;
     }
 
@@ -141,10 +147,10 @@ public sealed class StringTables
         if (_chosen.TryGetValue(key, out var text)) return text;
         if (_english.TryGetValue(key, out text))
         {
-            if (_reported.Add(key)) _log?.Warning($"strings.{Code}.json has no text for \"{key}\"; it shows in English");
+            if (FirstReport(key)) _log?.Warning($"strings.{Code}.json has no text for \"{key}\"; it shows in English");
             return text;
         }
-        if (_reported.Add(key)) _log?.Error($"strings.{Strings.English}.json has no text for \"{key}\"; the key shows instead");
+        if (FirstReport(key)) _log?.Error($"strings.{Strings.English}.json has no text for \"{key}\"; the key shows instead");
         return key;
     }
 }
