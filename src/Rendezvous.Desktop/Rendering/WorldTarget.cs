@@ -88,6 +88,7 @@ public sealed class WorldTarget : IDisposable
     private readonly bool[] _tried = new bool[3];
     private readonly int[] _texelAt = new int[3];
     private RenderTexture2D _texture;
+    private TextureFilter _filter;
     private bool _loaded;
     private int _width, _height;
 
@@ -100,6 +101,13 @@ public sealed class WorldTarget : IDisposable
         scale = Math.Clamp(float.IsFinite(scale) ? scale : 1f, 0.25f, 1f);
         return (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
     }
+
+    /// <summary>
+    /// True when the window is a whole number of pictures wide and high alike: each picture pixel
+    /// then becomes a square of window pixels, and reading the nearest one stretches it evenly.
+    /// </summary>
+    public static bool WholeMultiple(int width, int height, int windowWidth, int windowHeight) =>
+        width > 0 && height > 0 && windowWidth % width == 0 && windowHeight % height == 0 && windowWidth / width == windowHeight / height;
 
     /// <summary>
     /// Starts drawing the world off the window when the scale or smoothing asks for it; false when
@@ -116,9 +124,19 @@ public sealed class WorldTarget : IDisposable
             _texture = Raylib.LoadRenderTexture(width, height);
             _loaded = Raylib.IsRenderTextureValid(_texture);
             if (!_loaded) return false;
-            Raylib.SetTextureFilter(_texture.Texture, TextureFilter.Bilinear);
+            // Read clamped: a software renderer reads a wrapped picture whose size is no power of two the slow way.
+            Raylib.SetTextureWrap(_texture.Texture, TextureWrap.Clamp);
+            _filter = (TextureFilter)(-1);
             _width = width;
             _height = height;
+        }
+        // A software renderer pays for a filtered read about twice what it pays for the nearest
+        // pixel, over every pixel of the window; the smoothing pass wants its reads filtered.
+        var filter = !smooth && WholeMultiple(width, height, windowWidth, windowHeight) ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (filter != _filter)
+        {
+            Raylib.SetTextureFilter(_texture.Texture, filter);
+            _filter = filter;
         }
         LastSize = (width, height);
         Raylib.BeginTextureMode(_texture);
@@ -137,9 +155,15 @@ public sealed class WorldTarget : IDisposable
             var texel = new Vector2(1f / _width, 1f / _height);
             Raylib.SetShaderValue(s, _texelAt[variant], &texel, ShaderUniformDataType.Vec2);
         }
+        // The picture covers the window whole and opaque, so there is nothing under it to blend with;
+        // left on, blending would read every window pixel back for nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // A render texture stands upside down to the window: read it bottom up.
         Raylib.DrawTexturePro(_texture.Texture, new Rectangle(0, 0, _width, -_height),
             new Rectangle(0, 0, windowWidth, windowHeight), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (shader is not null) Raylib.EndShaderMode();
     }
 

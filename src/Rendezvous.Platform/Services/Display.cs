@@ -35,7 +35,7 @@ public sealed class DisplaySettings
     /// <summary>
     /// The render scales a player can choose, as shares of the window's width and height the world
     /// is drawn at before it is stretched to fill it (the text and panels always at full size); 0 is
-    /// Auto, which draws at most as many pixels as a 1280x720 window has.
+    /// Auto: the window's own size up to a quarter more pixels than 1280x720 has, half past that.
     /// </summary>
     public static readonly float[] RenderScales = [0f, 1f, 0.85f, 0.75f, 0.67f, 0.5f];
     public float RenderScale { get; set; }
@@ -46,9 +46,13 @@ public sealed class DisplaySettings
     public static float RenderScaleFor(float chosen, int width, int height)
     {
         if (chosen > 0) return Math.Clamp(chosen, 0.5f, 1f);
-        const float Budget = 1280f * 720f;
+        // Stretching the picture costs a software renderer a pass over every pixel of the window,
+        // as much as drawing the world at two thirds of it does, unless each picture pixel just
+        // becomes two by two. So a large window gets half its width and height, not the share that
+        // would keep 1280x720's pixels; a window not much larger than that is drawn at its own size.
+        const float Budget = 1280f * 720f * 1.25f;
         float pixels = MathF.Max(width, 1) * (float)Math.Max(height, 1);
-        return pixels <= Budget ? 1f : Math.Clamp(MathF.Sqrt(Budget / pixels), 0.5f, 1f);
+        return pixels <= Budget ? 1f : 0.5f;
     }
 
     /// <summary>The usual window sizes, offered where the screen is large enough for them.</summary>

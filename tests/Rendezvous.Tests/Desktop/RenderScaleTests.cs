@@ -7,18 +7,32 @@ namespace Rendezvous.Tests.Desktop;
 public sealed class RenderScaleTests
 {
     [Theory]
-    [InlineData(0f, 1280, 720, 1f, 1280, 720)]      // Auto keeps a 1280x720 window sharp
-    [InlineData(0f, 1920, 1080, 0.667f, 1280, 720)] // and draws full HD at 1280x720's pixels
-    [InlineData(0f, 3840, 2160, 0.5f, 1920, 1080)]  // but never under half
+    [InlineData(0f, 1280, 720, 1f, 1280, 720)]     // Auto keeps a 1280x720 window sharp
+    [InlineData(0f, 1366, 768, 1f, 1366, 768)]     // and one a little larger
+    [InlineData(0f, 1920, 1080, 0.5f, 960, 540)]   // but draws full HD at half, two by two
+    [InlineData(0f, 1600, 900, 0.5f, 800, 450)]
+    [InlineData(0f, 3840, 2160, 0.5f, 1920, 1080)] // and never under half
     [InlineData(0f, 800, 600, 1f, 800, 600)]
     [InlineData(0.75f, 1920, 1080, 0.75f, 1440, 810)]
     [InlineData(1f, 1920, 1080, 1f, 1920, 1080)]
     [InlineData(0.2f, 1920, 1080, 0.5f, 960, 540)] // a stored value out of range is held to it
-    public void Auto_aims_at_1280x720s_pixels_and_a_chosen_scale_is_kept(float chosen, int width, int height, float scale, int w, int h)
+    public void Auto_draws_large_windows_at_half_and_a_chosen_scale_is_kept(float chosen, int width, int height, float scale, int w, int h)
     {
         float got = DisplaySettings.RenderScaleFor(chosen, width, height);
         Assert.Equal(scale, got, 2);
         Assert.Equal((w, h), WorldTarget.SizeFor(width, height, got));
+    }
+
+    [Theory]
+    [InlineData(960, 540, 1920, 1080, true)]
+    [InlineData(683, 384, 1366, 768, true)]
+    [InlineData(640, 360, 1920, 1080, true)]   // three by three
+    [InlineData(1280, 720, 1920, 1080, false)] // one and a half: the nearest pixel would stretch unevenly
+    [InlineData(800, 450, 1601, 900, false)]   // an odd width leaves a column over
+    [InlineData(960, 1080, 1920, 1080, false)] // wide pixels
+    public void Only_a_whole_multiple_of_the_picture_is_stretched_by_the_nearest_pixel(int width, int height, int windowWidth, int windowHeight, bool whole)
+    {
+        Assert.Equal(whole, WorldTarget.WholeMultiple(width, height, windowWidth, windowHeight));
     }
 
     [Fact]
