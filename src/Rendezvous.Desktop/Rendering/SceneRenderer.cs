@@ -59,6 +59,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private Raylib_cs.Material _material;
     private readonly Shader _flat;
     private readonly WorldTarget _target = new();
+    private (int, int, int, int) _toldSize;
     private int _drawn, _culled;
 
     private readonly record struct Visible(float Key, int Index, float Size = 1f, bool Small = false, int Lamps = 0);
@@ -244,6 +245,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             offWindow = _target.Begin(windowWidth, windowHeight, scale, quality.Smoothing);
             var (width, height) = _target.LastSize;
             LastScale = width / (float)Math.Max(windowWidth, 1);
+            if ((width, height, windowWidth, windowHeight) != _toldSize)
+            {
+                _toldSize = (width, height, windowWidth, windowHeight);
+                _log.Info($"the world is drawn at {width}x{height} in the {windowWidth}x{windowHeight} window (render scale {DisplaySettings.RenderScaleName(display.RenderScale)}, {DisplaySettings.RenderScaleName(scale)})");
+            }
             ratio = width / (float)Math.Max(height, 1);
         }
 
