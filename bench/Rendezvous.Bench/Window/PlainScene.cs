@@ -160,7 +160,7 @@ public static unsafe class PlainScene
 
     private const string Version = "#version 330\n";
 
-    public static int Run(DrawListFile list, int frames, bool every, bool uncapped)
+    public static int Run(DrawListFile list, int frames, bool every, bool uncapped, string? shot = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (list.Multisampling ? ConfigFlags.Msaa4xHint : 0));
@@ -268,6 +268,11 @@ public static unsafe class PlainScene
             }
             DrawCalls(list.Labels, font, pictureTexture);
             DrawCalls(list.Ui, font, pictureTexture);
+            if (f == frames - 1 && shot is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.TakeScreenshot(shot);
+            }
             Raylib.EndDrawing();
             if (f > 0) stats.Add(Raylib.GetFrameTime());
         }

@@ -61,12 +61,15 @@ public static class WindowGame
             RenderQuality.For(app.Services.QualityLevel).Multisampling).Write(path);
     }
 
-    /// <summary>window-plain FILE FRAMES [every]: plain raylib doing the frame's work the game wrote down, uncapped.</summary>
+    /// <summary>
+    /// window-plain FILE FRAMES [every] [shot=PNG]: plain raylib doing the frame's work the game wrote down, uncapped;
+    /// shot= saves its last frame, to set beside the game's own --screenshot of that frame.
+    /// </summary>
     public static int Plain(string[] args)
     {
         if (args.Length < 2 || !int.TryParse(args[1], out int frames))
         {
-            Console.Error.WriteLine("window-plain FILE FRAMES [every]");
+            Console.Error.WriteLine("window-plain FILE FRAMES [every] [shot=PNG]");
             return 2;
         }
         DrawListFile list;
@@ -76,7 +79,10 @@ public static class WindowGame
             Console.Error.WriteLine($"window-plain: cannot read the mesh list: {e.Message}");
             return 1;
         }
-        return PlainScene.Run(list, frames, every: args.Length > 2 && args[2] == "every", uncapped: true);
+        string? shot = args.Skip(2).FirstOrDefault(a => a.StartsWith("shot=", StringComparison.Ordinal))?[5..];
+        // raylib saves a screenshot by its file name in the working folder.
+        if (shot is not null && Path.GetDirectoryName(Path.GetFullPath(shot)) is { } folder) Directory.SetCurrentDirectory(folder);
+        return PlainScene.Run(list, frames, every: args.Skip(2).Contains("every"), uncapped: true, shot is null ? null : Path.GetFileName(shot));
     }
 
     /// <summary>Applies a quality given for this run; a value that is not a level is reported and left out.</summary>
