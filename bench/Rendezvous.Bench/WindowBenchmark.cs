@@ -56,11 +56,11 @@ public static partial class WindowBenchmark
     // Past the walk's last key the player walks straight on, looking out over the town.
     private const int WalkSteps = 520;
 
-    private static string? WalkFile(bool walking)
+    private static string? WalkFile(bool walking, int? stopAt = null)
     {
         if (!walking) return null;
         string script = Path.Combine(Path.GetTempPath(), $"rendezvous-walk-{Guid.NewGuid():N}.txt");
-        File.WriteAllText(script, WalkScript);
+        File.WriteAllText(script, WalkScript + (stopAt is int stop ? $"at {stop} up W\n" : ""));
         return script;
     }
 
@@ -68,10 +68,11 @@ public static partial class WindowBenchmark
     {
         const int FrameCount = 400;
         string list = Path.Combine(Path.GetTempPath(), $"rendezvous-meshes-{Guid.NewGuid():N}.txt");
-        string? script = WalkFile(walking);
-        // Walking, the game is timed over the walk and the view it ends at; the plain side draws that view.
+        // Walking, the player stops a little before the game's timed steps begin, and stands at the
+        // view the walk ended at while they are timed: the view the plain side draws.
         int steps = walking ? WalkSteps + 2 * FrameCount : FrameCount;
-        Console.WriteLine($"GamePlay level {level}, 1280x720, uncapped, {(walking ? $"waking and walking out ({steps} steps, the game timed over its last {TimedSteps}, the plain side drawing the view it ends at)" : $"the opening view (the game timed over its last {TimedSteps} steps)")}, " +
+        string? script = WalkFile(walking, stopAt: steps - TimedSteps - SettleSteps);
+        Console.WriteLine($"GamePlay level {level}, 1280x720, uncapped, {(walking ? $"waking and walking out ({steps} steps, stopping {TimedSteps + SettleSteps} before the end; the game timed over its last {TimedSteps}, standing, the plain side drawing that view)" : $"the opening view (the game timed over its last {TimedSteps} steps)")}, " +
             $"{FrameCount} plain frames a run, {rounds} rounds of the game and plain raylib taking turns");
         Console.WriteLine("plain raylib: the game's last frame as its renderer recorded it, done again with raylib alone: the same meshes in the same order, plain shaders lighting each as the game did " +
             "(per corner or per pixel, its lamps), the same shadows, sky, picture size and smoothing pass, multisampling, and the labels and interface as raylib shapes and text; 'every mesh': the same with what culling left out drawn too");
@@ -251,6 +252,8 @@ public static partial class WindowBenchmark
 
     // The game is timed over its last steps, a few seconds of walking on, so its frames show about the view the plain side draws.
     private const int TimedSteps = 200;
+    // Long enough for the player to come to a stop and the camera to settle behind them.
+    private const int SettleSteps = 60;
 
     private static double Median(List<string> lines, bool late = false)
     {
