@@ -66,6 +66,8 @@ public sealed class DrawListFile
             var mesh = s.Mesh;
             if (!list.Meshes.ContainsKey(mesh.VaoId))
             {
+                // raylib keeps a mesh's corners after sending it up unless told to let them go.
+                if (mesh.Vertices is null) throw new InvalidOperationException($"a drawn mesh ({mesh.VertexCount} corners) kept no corners to write down");
                 int corners = mesh.VertexCount;
                 list.Meshes[mesh.VaoId] = new MeshData(mesh.VaoId,
                     new ReadOnlySpan<float>(mesh.Vertices, corners * 3).ToArray(),

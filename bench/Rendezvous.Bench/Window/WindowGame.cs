@@ -57,8 +57,19 @@ public static class WindowGame
             app.Log.Warning($"{DrawListOutVariable}: the last frame drew no world, so no list was written");
             return;
         }
-        DrawListFile.From(record, ui.Written, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(),
-            RenderQuality.For(app.Services.QualityLevel).Multisampling).Write(path);
+        // A way of drawing that the record does not see would make the plain side's work smaller than the game's.
+        int recorded = record.Steps.Where(s => s.Kind == SceneRenderer.StepKind.Mesh).Sum(s => s.Mesh.TriangleCount);
+        if (recorded != scene.LastTriangles)
+            Console.Error.WriteLine($"{DrawListOutVariable}: the record holds {recorded} triangles of the {scene.LastTriangles} the frame drew; the plain side will do less than the game");
+        try
+        {
+            DrawListFile.From(record, ui.Written, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(),
+                RenderQuality.For(app.Services.QualityLevel).Multisampling).Write(path);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{DrawListOutVariable}: no list written: {e.Message}");
+        }
     }
 
     /// <summary>
