@@ -19,7 +19,7 @@ namespace Rendezvous.Bench;
 /// </summary>
 public sealed class DrawListFile
 {
-    public readonly record struct Step(StepKind Kind, uint Mesh = 0, Matrix4x4 Model = default, RColor Color = default, float Glow = 0, LightingPath? Light = null);
+    public readonly record struct Step(StepKind Kind, uint Mesh = 0, Matrix4x4 Model = default, RColor Color = default, float Glow = 0, LightingPath? Light = null, int Lamps = -1);
 
     public sealed record MeshData(uint Id, float[] Positions, float[] Normals, ushort[]? Indices, int Triangles);
 
@@ -75,7 +75,7 @@ public sealed class DrawListFile
                     mesh.Indices is null ? null : new ReadOnlySpan<ushort>(mesh.Indices, mesh.TriangleCount * 3).ToArray(),
                     mesh.TriangleCount);
             }
-            return new Step(StepKind.Mesh, mesh.VaoId, s.Model, s.Color, s.Glow, s.Light);
+            return new Step(StepKind.Mesh, mesh.VaoId, s.Model, s.Color, s.Glow, s.Light, s.Lamps);
         }
         foreach (var s in record.Steps) list.Steps.Add(Of(s));
         foreach (var s in record.LeftOut) list.LeftOut.Add(Of(s));
@@ -129,7 +129,7 @@ public sealed class DrawListFile
         }
         var m = s.Model;
         w.WriteLine(Join(head, StepKind.Mesh.ToString(), s.Mesh, s.Light?.ToString() ?? "Flat", s.Glow, s.Color.R, s.Color.G, s.Color.B, s.Color.A,
-            m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44));
+            m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44, s.Lamps));
     }
 
     private static void WriteCall(StreamWriter w, string head, UiCall u) =>
@@ -189,7 +189,7 @@ public sealed class DrawListFile
                         var kind = Enum.Parse<StepKind>(w[1]);
                         var step = kind != StepKind.Mesh ? new Step(kind) : new Step(kind, uint.Parse(w[2], CultureInfo.InvariantCulture),
                             new Matrix4x4(F(9), F(10), F(11), F(12), F(13), F(14), F(15), F(16), F(17), F(18), F(19), F(20), F(21), F(22), F(23), F(24)),
-                            new RColor(B(5), B(6), B(7), B(8)), F(4), w[3] == "Flat" ? null : Enum.Parse<LightingPath>(w[3]));
+                            new RColor(B(5), B(6), B(7), B(8)), F(4), w[3] == "Flat" ? null : Enum.Parse<LightingPath>(w[3]), w.Length > 25 ? I(25) : -1);
                         (w[0] == "step" ? list.Steps : list.LeftOut).Add(step);
                         break;
                     case "shadows":

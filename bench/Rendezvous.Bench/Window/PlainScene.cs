@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Rendezvous.Desktop;
@@ -74,20 +75,59 @@ public static unsafe class PlainScene
 
     private const string CornerFs = "in vec4 shade; out vec4 finalColor; void main() { finalColor = shade; }";
 
+    // Per pixel as the game's High does it: the ambient, the sun on the face, the glow and the fog
+    // at the corners, blended; the sun's highlight and the lamps that reach the mesh at each pixel,
+    // with a program for each number of lamps so no pixel runs a pass for a lamp that is not there.
+    private const string PixelUniforms =
+        """
+        uniform vec4 colDiffuse;
+        uniform vec3 eye; uniform vec3 sunDir; uniform vec3 sunCol; uniform vec3 sky; uniform vec3 ground;
+        uniform vec3 lampAt[4]; uniform vec3 lampCol[4]; uniform float lampRange[4];
+        uniform float glow; uniform vec3 fogCol; uniform float fogDensity; uniform float shine;
+        """;
+
     private const string PixelVs =
         """
         in vec3 vertexPosition; in vec3 vertexNormal;
         uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
-        out vec3 p; out vec3 n;
+        out vec3 n; out vec3 toEye; out vec3 base; out float keep;
         void main()
         {
-            p = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
             n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float g = clamp(glow, 0.0, 1.0);
+            float f = length(eye - p) * fogDensity;
+            float fog = clamp(1.0 - exp(-f * f), 0.0, 1.0);
+            vec3 c = mix(ground, sky, n.y * 0.5 + 0.5) + sunCol * max(dot(n, -sunDir), 0.0);
+            base = mix(mix(colDiffuse.rgb * c, colDiffuse.rgb, g), fogCol, fog);
+            keep = (1.0 - g) * (1.0 - fog);
+            toEye = eye - p;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string PixelFs = "in vec3 p; in vec3 n; out vec4 finalColor; void main() { finalColor = vec4(lit(p, normalize(n)), colDiffuse.a); }";
+    private const string PixelFs =
+        """
+        in vec3 n; in vec3 toEye; in vec3 base; in float keep;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 m = normalize(n);
+            vec3 l = -sunDir;
+            float h = max(dot(m, normalize(l + normalize(toEye))), 0.0);
+            h *= h; h *= h; h *= h; h *= h; h *= h;
+            vec3 add = sunCol * (dot(m, l) > 0.0 ? h * shine : 0.0);
+            vec3 p = eye - toEye;
+            for (int i = 0; i < LAMPS; i++)
+            {
+                vec3 t = lampAt[i] - p;
+                float r2 = dot(t, t);
+                float k = clamp(1.0 - r2 / (lampRange[i] * lampRange[i]), 0.0, 1.0);
+                add += colDiffuse.rgb * lampCol[i] * (max(dot(m, t), 0.0) * inversesqrt(max(r2, 1e-8)) * k * k);
+            }
+            finalColor = vec4(base + add * keep, colDiffuse.a);
+        }
+        """;
 
     private const string SkyVs =
         """
@@ -173,22 +213,30 @@ public static unsafe class PlainScene
         var meshes = new Dictionary<uint, Mesh>();
         foreach (var data in list.Meshes.Values) meshes[data.Id] = Upload(data);
 
-        // One lit shader for each path the frame used, set as the game set its own.
-        var shaders = new Dictionary<LightingPath, (Shader Shader, int Glow)>();
+        // The lit shaders for each path the frame used, set as the game set its own: per corner one
+        // with every lamp; per pixel one for each number of lamps.
+        var corner = default(Lit);
+        var pixel = new Lit[5];
+        var allLamps = new Dictionary<LightingPath, DrawListFile.Light>();
         foreach (var light in list.Lights)
         {
-            var shader = light.Path == LightingPath.Pixel
-                ? Raylib.LoadShaderFromMemory(Version + PixelVs, Version + Light + PixelFs)
-                : Raylib.LoadShaderFromMemory(Version + Light + CornerVs, Version + CornerFs);
-            if (!Raylib.IsShaderValid(shader))
+            allLamps[light.Path] = light;
+            if (light.Path == LightingPath.Corner)
             {
-                Console.Error.WriteLine("plain raylib: the plain lighting shader did not compile");
-                Raylib.CloseWindow();
-                return 1;
+                if (Load(Version + Light + CornerVs, Version + CornerFs, light) is not { } c) return Failed();
+                corner = c;
+                SetLamps(c.Shader, light, -1);
+                continue;
             }
-            SetLight(shader, light);
-            shaders[light.Path] = (shader, Raylib.GetShaderLocation(shader, "glow"));
+            for (int lamps = 0; lamps <= 4; lamps++)
+            {
+                string count = $"#define LAMPS {lamps.ToString(CultureInfo.InvariantCulture)}\n";
+                if (Load(Version + count + PixelUniforms + PixelVs, Version + count + PixelUniforms + PixelFs, light) is not { } p) return Failed();
+                pixel[lamps] = p;
+            }
         }
+        var shown = new int[5];
+        Array.Fill(shown, int.MinValue);
         var flat = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         var material = Raylib.LoadMaterialDefault();
 
@@ -239,11 +287,17 @@ public static unsafe class PlainScene
                 switch (step.Kind)
                 {
                     case StepKind.Mesh:
-                        if (step.Light is { } path && shaders.TryGetValue(path, out var lit))
+                        Lit? lit = step.Light switch
                         {
-                            material.Shader = lit.Shader;
+                            LightingPath.Corner when corner.Shader.Id != 0 => corner,
+                            LightingPath.Pixel when allLamps.TryGetValue(LightingPath.Pixel, out var l) => Pixel(pixel, shown, l, step.Lamps),
+                            _ => null,
+                        };
+                        if (lit is { } chosen)
+                        {
+                            material.Shader = chosen.Shader;
                             float g = step.Glow;
-                            Raylib.SetShaderValue(lit.Shader, lit.Glow, &g, ShaderUniformDataType.Float);
+                            Raylib.SetShaderValue(chosen.Shader, chosen.Glow, &g, ShaderUniformDataType.Float);
                         }
                         else material.Shader = flat;
                         material.Maps[(int)MaterialMapIndex.Albedo].Color = step.Color;
@@ -282,7 +336,8 @@ public static unsafe class PlainScene
             $"{list.Labels.Count + list.Ui.Count} interface calls, {width}x{height}, {frames} frames in {elapsed:0.00} s{stats.Describe()}");
         foreach (var mesh in meshes.Values) Raylib.UnloadMesh(mesh);
         material.Shader = flat;
-        foreach (var (shader, _) in shaders.Values) Raylib.UnloadShader(shader);
+        if (corner.Shader.Id != 0) Raylib.UnloadShader(corner.Shader);
+        foreach (var p in pixel) if (p.Shader.Id != 0) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(sky);
         if (smooth is { } loaded) Raylib.UnloadShader(loaded);
         if (picture.OffWindow) Raylib.UnloadRenderTexture(target);
@@ -290,6 +345,52 @@ public static unsafe class PlainScene
         Raylib.UnloadMaterial(material);
         Raylib.CloseWindow();
         return 0;
+    }
+
+    private readonly record struct Lit(Shader Shader, int Glow);
+
+    private static int Failed()
+    {
+        Console.Error.WriteLine("plain raylib: a plain lighting shader did not compile");
+        Raylib.CloseWindow();
+        return 1;
+    }
+
+    private static Lit? Load(string vertex, string fragment, DrawListFile.Light light)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return null;
+        SetLight(shader, light);
+        return new Lit(shader, Raylib.GetShaderLocation(shader, "glow"));
+    }
+
+    // The program for as many lamps as the draw was lit by, sent those lamps when they differ from the last it had.
+    private static Lit Pixel(Lit[] programs, int[] shown, DrawListFile.Light light, int mask)
+    {
+        int all = (1 << Math.Min(light.Lamps.Count, 4)) - 1;
+        mask = mask < 0 ? all : mask & all;
+        int count = System.Numerics.BitOperations.PopCount((uint)mask);
+        var lit = programs[count];
+        if (shown[count] != mask)
+        {
+            shown[count] = mask;
+            SetLamps(lit.Shader, light, mask);
+        }
+        return lit;
+    }
+
+    private static void SetLamps(Shader shader, DrawListFile.Light light, int mask)
+    {
+        var chosen = light.Lamps.Take(4).Where((_, i) => mask < 0 || (mask & (1 << i)) != 0).ToArray();
+        int count = chosen.Length;
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lamps"), &count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        var at = chosen.Select(l => l.Position).ToArray();
+        var colour = chosen.Select(l => l.Color).ToArray();
+        var range = chosen.Select(l => l.Range).ToArray();
+        fixed (Vector3* p = at) Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lampAt"), p, ShaderUniformDataType.Vec3, count);
+        fixed (Vector3* p = colour) Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lampCol"), p, ShaderUniformDataType.Vec3, count);
+        fixed (float* p = range) Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lampRange"), p, ShaderUniformDataType.Float, count);
     }
 
     private static Mesh Upload(DrawListFile.MeshData data)
@@ -396,14 +497,5 @@ public static unsafe class PlainScene
         V("fogCol", light.FogColor);
         F("fogDensity", light.FogDensity);
         F("shine", light.Path == LightingPath.Pixel ? light.Specular : 0f);
-        int count = Math.Min(light.Lamps.Count, 4);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lamps"), &count, ShaderUniformDataType.Int);
-        if (count == 0) return;
-        var at = light.Lamps.Take(count).Select(l => l.Position).ToArray();
-        var colour = light.Lamps.Take(count).Select(l => l.Color).ToArray();
-        var range = light.Lamps.Take(count).Select(l => l.Range).ToArray();
-        fixed (Vector3* p = at) Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lampAt"), p, ShaderUniformDataType.Vec3, count);
-        fixed (Vector3* p = colour) Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lampCol"), p, ShaderUniformDataType.Vec3, count);
-        fixed (float* p = range) Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lampRange"), p, ShaderUniformDataType.Float, count);
     }
 }
