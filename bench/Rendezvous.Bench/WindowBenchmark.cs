@@ -13,9 +13,10 @@ namespace Rendezvous.Bench;
 /// (-noreset: Xvfb otherwise resets as the last window closes and turns the next one away).
 /// Commands:
 ///   window [LEVEL] [ROUNDS] [walk]  a GamePlay frame at each quality, uncapped, against plain raylib
-///                             doing the same work: the game's culled mesh list, nearest first, lit
-///                             the same way at the same multisampling; and against every mesh drawn;
-///                             with "walk", at the view the walk below ends at
+///                             doing the same work: the game's last frame as its renderer recorded it
+///                             (the drawn meshes in order, lit the same way, shadows, sky, picture size,
+///                             smoothing, multisampling, labels and interface); and with every mesh
+///                             drawn; with "walk", at the view the walk below ends at
 ///   levels [FRAMES] [walk]    every level at the default quality, uncapped, at 1280x720 and 1920x1080:
 ///                             median, 90th percentile and worst frame; with "walk", the player wakes
 ///                             and walks out into the town (a play script)
@@ -55,11 +56,11 @@ public static partial class WindowBenchmark
     // Past the walk's last key the player walks straight on, looking out over the town.
     private const int WalkSteps = 520;
 
-    private static string? WalkFile(bool walking)
+    private static string? WalkFile(bool walking, int? stopAt = null)
     {
         if (!walking) return null;
         string script = Path.Combine(Path.GetTempPath(), $"rendezvous-walk-{Guid.NewGuid():N}.txt");
-        File.WriteAllText(script, WalkScript);
+        File.WriteAllText(script, WalkScript + (stopAt is int stop ? $"at {stop} up W\n" : ""));
         return script;
     }
 
@@ -67,12 +68,14 @@ public static partial class WindowBenchmark
     {
         const int FrameCount = 400;
         string list = Path.Combine(Path.GetTempPath(), $"rendezvous-meshes-{Guid.NewGuid():N}.txt");
-        string? script = WalkFile(walking);
-        // Walking, the game is timed over the walk and the view it ends at; the plain side draws that view.
+        // Walking, the player stops a little before the game's timed steps begin, and stands at the
+        // view the walk ended at while they are timed: the view the plain side draws.
         int steps = walking ? WalkSteps + 2 * FrameCount : FrameCount;
-        Console.WriteLine($"GamePlay level {level}, 1280x720, uncapped, {(walking ? $"waking and walking out ({steps} steps, the plain side drawing the view it ends at)" : "the opening view")}, " +
+        string? script = WalkFile(walking, stopAt: steps - TimedSteps - SettleSteps);
+        Console.WriteLine($"GamePlay level {level}, 1280x720, uncapped, {(walking ? $"waking and walking out ({steps} steps, stopping {TimedSteps + SettleSteps} before the end; the game timed over its last {TimedSteps}, standing, the plain side drawing that view)" : $"the opening view (the game timed over its last {TimedSteps} steps)")}, " +
             $"{FrameCount} plain frames a run, {rounds} rounds of the game and plain raylib taking turns");
-        Console.WriteLine("plain raylib: the game's own culled mesh list, nearest first, with a plain shader lighting it as the game's quality does (per corner or per pixel, its lamps), at the same multisampling; 'every mesh': the same with nothing culled");
+        Console.WriteLine("plain raylib: the game's last frame as its renderer recorded it, done again with raylib alone: the same meshes in the same order, plain shaders lighting each as the game did " +
+            "(per corner or per pixel, its lamps), the same shadows, sky, picture size and smoothing pass, multisampling, and the labels and interface as raylib shapes and text; 'every mesh': the same with what culling left out drawn too");
         Console.WriteLine("quality  game ms  plain ms  every mesh ms  meshes drawn/all  game/plain (rounds)          game/every mesh");
         foreach (string quality in Qualities)
         {
@@ -85,9 +88,10 @@ public static partial class WindowBenchmark
             for (int r = 0; r < rounds; r++)
             {
                 // Every game run writes down its last frame's work; the plain runs of the round do it again.
-                double g = Median(RunGame(exe, level, quality, steps, uncapped: true, extra: [(WindowGame.DrawListOutVariable, list)], script: script));
+                double g = Median(RunGame(exe, level, quality, steps, uncapped: true,
+                    extra: [(WindowGame.DrawListOutVariable, list), (WindowGame.TimeFromStepVariable, (steps - TimedSteps).ToString(CultureInfo.InvariantCulture))], script: script), late: true);
                 var read = DrawListFile.Read(list);
-                counts = $"{read.DrawnCount}/{read.Items.Count}";
+                counts = $"{read.DrawnCount}/{read.DrawnCount + read.LeftOut.Count}";
                 double p = Median(RunProcess(Self(), ["window-plain", list, FrameCount.ToString(CultureInfo.InvariantCulture)], []));
                 double e = Median(RunProcess(Self(), ["window-plain", list, FrameCount.ToString(CultureInfo.InvariantCulture), "every"], []));
                 game.Add(g);
@@ -246,8 +250,16 @@ public static partial class WindowBenchmark
         return lines;
     }
 
-    private static double Median(List<string> lines)
+    // The game is timed over its last steps, a few seconds of walking on, so its frames show about the view the plain side draws.
+    private const int TimedSteps = 200;
+    // Long enough for the player to come to a stop and the camera to settle behind them.
+    private const int SettleSteps = 60;
+
+    private static double Median(List<string> lines, bool late = false)
     {
+        if (late)
+            foreach (string line in lines)
+                if (LateLine().Match(line) is { Success: true } m) return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         foreach (string line in lines)
             if (MedianLine().Match(line) is { Success: true } m) return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         throw new InvalidOperationException("no median frame in the output:\n" + string.Join("\n", lines.TakeLast(15)));
@@ -315,6 +327,9 @@ public static partial class WindowBenchmark
 
     [GeneratedRegex(@"median frame ([0-9.]+) ms")]
     private static partial Regex MedianLine();
+
+    [GeneratedRegex(@"^from step [0-9]+: [0-9]+ frames, median frame ([0-9.]+) ms")]
+    private static partial Regex LateLine();
 
     [GeneratedRegex(@"median frame ([0-9.]+) ms .*90th percentile ([0-9.]+) ms, worst ([0-9.]+) ms")]
     private static partial Regex FiguresLine();

@@ -2,189 +2,145 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Rendezvous.Desktop;
-using Rendezvous.Platform;
-using BaseMesh = Rendezvous.Desktop.SceneRenderer.BaseMesh;
-using PColor = Rendezvous.Platform.Color;
 using RColor = Raylib_cs.Color;
+using StepKind = Rendezvous.Desktop.SceneRenderer.StepKind;
 
 namespace Rendezvous.Bench;
 
 /// <summary>
-/// One frame's 3D work as plain data, in raylib's own space, for the plain comparison window to do
-/// again with raylib alone: the camera and the clip planes the frame drew with, the background,
-/// the mesh detail, the lighting (which path, the sun, the sky, the fog and the lamps it took) and
-/// every mesh with its model matrix, colour and glow. The meshes the game drew come first, in its
-/// order (solid ones nearest first, see-through ones farthest first), marked drawn; the ones its
-/// culling left out follow, so the plain window can also draw every mesh.
-/// The file is lines of words; a reader of an older file (no lighting, no glow or drawn mark) takes
-/// per-corner light with no lamps and every mesh as drawn.
+/// One frame of the game's window as plain data, for the plain comparison window to do again with
+/// raylib alone: written from what the renderer recorded as it drew (nothing here works out what
+/// it would have drawn). The window and the picture the world went into (its size, off the window
+/// or not, smoothed or not), the camera and clip planes, the clear colour, each lighting shader's
+/// settings, every mesh used with its corners, the world pass step by step (a mesh with its matrix,
+/// colour, glow and light; the shadows; the sky), the shadows' corners, what culling left out (for
+/// the every-mesh figure), and the world labels and the interface as their drawing calls.
+/// The file is lines of words.
 /// </summary>
 public sealed class DrawListFile
 {
-    public readonly record struct Item(BaseMesh Mesh, Matrix4x4 Model, RColor Color, float Glow = 0, bool Drawn = true);
+    public readonly record struct Step(StepKind Kind, uint Mesh = 0, Matrix4x4 Model = default, RColor Color = default, float Glow = 0, LightingPath? Light = null, int Lamps = -1);
+
+    public sealed record MeshData(uint Id, float[] Positions, float[] Normals, ushort[]? Indices, int Triangles);
 
     public readonly record struct Lamp(Vector3 Position, Vector3 Color, float Range);
 
-    /// <summary>The window's size in pixels.</summary>
+    public sealed record Light(LightingPath Path, Vector3 Eye, Vector3 FogColor, float FogDensity, float Specular, Vector3 SunDirection, Vector3 SunColor,
+        Vector3 Sky, Vector3 Ground, List<Lamp> Lamps);
+
+    /// <summary>One drawing call of the interface (or a world label): which, its numbers, its colour, and for text its codepoints.</summary>
+    public sealed record UiCall(UiPaint.Kind Kind, float[] Numbers, int Segments, RColor Color, int[] Glyphs);
+
     public int Width { get; set; } = DesktopHost.WindowWidth;
     public int Height { get; set; } = DesktopHost.WindowHeight;
-    public Camera3D Camera { get; set; }
-    public float Near { get; set; }
-    public float Far { get; set; }
-    public RColor Background { get; set; }
-    /// <summary>How finely the round base meshes were made, so the plain window makes the same.</summary>
-    public MeshDetail Detail { get; set; } = MeshDetail.Fine;
-    public LightingPath Lighting { get; set; } = LightingPath.Corner;
     public bool Multisampling { get; set; }
-    public Vector3 FogColor { get; set; }
-    public float FogDensity { get; set; }
-    public float Specular { get; set; }
-    public Vector3 SunDirection { get; set; } = new(0, -1, 0);
-    public Vector3 SunColor { get; set; }
-    public Vector3 SkyAmbient { get; set; } = new(0.5f, 0.5f, 0.5f);
-    public Vector3 GroundAmbient { get; set; } = new(0.3f, 0.3f, 0.3f);
-    public List<Lamp> Lamps { get; } = new();
-    public List<Item> Items { get; } = new();
+    public SceneRenderer.DrawnPicture Picture { get; set; }
+    public Camera3D Camera { get; set; }
+    public SceneRenderer.DrawnSky Sky { get; set; }
+    public List<Light> Lights { get; } = new();
+    public Dictionary<uint, MeshData> Meshes { get; } = new();
+    public List<Step> Steps { get; } = new();
+    public List<Step> LeftOut { get; } = new();
+    public List<(Vector3 At, byte Alpha)> ShadowCorners { get; } = new();
+    public List<UiCall> Labels { get; } = new();
+    public List<UiCall> Ui { get; } = new();
 
-    public int DrawnCount => Items.Count(i => i.Drawn);
+    public int DrawnCount => Steps.Count(s => s.Kind == StepKind.Mesh);
 
-    // What the game's renderer works with, as it stands: each primitive's reach round its origin
-    // at unit scale (what it culls by), and the base meshes it is made of. Kept in step with it.
-    private static readonly Dictionary<PrimitiveMesh, float> Reach = new()
+    /// <summary>The frame the renderer recorded, with the interface the window wrote down for it.</summary>
+    public static unsafe DrawListFile From(SceneRenderer.FrameRecord record, UiPaint ui, int width, int height, bool multisampling)
     {
-        [PrimitiveMesh.Box] = MathF.Sqrt(3f) / 2f,
-        [PrimitiveMesh.Sphere] = 0.5f,
-        [PrimitiveMesh.Cylinder] = MathF.Sqrt(0.5f),
-        [PrimitiveMesh.Capsule] = 1f,
-        [PrimitiveMesh.Plane] = MathF.Sqrt(0.5f),
-        [PrimitiveMesh.Cone] = MathF.Sqrt(0.5f),
-    };
-
-    private static readonly Matrix4x4 Down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
-
-    private static (BaseMesh Mesh, Matrix4x4 Offset)[] PartsOf(PrimitiveMesh mesh) => mesh switch
-    {
-        PrimitiveMesh.Box => [(BaseMesh.Cube, Matrix4x4.Identity)],
-        PrimitiveMesh.Sphere => [(BaseMesh.Sphere, Matrix4x4.Identity)],
-        PrimitiveMesh.Cylinder => [(BaseMesh.Cylinder, Down)],
-        PrimitiveMesh.Capsule => [(BaseMesh.Cylinder, Down), (BaseMesh.Sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0)), (BaseMesh.Sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0))],
-        PrimitiveMesh.Plane => [(BaseMesh.Plane, Matrix4x4.Identity)],
-        _ => [(BaseMesh.Cone, Down)],
-    };
-
-    private static readonly PColor GroundLight = new(0.26f, 0.24f, 0.22f);
-
-    /// <summary>What the renderer's last frame had to draw, culled and ordered as it draws it, with its lighting.</summary>
-    public static DrawListFile From(App app, SceneRenderer scene, int screenWidth, int screenHeight)
-    {
-        var view = scene.LastView;
-        var quality = RenderQuality.For(app.Services.QualityLevel);
-        float far = MathF.Max(MathF.Min(view.Far, quality.DrawDistance), view.Near * 2);
         var list = new DrawListFile
         {
-            Width = screenWidth, Height = screenHeight, Camera = view.Camera, Near = view.Near, Far = far, Background = view.Background, Detail = view.Detail,
-            Lighting = quality.Lighting, Multisampling = quality.Multisampling,
+            Width = width, Height = height, Multisampling = multisampling, Picture = record.Picture, Camera = record.Camera, Sky = record.Sky,
         };
-        if (app.Cameras.Current is not { } camera) return list;
-        var eyeObject = camera.GameObject;
-        Vector3 eye = eyeObject.Position;
-        var volume = new ViewVolume(eye, eyeObject.Forward, eyeObject.Up, eyeObject.Right, view.Camera.FovY,
-            screenWidth / (float)Math.Max(screenHeight, 1), view.Near, far);
-
-        var solid = new List<(float Key, MeshRenderer Renderer)>();
-        var clear = new List<(float Key, MeshRenderer Renderer)>();
-        var hidden = new List<MeshRenderer>();
-        foreach (var renderer in scene.LastRenderers)
+        foreach (var light in record.Lights)
         {
-            float alpha = renderer.SharedMaterial.Color.A * renderer.Fade;
-            if (alpha <= 0.001f) continue;
-            ref readonly var world = ref renderer.GameObject.WorldMatrix;
-            float reach = Reach[renderer.Mesh] * ViewVolume.ScaleOf(in world);
-            var centre = new Vector3(world.M41, world.M42, world.M43);
-            if (!volume.Sees(centre, reach)) { hidden.Add(renderer); continue; }
-            float distance = Vector3.Distance(centre, eye);
-            if (alpha >= 0.999f) solid.Add((distance - reach, renderer));
-            else clear.Add((-distance, renderer));
+            var s = light.Settings;
+            list.Lights.Add(new Light(light.Path, s.Eye, s.FogColor, s.FogDensity, s.Specular, s.SunDirection, s.SunColor, s.Sky, s.Ground,
+                [.. s.Lamps.Select(l => new Lamp(l.Position, l.Color, l.Range))]));
         }
-        foreach (var (_, r) in solid.OrderBy(s => s.Key)) list.Add(r, drawn: true);
-        foreach (var (_, r) in clear.OrderBy(s => s.Key)) list.Add(r, drawn: true);
-        foreach (var r in hidden) list.Add(r, drawn: false);
-        list.SetLighting(app, camera, eye, far, quality);
+        Step Of(SceneRenderer.DrawnStep s)
+        {
+            if (s.Kind != StepKind.Mesh) return new Step(s.Kind);
+            var mesh = s.Mesh;
+            if (!list.Meshes.ContainsKey(mesh.VaoId))
+            {
+                // raylib keeps a mesh's corners after sending it up unless told to let them go.
+                if (mesh.Vertices is null) throw new InvalidOperationException($"a drawn mesh ({mesh.VertexCount} corners) kept no corners to write down");
+                int corners = mesh.VertexCount;
+                list.Meshes[mesh.VaoId] = new MeshData(mesh.VaoId,
+                    new ReadOnlySpan<float>(mesh.Vertices, corners * 3).ToArray(),
+                    mesh.Normals is null ? new float[corners * 3] : new ReadOnlySpan<float>(mesh.Normals, corners * 3).ToArray(),
+                    mesh.Indices is null ? null : new ReadOnlySpan<ushort>(mesh.Indices, mesh.TriangleCount * 3).ToArray(),
+                    mesh.TriangleCount);
+            }
+            return new Step(StepKind.Mesh, mesh.VaoId, s.Model, s.Color, s.Glow, s.Light, s.Lamps);
+        }
+        foreach (var s in record.Steps) list.Steps.Add(Of(s));
+        foreach (var s in record.LeftOut) list.LeftOut.Add(Of(s));
+        list.ShadowCorners.AddRange(record.ShadowCorners);
+        Calls(record.Labels, list.Labels);
+        Calls(ui, list.Ui);
         return list;
     }
 
-    private void Add(MeshRenderer renderer, bool drawn)
+    private static void Calls(UiPaint paint, List<UiCall> into)
     {
-        var material = renderer.SharedMaterial;
-        var color = material.Color.WithAlpha(material.Color.A * renderer.Fade);
-        foreach (var (mesh, offset) in PartsOf(renderer.Mesh))
-            Items.Add(new Item(mesh, RenderSpace.Model(offset, renderer.GameObject.WorldMatrix), Colors.ToRaylib(color), material.Glow, drawn));
-    }
-
-    private void SetLighting(App app, Platform.Camera camera, Vector3 eye, float far, RenderQuality quality)
-    {
-        var background = camera.Background;
-        FogColor = Colors.ToVector(background);
-        FogDensity = MathF.Max(2.2f / MathF.Max(far, 1f), 1f / 150f);
-        Specular = quality.Lighting == LightingPath.Pixel ? 0.3f : 0f;
-        var sky = Colors.ToVector(PColor.Lerp(background, PColor.White, 0.35f)) * 0.5f;
-        var ground = Colors.ToVector(GroundLight);
-        Light? sun = null;
-        var lamps = new List<Light>();
-        foreach (var scene in new[] { app.Scenes.Current, app.Scenes.Survivors })
-            if (scene is not null)
-                foreach (var root in scene.Roots) CollectLights(root, ref sun, lamps);
-        if (sun is not null)
-        {
-            SunDirection = RenderSpace.Direction(sun.GameObject.Forward);
-            SunColor = Colors.ToVector(sun.Color) * sun.Intensity;
-            (SkyAmbient, GroundAmbient) = (sky, ground);
-        }
-        else (SunColor, SkyAmbient, GroundAmbient) = (Vector3.Zero, sky * 1.6f, ground * 1.6f);
-        foreach (var lamp in lamps.OrderBy(l => Vector3.DistanceSquared(l.GameObject.Position, eye)).Take(Math.Min(quality.Lamps, LitShader.MaxPointLights)))
-            Lamps.Add(new Lamp(RenderSpace.Point(lamp.GameObject.Position), Colors.ToVector(lamp.Color) * lamp.Intensity, MathF.Max(lamp.Range, 0.01f)));
-    }
-
-    private static void CollectLights(GameObject go, ref Light? sun, List<Light> lamps)
-    {
-        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
-        foreach (var c in go.Components)
-            if (c is Light { Enabled: true, IsDestroyed: false } light)
-            {
-                if (light.Kind == LightKind.Directional) sun ??= light;
-                else lamps.Add(light);
-            }
-        foreach (var child in go.Children) CollectLights(child, ref sun, lamps);
+        var glyphs = paint.Glyphs;
+        foreach (var o in paint.Ops)
+            into.Add(new UiCall(o.Kind, [o.A, o.B, o.C, o.D, o.E, o.F, o.G], o.Segments, o.Color,
+                o.Kind == UiPaint.Kind.Text ? glyphs.Slice(o.Start, o.Count).ToArray() : []));
     }
 
     public void Write(string path)
     {
         using var w = new StreamWriter(path);
+        var p = Picture;
+        w.WriteLine(Join("screen", Width, Height, Multisampling ? 1 : 0));
+        w.WriteLine(Join("picture", p.Width, p.Height, p.OffWindow ? 1 : 0, p.Smoothed ? 1 : 0, p.Clear.R, p.Clear.G, p.Clear.B, p.Near, p.Far));
         var c = Camera;
-        w.WriteLine(Join("camera", c.Position.X, c.Position.Y, c.Position.Z, c.Target.X, c.Target.Y, c.Target.Z, c.Up.X, c.Up.Y, c.Up.Z, c.FovY, Near, Far));
-        w.WriteLine(Join("screen", Width, Height));
-        w.WriteLine(Join("background", Background.R, Background.G, Background.B));
-        w.WriteLine(Join("detail", Detail.Rings, Detail.Slices));
-        w.WriteLine(Join("lighting", Lighting.ToString(), Multisampling ? 1 : 0));
-        w.WriteLine(Join("fog", FogColor.X, FogColor.Y, FogColor.Z, FogDensity, Specular));
-        w.WriteLine(Join("sun", SunDirection.X, SunDirection.Y, SunDirection.Z, SunColor.X, SunColor.Y, SunColor.Z));
-        w.WriteLine(Join("ambient", SkyAmbient.X, SkyAmbient.Y, SkyAmbient.Z, GroundAmbient.X, GroundAmbient.Y, GroundAmbient.Z));
-        foreach (var lamp in Lamps)
-            w.WriteLine(Join("lamp", lamp.Position.X, lamp.Position.Y, lamp.Position.Z, lamp.Color.X, lamp.Color.Y, lamp.Color.Z, lamp.Range));
-        foreach (var item in Items)
+        w.WriteLine(Join("camera", c.Position.X, c.Position.Y, c.Position.Z, c.Target.X, c.Target.Y, c.Target.Z, c.Up.X, c.Up.Y, c.Up.Z, c.FovY));
+        var k = Sky;
+        w.WriteLine(Join("sky", [.. Floats(k.Forward), .. Floats(k.UpSpan), .. Floats(k.RightSpan), .. Floats(k.Horizon), .. Floats(k.Zenith), .. Floats(k.ToSun), .. Floats(k.SunColor)]));
+        foreach (var l in Lights)
+            w.WriteLine(Join("light", [l.Path.ToString(), .. Floats(l.Eye), .. Floats(l.FogColor), l.FogDensity, l.Specular, .. Floats(l.SunDirection), .. Floats(l.SunColor),
+                .. Floats(l.Sky), .. Floats(l.Ground), l.Lamps.Count, .. l.Lamps.SelectMany(m => (object[])[.. Floats(m.Position), .. Floats(m.Color), m.Range])]));
+        foreach (var m in Meshes.Values)
         {
-            var m = item.Model;
-            w.WriteLine(Join(item.Mesh.ToString(), m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24,
-                m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44, item.Color.R, item.Color.G, item.Color.B, item.Color.A,
-                item.Glow, item.Drawn ? 1 : 0));
+            w.WriteLine(Join("mesh", m.Id, m.Positions.Length / 3, m.Triangles, m.Indices is null ? 0 : 1));
+            w.WriteLine(Join("v", [.. m.Positions.Cast<object>()]));
+            w.WriteLine(Join("n", [.. m.Normals.Cast<object>()]));
+            if (m.Indices is not null) w.WriteLine(Join("i", [.. m.Indices.Cast<object>()]));
         }
+        foreach (var s in Steps) WriteStep(w, "step", s);
+        foreach (var s in LeftOut) WriteStep(w, "left", s);
+        if (ShadowCorners.Count > 0) w.WriteLine(Join("shadows", [.. ShadowCorners.SelectMany(s => (object[])[.. Floats(s.At), s.Alpha])]));
+        foreach (var u in Labels) WriteCall(w, "label", u);
+        foreach (var u in Ui) WriteCall(w, "ui", u);
     }
+
+    private static void WriteStep(StreamWriter w, string head, Step s)
+    {
+        if (s.Kind != StepKind.Mesh)
+        {
+            w.WriteLine(Join(head, s.Kind.ToString()));
+            return;
+        }
+        var m = s.Model;
+        w.WriteLine(Join(head, StepKind.Mesh.ToString(), s.Mesh, s.Light?.ToString() ?? "Flat", s.Glow, s.Color.R, s.Color.G, s.Color.B, s.Color.A,
+            m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44, s.Lamps));
+    }
+
+    private static void WriteCall(StreamWriter w, string head, UiCall u) =>
+        w.WriteLine(Join(head, [u.Kind.ToString(), .. u.Numbers.Cast<object>(), u.Segments, u.Color.R, u.Color.G, u.Color.B, u.Color.A, .. u.Glyphs.Cast<object>()]));
 
     /// <summary>Reads a file written by <see cref="Write"/>; a line it cannot read throws a FormatException naming it.</summary>
     public static DrawListFile Read(string path)
     {
         var list = new DrawListFile();
         int number = 0;
+        MeshData? mesh = null;
         foreach (string line in File.ReadLines(path))
         {
             number++;
@@ -193,61 +149,70 @@ public sealed class DrawListFile
             try
             {
                 float F(int i) => float.Parse(w[i], CultureInfo.InvariantCulture);
+                int I(int i) => int.Parse(w[i], CultureInfo.InvariantCulture);
                 byte B(int i) => byte.Parse(w[i], CultureInfo.InvariantCulture);
                 Vector3 V(int i) => new(F(i), F(i + 1), F(i + 2));
+                float[] Rest(int from) => [.. w.Skip(from).Select(x => float.Parse(x, CultureInfo.InvariantCulture))];
                 switch (w[0])
                 {
+                    case "screen":
+                        (list.Width, list.Height, list.Multisampling) = (I(1), I(2), w[3] == "1");
+                        break;
+                    case "picture":
+                        list.Picture = new SceneRenderer.DrawnPicture(I(1), I(2), w[3] == "1", w[4] == "1", new RColor(B(5), B(6), B(7), (byte)255), F(8), F(9));
+                        break;
                     case "camera":
                         list.Camera = new Camera3D(V(1), V(4), V(7), F(10), CameraProjection.Perspective);
-                        list.Near = F(11);
-                        list.Far = F(12);
                         break;
-                    case "screen":
-                        list.Width = int.Parse(w[1], CultureInfo.InvariantCulture);
-                        list.Height = int.Parse(w[2], CultureInfo.InvariantCulture);
+                    case "sky":
+                        list.Sky = new SceneRenderer.DrawnSky(V(1), V(4), V(7), V(10), V(13), V(16), V(19));
                         break;
-                    case "detail":
-                        list.Detail = new MeshDetail(int.Parse(w[1], CultureInfo.InvariantCulture), int.Parse(w[2], CultureInfo.InvariantCulture));
+                    case "light":
+                        var lamps = new List<Lamp>();
+                        for (int l = 0, at = 23; l < I(22); l++, at += 7) lamps.Add(new Lamp(V(at), V(at + 3), F(at + 6)));
+                        list.Lights.Add(new Light(Enum.Parse<LightingPath>(w[1]), V(2), V(5), F(8), F(9), V(10), V(13), V(16), V(19), lamps));
                         break;
-                    case "background":
-                        list.Background = new RColor(B(1), B(2), B(3), (byte)255);
+                    case "mesh":
+                        mesh = new MeshData(uint.Parse(w[1], CultureInfo.InvariantCulture), [], [], w[4] == "1" ? [] : null, I(3));
+                        list.Meshes[mesh.Id] = mesh;
                         break;
-                    case "lighting":
-                        list.Lighting = Enum.Parse<LightingPath>(w[1]);
-                        list.Multisampling = w[2] == "1";
+                    case "v" when mesh is not null:
+                        list.Meshes[mesh.Id] = mesh = mesh with { Positions = Rest(1) };
                         break;
-                    case "fog":
-                        list.FogColor = V(1);
-                        list.FogDensity = F(4);
-                        list.Specular = F(5);
+                    case "n" when mesh is not null:
+                        list.Meshes[mesh.Id] = mesh = mesh with { Normals = Rest(1) };
                         break;
-                    case "sun":
-                        list.SunDirection = V(1);
-                        list.SunColor = V(4);
+                    case "i" when mesh is not null:
+                        list.Meshes[mesh.Id] = mesh = mesh with { Indices = [.. w.Skip(1).Select(x => ushort.Parse(x, CultureInfo.InvariantCulture))] };
                         break;
-                    case "ambient":
-                        list.SkyAmbient = V(1);
-                        list.GroundAmbient = V(4);
+                    case "step" or "left":
+                        var kind = Enum.Parse<StepKind>(w[1]);
+                        var step = kind != StepKind.Mesh ? new Step(kind) : new Step(kind, uint.Parse(w[2], CultureInfo.InvariantCulture),
+                            new Matrix4x4(F(9), F(10), F(11), F(12), F(13), F(14), F(15), F(16), F(17), F(18), F(19), F(20), F(21), F(22), F(23), F(24)),
+                            new RColor(B(5), B(6), B(7), B(8)), F(4), w[3] == "Flat" ? null : Enum.Parse<LightingPath>(w[3]), w.Length > 25 ? I(25) : -1);
+                        (w[0] == "step" ? list.Steps : list.LeftOut).Add(step);
                         break;
-                    case "lamp":
-                        list.Lamps.Add(new Lamp(V(1), V(4), F(7)));
+                    case "shadows":
+                        for (int at = 1; at + 3 < w.Length; at += 4) list.ShadowCorners.Add((V(at), B(at + 3)));
+                        break;
+                    case "label" or "ui":
+                        var call = new UiCall(Enum.Parse<UiPaint.Kind>(w[1]), [.. Enumerable.Range(2, 7).Select(F)], I(9), new RColor(B(10), B(11), B(12), B(13)),
+                            [.. w.Skip(14).Select(x => int.Parse(x, CultureInfo.InvariantCulture))]);
+                        (w[0] == "label" ? list.Labels : list.Ui).Add(call);
                         break;
                     default:
-                        var mesh = Enum.Parse<BaseMesh>(w[0]);
-                        var m = new Matrix4x4(F(1), F(2), F(3), F(4), F(5), F(6), F(7), F(8), F(9), F(10), F(11), F(12), F(13), F(14), F(15), F(16));
-                        float glow = w.Length > 21 ? F(21) : 0f;
-                        bool drawn = w.Length <= 22 || w[22] == "1";
-                        list.Items.Add(new Item(mesh, m, new RColor(B(17), B(18), B(19), B(20)), glow, drawn));
-                        break;
+                        throw new FormatException();
                 }
             }
             catch (Exception e) when (e is FormatException or IndexOutOfRangeException or ArgumentException or OverflowException)
             {
-                throw new FormatException($"{path}:{number}: cannot read \"{line}\"");
+                throw new FormatException($"{path}:{number}: cannot read \"{(line.Length > 80 ? line[..80] + "..." : line)}\"");
             }
         }
         return list;
     }
+
+    private static object[] Floats(Vector3 v) => [v.X, v.Y, v.Z];
 
     private static string Join(string head, params object[] values) =>
         head + " " + string.Join(' ', values.Select(v => Convert.ToString(v, CultureInfo.InvariantCulture)));

@@ -6,13 +6,15 @@ namespace Rendezvous.Bench;
 /// <summary>
 /// The game's own window, hosted here with what measuring needs and a player never sees: a quality
 /// for this run only (not saved), frames without the 60 a second cap, and the last frame's mesh list
-/// written out for the plain window to draw. The rest of the command line is the game's.
+/// written out, as the renderer recorded it, for the plain window to do again. The rest of the command line is the game's.
 /// </summary>
 public static class WindowGame
 {
     public const string QualityVariable = "RENDEZVOUS_QUALITY";
     public const string UncappedVariable = "RENDEZVOUS_UNCAPPED";
     public const string DrawListOutVariable = "RENDEZVOUS_DRAW_LIST_OUT";
+    /// <summary>Frames shown once this many steps are taken are timed apart: the view a walk ends at.</summary>
+    public const string TimeFromStepVariable = "RENDEZVOUS_TIME_FROM_STEP";
 
     public static string? Get(string name) => Environment.GetEnvironmentVariable(name) is { Length: > 0 } v ? v : null;
 
@@ -37,16 +39,48 @@ public static class WindowGame
         });
         ApplyQuality(app);
         string? drawList = Get(DrawListOutVariable);
-        return DesktopHost.Run(() => new Rendezvous.Desktop.Program.StartedApp(app, Rendezvous.Desktop.Program.Ok), options,
-            drawList is null ? null : scene => DrawListFile.From(app, scene, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()).Write(drawList));
+        int from = int.TryParse(Get(TimeFromStepVariable), out int f) ? f : int.MaxValue;
+        var late = new FrameStats();
+        int code = DesktopHost.Run(() => new Rendezvous.Desktop.Program.StartedApp(app, Rendezvous.Desktop.Program.Ok), options,
+            drawList is null ? null : (scene, ui) => WriteDrawList(app, scene, ui, drawList),
+            // Past the step asked for, each frame as raylib timed it as it was shown.
+            steps => { if (steps > from) late.Add(Raylib_cs.Raylib.GetFrameTime()); });
+        if (from != int.MaxValue) Console.Out.WriteLine($"from step {from}: {late.Count} frames{late.Describe()}");
+        return code;
     }
 
-    /// <summary>window-plain FILE FRAMES [every]: plain raylib doing the frame's work the game wrote down, uncapped.</summary>
+    // The last frame as the renderer recorded it; a frame with no world (no camera, a panel over it all) writes no list.
+    private static void WriteDrawList(App app, SceneRenderer scene, UiRenderer ui, string path)
+    {
+        if (scene.LastRecord is not { } record)
+        {
+            app.Log.Warning($"{DrawListOutVariable}: the last frame drew no world, so no list was written");
+            return;
+        }
+        // A way of drawing that the record does not see would make the plain side's work smaller than the game's.
+        int recorded = record.Steps.Where(s => s.Kind == SceneRenderer.StepKind.Mesh).Sum(s => s.Mesh.TriangleCount);
+        if (recorded != scene.LastTriangles)
+            Console.Error.WriteLine($"{DrawListOutVariable}: the record holds {recorded} triangles of the {scene.LastTriangles} the frame drew; the plain side will do less than the game");
+        try
+        {
+            DrawListFile.From(record, ui.Written, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(),
+                RenderQuality.For(app.Services.QualityLevel).Multisampling).Write(path);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{DrawListOutVariable}: no list written: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// window-plain FILE FRAMES [every] [shot=PNG]: plain raylib doing the frame's work the game wrote down, uncapped;
+    /// shot= saves its last frame, to set beside the game's own --screenshot of that frame.
+    /// </summary>
     public static int Plain(string[] args)
     {
         if (args.Length < 2 || !int.TryParse(args[1], out int frames))
         {
-            Console.Error.WriteLine("window-plain FILE FRAMES [every]");
+            Console.Error.WriteLine("window-plain FILE FRAMES [every] [shot=PNG]");
             return 2;
         }
         DrawListFile list;
@@ -56,7 +90,10 @@ public static class WindowGame
             Console.Error.WriteLine($"window-plain: cannot read the mesh list: {e.Message}");
             return 1;
         }
-        return PlainScene.Run(list, frames, every: args.Length > 2 && args[2] == "every", uncapped: true);
+        string? shot = args.Skip(2).FirstOrDefault(a => a.StartsWith("shot=", StringComparison.Ordinal))?[5..];
+        // raylib saves a screenshot by its file name in the working folder.
+        if (shot is not null && Path.GetDirectoryName(Path.GetFullPath(shot)) is { } folder) Directory.SetCurrentDirectory(folder);
+        return PlainScene.Run(list, frames, every: args.Skip(2).Contains("every"), uncapped: true, shot is null ? null : Path.GetFileName(shot));
     }
 
     /// <summary>Applies a quality given for this run; a value that is not a level is reported and left out.</summary>

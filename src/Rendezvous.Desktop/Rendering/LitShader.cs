@@ -251,8 +251,22 @@ public sealed unsafe class LitShader : IDisposable
 
     private static bool Valid(Shader shader) => Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
 
+    /// <summary>What the shader was last given, for a benchmark to light its own the same way: the lamps are all those set.</summary>
+    public sealed record Settings(Vector3 Eye, Vector3 FogColor, float FogDensity, float Specular, Vector3 SunDirection, Vector3 SunColor,
+        Vector3 Sky, Vector3 Ground, (Vector3 Position, Vector3 Color, float Range)[] Lamps);
+
+    private (Vector3 Eye, Vector3 Fog, float Density, float Specular) _view;
+    private (Vector3 Direction, Vector3 Color, Vector3 Sky, Vector3 Ground) _sun;
+
+    public Settings Current => new(_view.Eye, _view.Fog, _view.Density, _view.Specular, _sun.Direction, _sun.Color, _sun.Sky, _sun.Ground,
+        [.. Enumerable.Range(0, _lampCount).Select(i => (_pointPositions[i], _pointColors[i], _pointRanges[i]))]);
+
+    /// <summary>The lamps the next draw is lit by, as bits of those set (see <see cref="ShowLamps"/>).</summary>
+    public int ShownLamps { get; private set; }
+
     public void SetView(Vector3 eye, Vector3 fogColor, float fogDensity, float specular)
     {
+        _view = (eye, fogColor, fogDensity, specular);
         foreach (var p in _programs)
         {
             Set(p, p.ViewPos, eye, ShaderUniformDataType.Vec3);
@@ -266,6 +280,7 @@ public sealed unsafe class LitShader : IDisposable
     {
         // Normalised once here rather than at every corner and pixel.
         direction = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : new Vector3(0, -1, 0);
+        _sun = (direction, color, sky, ground);
         foreach (var p in _programs)
         {
             Set(p, p.SunDirection, direction, ShaderUniformDataType.Vec3);
@@ -314,6 +329,7 @@ public sealed unsafe class LitShader : IDisposable
     public void ShowLamps(int mask)
     {
         mask &= (1 << _lampCount) - 1;
+        ShownLamps = mask;
         int count = 0;
         for (int i = 0; i < _lampCount; i++)
         {

@@ -74,6 +74,11 @@ public sealed unsafe partial class SceneRenderer
             sunColor = Colors.ToVector(sun.Color) * Math.Clamp(sun.Intensity, 0.2f, 1f);
         }
         sky.Set(forward, up * tanV, right * (tanV * aspect), Colors.ToVector(horizon), Colors.ToVector(zenith), toSun, sunColor);
+        if (_recording)
+        {
+            _record!.Sky = new DrawnSky(forward, up * tanV, right * (tanV * aspect), Colors.ToVector(horizon), Colors.ToVector(zenith), toSun, sunColor);
+            NoteStep(StepKind.Sky);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sky.Shader);
@@ -95,6 +100,7 @@ public sealed unsafe partial class SceneRenderer
     private void DrawShadows(in ViewVolume view)
     {
         if (_shadows.Count == 0) return;
+        if (_recording) NoteStep(StepKind.Shadows);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -123,6 +129,7 @@ public sealed unsafe partial class SceneRenderer
                 Rlgl.Color4ub(0, 0, 0, 0);
                 Rlgl.Vertex3f(p0.X, y, -p0.Z);
                 Rlgl.Vertex3f(p1.X, y, -p1.Z);
+                if (_recording) _record!.ShadowCorners.AddRange([(new(centre.X, y, -centre.Z), ShadowDarkness), (new(p0.X, y, -p0.Z), 0), (new(p1.X, y, -p1.Z), 0)]);
             }
         }
         Rlgl.End();

@@ -192,9 +192,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
 
+        BeginRecord();
         var camera3D = DrawWorld(app, camera, Raylib.GetScreenWidth() / (float)Math.Max(Raylib.GetScreenHeight(), 1), keepView: true);
         var view = camera.GameObject;
+        if (_recording) font.Paint = _record!.Labels;
         DrawLabels(app, font, camera, view.Position, view.Forward, camera3D);
+        if (_recording)
+        {
+            font.Paint = null;
+            _record!.Labels.Replay(font.Font);
+        }
+        _recording = false;
     }
 
     /// <summary>
@@ -258,6 +266,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         float near = MathF.Max(camera.Near, 0.001f);
         float far = MathF.Max(MathF.Min(camera.Far, quality.DrawDistance), near * 2);
         if (keepView) LastView = new DrawnView(camera3D, near, MathF.Max(camera.Far, near * 2), Colors.ToRaylib(camera.Background), quality.Detail);
+        if (_recording)
+        {
+            _record!.Camera = camera3D;
+            _record.Picture = new DrawnPicture(_target.LastSize.Width, _target.LastSize.Height, offWindow, quality.Smoothing, Colors.ToRaylib(horizon), near, far);
+        }
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera3D);
         // Mirroring into raylib's right-handed space turns every triangle over, so the faces to hide are the front ones.
@@ -268,6 +281,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _drawn = _culled = 0;
         _tanHalfFov = MathF.Max(MathF.Tan(camera3D.FovY * MathF.PI / 360f), 0.01f);
         GatherVisible(in volume, eye);
+        if (_recording)
+        {
+            NoteLights();
+            NoteLeftOut();
+        }
         _triangles = 0;
         if (_litSmall is null) DrawVisible(_solid, _solidCount, Pass.All);
         else
@@ -474,12 +492,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             {
                 _triangles += shape.TriangleCount;
                 Raylib.DrawMesh(_shapes.MeshFor(shape), _material, RenderSpace.Model(Matrix4x4.Identity, localToWorld));
+                if (_recording) NoteMesh(lit, _shapes.MeshFor(shape), RenderSpace.Model(Matrix4x4.Identity, localToWorld), glow);
                 continue;
             }
             var parts = SetFor(in visible[v]).Set[(int)renderer.Mesh];
             for (int p = 0; p < parts.Length; p++) _triangles += parts[p].Mesh.TriangleCount;
             for (int p = 0; p < parts.Length; p++)
+            {
                 Raylib.DrawMesh(parts[p].Mesh, _material, RenderSpace.Model(parts[p].Offset, localToWorld));
+                if (_recording) NoteMesh(lit, parts[p].Mesh, RenderSpace.Model(parts[p].Offset, localToWorld), glow);
+            }
         }
     }
 

@@ -40,6 +40,9 @@ public sealed unsafe class UiPaint
 
     public ReadOnlySpan<Op> Ops => _ops.AsSpan(0, _opCount);
 
+    /// <summary>The codepoints the text calls point into.</summary>
+    public ReadOnlySpan<int> Glyphs => _glyphs.AsSpan(0, _glyphCount);
+
     private readonly List<Texture2D> _pictures = new();
 
     public void Clear()

@@ -15,8 +15,9 @@ public static class DesktopHost
     public const int WindowHeight = 720;
 
     /// <summary>Opens the window for the app that <paramref name="start"/> hands over once it is ready.</summary>
-    /// <param name="afterLastFrame">For a benchmark hosting the window: sees the renderer once the last frame is drawn.</param>
-    public static int Run(Func<Program.StartedApp> start, DesktopOptions options, Action<SceneRenderer>? afterLastFrame = null)
+    /// <param name="afterLastFrame">For a benchmark hosting the window: sees the renderers once the last frame is drawn, the world's written down.</param>
+    /// <param name="afterFrame">For a benchmark hosting the window: told the steps taken so far after each frame is shown.</param>
+    public static int Run(Func<Program.StartedApp> start, DesktopOptions options, Action<SceneRenderer, UiRenderer>? afterLastFrame = null, Action<int>? afterFrame = null)
     {
         using var display = DisplayProbe.Hold();
         // A mistake in what was asked (an unknown scene, a folder in use) is said before the display's.
@@ -90,7 +91,7 @@ public static class DesktopHost
             app.Audio.DeviceReady = audio.IsReady;
             app.Gui.TextMeasure = font.Measure;
             var bot = options.NewBot();
-            bool shotSaved = Loop(app, options, scene, ui, font, playback, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0), bot, afterLastFrame, displayWindow, painter, display);
+            bool shotSaved = Loop(app, options, scene, ui, font, playback, new QualityWatch(app, (flags & ConfigFlags.Msaa4xHint) != 0), bot, afterLastFrame, displayWindow, painter, display, afterFrame);
             if (bot is not null) return bot.Finished ? bot.ExitCode : Program.Failed;
             if (!shotSaved)
             {
@@ -133,8 +134,8 @@ public static class DesktopHost
     /// they do headless, so the same run reaches the same moment at any frame rate.
     /// </summary>
     private static bool Loop(App app, DesktopOptions options, SceneRenderer scene, UiRenderer ui, FontAtlas font, AudioPlayback? playback,
-        QualityWatch quality, Rendezvous.Autoplay.IPlayBot? bot, Action<SceneRenderer>? afterLastFrame, DisplayWindow? display = null,
-        PicturePainter? painter = null, IDisposable? afterFirstFrame = null)
+        QualityWatch quality, Rendezvous.Autoplay.IPlayBot? bot, Action<SceneRenderer, UiRenderer>? afterLastFrame, DisplayWindow? display = null,
+        PicturePainter? painter = null, IDisposable? afterFirstFrame = null, Action<int>? afterFrame = null)
     {
         bool shotSaved = options.Screenshot is null;
         var stats = new FrameStats();
@@ -220,13 +221,15 @@ public static class DesktopHost
             // before the window has shown its first frame.
             if (frames > 1) painter?.PaintPending(app, scene);
             string? shot = last ? options.Screenshot : scriptShot;
+            if (last && afterLastFrame is not null) scene.RecordNextFrame();
             ui.Write(app);
             // While the world comes in under its veil every frame is drawn, so the veil thins evenly.
             bool forced = shot is not null || fade.Fading(Raylib.GetTime());
             lastDrawn = unchanged.ShouldDraw(ui.Written, ui.HidesWorld, FrontEnd(app), due, seconds, forced, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool saved = lastDrawn ? DrawFrame(app, scene, ui, font, fade, shot, written: true) : KeepPicture(display?.ForcedCap ?? app.Services.Display.FrameCap, wall.Elapsed.TotalSeconds - frameTop);
             if (last && options.Screenshot is not null) shotSaved = saved;
-            if (last) afterLastFrame?.Invoke(scene);
+            afterFrame?.Invoke(steps);
+            if (last) afterLastFrame?.Invoke(scene, ui);
             scriptShot = null;
             if (frames == 1 && options.ReportFirstFrame) FirstFrameReport.Print();
             if (frames == 1) afterFirstFrame?.Dispose();

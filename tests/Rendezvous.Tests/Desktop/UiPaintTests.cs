@@ -41,4 +41,23 @@ public class UiPaintTests
 
         Assert.Equal(hides ? Plum : null, UiRenderer.Backdrop(paint, 1280, 720));
     }
+
+    [Fact]
+    public void EachTextCallPointsAtItsOwnCodepointsAcrossAGrownListAndAClear()
+    {
+        var paint = new UiPaint();
+        paint.Text([76, 101, 118, 101, 108], new System.Numerics.Vector2(0, 0), 20, 0, Color.White);
+        paint.Rect(new Rectangle(0, 0, 10, 10), Plum);
+        // Longer than the list holds at first, so it grows between the two texts.
+        var many = Enumerable.Range(65, 3000).ToArray();
+        paint.Text(many, new System.Numerics.Vector2(0, 30), 20, 0, Color.White);
+
+        var texts = paint.Ops.ToArray().Where(o => o.Kind == UiPaint.Kind.Text).ToArray();
+        Assert.Equal("Level", string.Concat(paint.Glyphs.Slice(texts[0].Start, texts[0].Count).ToArray().Select(c => (char)c)));
+        Assert.Equal(many, paint.Glyphs.Slice(texts[1].Start, texts[1].Count).ToArray());
+
+        paint.Clear();
+        paint.Text([79, 75], new System.Numerics.Vector2(0, 0), 20, 0, Color.White);
+        Assert.Equal([79, 75], paint.Glyphs.ToArray());
+    }
 }
