@@ -20,6 +20,8 @@ namespace Rendezvous.Bench;
 ///   levels [FRAMES] [walk]    every level at the default quality, uncapped, at 1280x720 and 1920x1080:
 ///                             median, 90th percentile and worst frame; with "walk", the player wakes
 ///                             and walks out into the town (a play script)
+///   (window and levels take a quality name, Low, Medium or High, to measure only that one; levels takes
+///   720 or 1080 to measure only that size)
 ///   panels [FRAMES] [ROUNDS]  the front end's panels, uncapped, at both sizes
 ///   startup [ROUNDS]          start to first frame, and peak memory in GamePlay, against a plain window
 /// </summary>
@@ -41,10 +43,14 @@ public static partial class WindowBenchmark
             return 2;
         }
         int Arg(int i, int fallback) => args.Length > i && int.TryParse(args[i], out int v) ? v : fallback;
+        string[] qualities = Qualities.Where(args.Contains).ToArray();
+        if (qualities.Length == 0) qualities = Qualities;
+        var sizes = Sizes.Where(s => args.Contains(s.Height.ToString(CultureInfo.InvariantCulture))).ToArray();
+        if (sizes.Length == 0) sizes = Sizes;
         return command switch
         {
-            "window" => Frames(exe, level: Arg(0, 1), rounds: Arg(1, 5), walking: args.Contains("walk")),
-            "levels" => Levels(exe, frames: Arg(0, 600), walking: args.Contains("walk")),
+            "window" => Frames(exe, level: Arg(0, 1), rounds: Arg(1, 5), walking: args.Contains("walk"), qualities),
+            "levels" => Levels(exe, frames: Arg(0, 600), walking: args.Contains("walk"), qualities.Length == 1 ? qualities[0] : null, sizes),
             "panels" => Panels(exe, frames: Arg(0, 600), rounds: Arg(1, 3)),
             "startup" => Startup(exe, rounds: Arg(0, 7)),
             _ => 2,
@@ -64,7 +70,7 @@ public static partial class WindowBenchmark
         return script;
     }
 
-    private static int Frames(string exe, int level, int rounds, bool walking)
+    private static int Frames(string exe, int level, int rounds, bool walking, string[] qualities)
     {
         const int FrameCount = 400;
         string list = Path.Combine(Path.GetTempPath(), $"rendezvous-meshes-{Guid.NewGuid():N}.txt");
@@ -77,7 +83,7 @@ public static partial class WindowBenchmark
         Console.WriteLine("plain raylib: the game's last frame as its renderer recorded it, done again with raylib alone: the same meshes in the same order, plain shaders lighting each as the game did " +
             "(per corner or per pixel, its lamps), the same shadows, sky, picture size and smoothing pass, multisampling, and the labels and interface as raylib shapes and text; 'every mesh': the same with what culling left out drawn too");
         Console.WriteLine("quality  game ms  plain ms  every mesh ms  meshes drawn/all  game/plain (rounds)          game/every mesh");
-        foreach (string quality in Qualities)
+        foreach (string quality in qualities)
         {
             var game = new List<double>();
             var plain = new List<double>();
@@ -109,28 +115,28 @@ public static partial class WindowBenchmark
 
     private static readonly (int Width, int Height)[] Sizes = [(1280, 720), (1920, 1080)];
 
-    private static int Levels(string exe, int frames, bool walking)
+    private static int Levels(string exe, int frames, bool walking, string? quality, (int Width, int Height)[] sizes)
     {
         string? script = WalkFile(walking);
-        Console.WriteLine($"every level at the default quality, uncapped, {frames} steps{(walking ? ", waking and walking out" : ", the opening view")}; " +
+        Console.WriteLine($"every level at {quality ?? "the default quality"}, uncapped, {frames} steps{(walking ? ", waking and walking out" : ", the opening view")}; " +
             "the median, 90th percentile and worst frame in ms as the game logs them (from its 10th frame on)");
         Console.WriteLine("(1920x1080 needs an X screen that large: xvfb-run -s \"-screen 0 1920x1080x24\")");
-        Console.WriteLine("level" + string.Concat(Sizes.Select(s => $"  {s.Width + "x" + s.Height,-9} median    p90  worst    fps")));
-        var medians = Sizes.Select(_ => new List<double>()).ToArray();
+        Console.WriteLine("level" + string.Concat(sizes.Select(s => $"  {s.Width + "x" + s.Height,-9} median    p90  worst    fps")));
+        var medians = sizes.Select(_ => new List<double>()).ToArray();
         for (int level = 1; level <= Content.GameNumbers.LevelCount; level++)
         {
             string row = $"{level,5}";
-            for (int i = 0; i < Sizes.Length; i++)
+            for (int i = 0; i < sizes.Length; i++)
             {
-                var f = Figures(RunGame(exe, level, quality: null, frames, uncapped: true, script: script, size: Sizes[i]));
+                var f = Figures(RunGame(exe, level, quality: quality, frames, uncapped: true, script: script, size: sizes[i]));
                 medians[i].Add(f.Median);
                 row += $"  {"",-9} {f.Median,6:0.00} {f.P90,6:0.00} {f.Worst,6:0.0} {1000 / f.Median,6:0.0}";
             }
             Console.WriteLine(row);
         }
-        for (int i = 0; i < Sizes.Length; i++)
-            Console.WriteLine($"{Sizes[i].Width}x{Sizes[i].Height}: worst level's median {medians[i].Max():0.00} ms ({1000 / medians[i].Max():0.0} a second); " +
-                $"{medians[i].Count(m => m <= 11.0)} of {medians[i].Count} levels at 11 ms or less, {medians[i].Count(m => m <= 1000.0 / 60)} at 60 a second or more");
+        for (int i = 0; i < sizes.Length; i++)
+            Console.WriteLine($"{sizes[i].Width}x{sizes[i].Height}: worst level's median {medians[i].Max():0.00} ms ({1000 / medians[i].Max():0.0} a second); " +
+                $"{medians[i].Count(m => m <= 11.0)} of {medians[i].Count} levels at 11 ms or less, {medians[i].Count(m => m <= 1000.0 / 60)} at 60 a second or more, {medians[i].Count(m => m <= 1000.0 / 30)} at 30 or more");
         if (script is not null) File.Delete(script);
         return 0;
     }
