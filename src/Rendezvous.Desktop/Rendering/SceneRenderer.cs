@@ -16,7 +16,7 @@ namespace Rendezvous.Desktop;
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
     /// <summary>The base meshes: every drawn part is one of these, placed by its matrix.</summary>
-    public enum BaseMesh { Cube, Sphere, Cylinder, Cone, Plane }
+    public enum BaseMesh { Cube, Sphere, Cylinder, Cone, Plane, Capsule }
 
     /// <summary>One part of the last frame, in raylib's own space.</summary>
     public readonly record struct DrawnPart(BaseMesh Mesh, Matrix4x4 Model, RColor Color, MeshDetail? Detail = null, bool PixelLit = false);
@@ -159,6 +159,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var sphere = Keep(WeldedMesh.From(Raylib.GenMeshSphere(0.5f, detail.Rings, detail.Slices)));
         var cylinder = Keep(WeldedMesh.From(Raylib.GenMeshCylinder(0.5f, 1, detail.Slices)));
         var cone = Keep(WeldedMesh.From(Raylib.GenMeshCone(0.5f, 1, detail.Slices)));
+        var capsule = Keep(CapsuleMesh.Make(detail.Rings, detail.Slices));
         // Split into squares, so light worked out per corner still falls off across a floor.
         var plane = Keep(Raylib.GenMeshPlane(1, 1, detail.PlaneSquares, detail.PlaneSquares));
         // raylib grows cylinders and cones up from their base; ours stand centred on the origin.
@@ -169,12 +170,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         parts[(int)PrimitiveMesh.Box] = [new(cube, Matrix4x4.Identity, Cube)];
         parts[(int)PrimitiveMesh.Sphere] = [new(sphere, Matrix4x4.Identity, Ball)];
         parts[(int)PrimitiveMesh.Cylinder] = [new(cylinder, down, Tube)];
-        parts[(int)PrimitiveMesh.Capsule] =
-        [
-            new(cylinder, down, Tube),
-            new(sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0), Ball),
-            new(sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0), Ball),
-        ];
+        parts[(int)PrimitiveMesh.Capsule] = [new(capsule, Matrix4x4.Identity, BaseMesh.Capsule)];
         parts[(int)PrimitiveMesh.Plane] = [new(plane, Matrix4x4.Identity, Flat)];
         parts[(int)PrimitiveMesh.Cone] = [new(cone, down, Tip)];
         return parts;

@@ -20,7 +20,12 @@ public static unsafe class WeldedMesh
         for (int i = 0; i < count; i++) corners[i] = made.Indices is null ? i : made.Indices[i];
         var (p, n, indices) = Weld(positions, normals, corners);
         Raylib.UnloadMesh(made);
+        return Upload(p, n, indices);
+    }
 
+    /// <summary>Corners and the triangles indexing them, sent up as one mesh.</summary>
+    public static Mesh Upload(Vector3[] p, Vector3[] n, ushort[] indices)
+    {
         var mesh = new Mesh(p.Length, indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
