@@ -104,7 +104,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _flat = _material.Shader;
     }
 
-    private int _triangles;
+    private int _triangles, _corners;
+    /// <summary>Corners sent in the last frame: each is lit on one core before its triangles are filled.</summary>
+    public int LastCorners { get; private set; }
     /// <summary>Triangles sent in the last frame: under software rendering each costs set-up time on one core.</summary>
     public int LastTriangles { get; private set; }
 
@@ -282,7 +284,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             NoteLights();
             NoteLeftOut();
         }
-        _triangles = 0;
+        _triangles = _corners = 0;
         if (_litSmall is null) DrawVisible(_solid, _solidCount, Pass.All);
         else
         {
@@ -300,7 +302,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _shapes.EndFrame();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
-        if (keepView) LastTriangles = _triangles;
+        if (keepView) (LastTriangles, LastCorners) = (_triangles, _corners);
         if (offWindow) _target.End(windowWidth, windowHeight, quality.Smoothing);
         return camera3D;
     }
@@ -487,12 +489,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (renderer.Shape is { } shape)
             {
                 _triangles += shape.TriangleCount;
+                _corners += shape.Positions.Length;
                 Raylib.DrawMesh(_shapes.MeshFor(shape), _material, RenderSpace.Model(Matrix4x4.Identity, localToWorld));
                 if (_recording) NoteMesh(lit, _shapes.MeshFor(shape), RenderSpace.Model(Matrix4x4.Identity, localToWorld), glow);
                 continue;
             }
             var parts = SetFor(in visible[v]).Set[(int)renderer.Mesh];
-            for (int p = 0; p < parts.Length; p++) _triangles += parts[p].Mesh.TriangleCount;
+            for (int p = 0; p < parts.Length; p++) { _triangles += parts[p].Mesh.TriangleCount; _corners += parts[p].Mesh.VertexCount; }
             for (int p = 0; p < parts.Length; p++)
             {
                 Raylib.DrawMesh(parts[p].Mesh, _material, RenderSpace.Model(parts[p].Offset, localToWorld));

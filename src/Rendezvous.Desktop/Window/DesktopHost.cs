@@ -251,7 +251,7 @@ public static class DesktopHost
             string kept = unchanged.Kept > 0 && drawnStats.Summary() is { } d
                 ? $", {unchanged.Kept} frames showed nothing new and kept the last picture; the {unchanged.Drawn} drawn: median {d.Median:0.00} ms, 90th percentile {d.P90:0.00} ms"
                 : "";
-            app.Log.Info($"{frames} frames and {steps} steps in {elapsed:0.00} s: {frames / elapsed:0.0} frames a second, slowest {slowest * 1000:0.0} ms{allocation}{stats.Describe()}{dropped}{logic.Describe()}{kept}");
+            app.Log.Info($"{frames} frames and {steps} steps in {elapsed:0.00} s: {frames / elapsed:0.0} frames a second, slowest {slowest * 1000:0.0} ms{allocation}{stats.Describe()}{dropped}{logic.Describe()}{kept}, {scene.LastTriangles} triangles and {scene.LastCorners} corners in the last frame");
         }
         return shotSaved;
     }

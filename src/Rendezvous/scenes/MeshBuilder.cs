@@ -130,8 +130,34 @@ public sealed class MeshBuilder
     }
 
     /// <summary>The mesh, with <paramref name="origin"/> as its own origin: the object that draws it stands there.</summary>
-    public MeshShape Build(string key, Vector3 origin = default) =>
-        new(key, _positions.Select(p => p - origin).ToArray(), _normals.ToArray(), _indices.ToArray());
+    public MeshShape Build(string key, Vector3 origin = default)
+    {
+        // The triangles are made with three corners each, but a flat quad's two halves and a flat
+        // face's fan share their corners: lit once each, not once a triangle. Normals that agree
+        // but for the last rounding of the sums that made them count as one.
+        var at = new Dictionary<(Vector3, int, int, int), int>();
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new int[_indices.Count];
+        for (int i = 0; i < indices.Length; i++)
+        {
+            int from = _indices[i];
+            var n = _normals[from];
+            var key2 = (_positions[from], (int)MathF.Round(n.X * NormalGrid), (int)MathF.Round(n.Y * NormalGrid), (int)MathF.Round(n.Z * NormalGrid));
+            if (!at.TryGetValue(key2, out int corner))
+            {
+                corner = positions.Count;
+                at.Add(key2, corner);
+                positions.Add(_positions[from] - origin);
+                normals.Add(n);
+            }
+            indices[i] = corner;
+        }
+        return new(key, positions.ToArray(), normals.ToArray(), indices);
+    }
+
+    // Normals nearer than this share a corner: far below what a shade of light can show.
+    private const float NormalGrid = 1e4f;
 
     // A level dresses a hundred figures or more, most of them in the same few hairstyles and faces.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, MeshShape> Made = new(StringComparer.Ordinal);
