@@ -15,16 +15,7 @@ namespace Rendezvous.Desktop;
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
-    /// <summary>The base meshes: every drawn part is one of these, placed by its matrix.</summary>
-    public enum BaseMesh { Cube, Sphere, Cylinder, Cone, Plane, Capsule }
-
-    /// <summary>One part of the last frame, in raylib's own space.</summary>
-    public readonly record struct DrawnPart(BaseMesh Mesh, Matrix4x4 Model, RColor Color, MeshDetail? Detail = null, bool PixelLit = false);
-
-    /// <summary>How the last frame looked at the world: camera, clip planes, background and mesh detail.</summary>
-    public readonly record struct DrawnView(Camera3D Camera, float Near, float Far, RColor Background, MeshDetail Detail);
-
-    private readonly record struct Part(Mesh Mesh, Matrix4x4 Offset, BaseMesh Kind);
+    private readonly record struct Part(Mesh Mesh, Matrix4x4 Offset);
 
     // Radius round the object's origin that holds each mesh at unit scale: culling tests this sphere.
     private static readonly float[] MeshReach = BuildReach();
@@ -113,9 +104,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Renderers drawn and left out by culling in the last frame.</summary>
     public (int Drawn, int Culled) LastFrame => (_drawn, _culled);
 
-    /// <summary>The renderers of the last frame, as the plain comparison program draws them.</summary>
-    public IReadOnlyList<MeshRenderer> LastRenderers => _renderers;
-
     private static float[] BuildReach()
     {
         var reach = new float[Enum.GetValues<PrimitiveMesh>().Length];
@@ -168,13 +156,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
 
         var parts = new Part[Enum.GetValues<PrimitiveMesh>().Length][];
-        const BaseMesh Cube = BaseMesh.Cube, Ball = BaseMesh.Sphere, Tube = BaseMesh.Cylinder, Tip = BaseMesh.Cone, Flat = BaseMesh.Plane;
-        parts[(int)PrimitiveMesh.Box] = [new(cube, Matrix4x4.Identity, Cube)];
-        parts[(int)PrimitiveMesh.Sphere] = [new(sphere, Matrix4x4.Identity, Ball)];
-        parts[(int)PrimitiveMesh.Cylinder] = [new(cylinder, down, Tube)];
-        parts[(int)PrimitiveMesh.Capsule] = [new(capsule, Matrix4x4.Identity, BaseMesh.Capsule)];
-        parts[(int)PrimitiveMesh.Plane] = [new(plane, Matrix4x4.Identity, Flat)];
-        parts[(int)PrimitiveMesh.Cone] = [new(cone, down, Tip)];
+        parts[(int)PrimitiveMesh.Box] = [new(cube, Matrix4x4.Identity)];
+        parts[(int)PrimitiveMesh.Sphere] = [new(sphere, Matrix4x4.Identity)];
+        parts[(int)PrimitiveMesh.Cylinder] = [new(cylinder, down)];
+        parts[(int)PrimitiveMesh.Capsule] = [new(capsule, Matrix4x4.Identity)];
+        parts[(int)PrimitiveMesh.Plane] = [new(plane, Matrix4x4.Identity)];
+        parts[(int)PrimitiveMesh.Cone] = [new(cone, down)];
         return parts;
     }
 
@@ -263,7 +250,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.ClearBackground(Colors.ToRaylib(horizon));
         float near = MathF.Max(camera.Near, 0.001f);
         float far = MathF.Max(MathF.Min(camera.Far, quality.DrawDistance), near * 2);
-        if (keepView) LastView = new DrawnView(camera3D, near, MathF.Max(camera.Far, near * 2), Colors.ToRaylib(camera.Background), quality.Detail);
         if (_recording)
         {
             _record!.Camera = camera3D;
@@ -561,69 +547,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>The share of the window's width the world was drawn at in the last frame.</summary>
     public float LastScale { get; private set; } = 1f;
-
-    /// <summary>How the last frame with a camera looked at the world.</summary>
-    public DrawnView LastView { get; private set; }
-
-    /// <summary>
-    /// What the last frame had to draw, every mesh before culling, so a benchmark can draw the same
-    /// with raylib alone. Opaque first, as they are drawn; unseen (fully clear) materials left out.
-    /// </summary>
-    public List<DrawnPart> LastFrameParts()
-    {
-        var list = new List<DrawnPart>();
-        foreach (bool opaque in new[] { true, false })
-            foreach (var renderer in _renderers)
-            {
-                var color = renderer.SharedMaterial.Color;
-                color = color.WithAlpha(color.A * renderer.Fade);
-                if ((color.A >= 0.999f) != opaque || color.A <= 0.001f) continue;
-                var localToWorld = renderer.GameObject.LocalToWorld;
-                // A mesh of the game's own is one draw; a ball as wide stands in for it in the list.
-                if (renderer.Shape is { } shape)
-                {
-                    var ball = Matrix4x4.CreateScale(shape.Reach * 2);
-                    list.Add(new DrawnPart(BaseMesh.Sphere, RenderSpace.Model(ball, localToWorld), Colors.ToRaylib(color)));
-                    continue;
-                }
-                foreach (var part in _parts[(int)renderer.Mesh])
-                    list.Add(new DrawnPart(part.Kind, RenderSpace.Model(part.Offset, localToWorld), Colors.ToRaylib(color)));
-            }
-        return list;
-    }
-
-    /// <summary>
-    /// What the last frame really drew, in its order: the culled list, solid nearest first with
-    /// wide floors last, then the see-through ones, each part with the detail it was drawn at and
-    /// whether it was lit per pixel. A plain program drawing this does the same work.
-    /// </summary>
-    public List<DrawnPart> LastDrawnParts()
-    {
-        var list = new List<DrawnPart>();
-        bool pixel = _lit is not null && _litSmall is not null;
-        void Add(in Visible visible, bool lit)
-        {
-            var renderer = _renderers[visible.Index];
-            if (lit && _lit is { } pixelLit && IsFlat(renderer) && LampsReaching(pixelLit, renderer, in renderer.GameObject.WorldMatrix) == 0) lit = false;
-            var color = renderer.SharedMaterial.Color;
-            color = color.WithAlpha(color.A * renderer.Fade);
-            var (set, detail) = SetFor(visible);
-            var localToWorld = renderer.GameObject.LocalToWorld;
-            // A mesh of the game's own is one draw; a ball as wide stands in for it in the list.
-            if (renderer.Shape is { } shape)
-            {
-                list.Add(new DrawnPart(BaseMesh.Sphere, RenderSpace.Model(Matrix4x4.CreateScale(shape.Reach * 2), localToWorld), Colors.ToRaylib(color), detail, lit));
-                return;
-            }
-            foreach (var part in set[(int)renderer.Mesh])
-                list.Add(new DrawnPart(part.Kind, RenderSpace.Model(part.Offset, localToWorld), Colors.ToRaylib(color), detail, lit));
-        }
-        foreach (bool large in pixel ? new[] { true, false } : new[] { true })
-            for (int v = 0; v < _solidCount; v++)
-                if (!pixel || (_solid[v].Size >= PixelLitSize) == large) Add(_solid[v], pixel && large);
-        for (int v = 0; v < _clearCount; v++) Add(_clear[v], pixel);
-        return list;
-    }
 
     private (Part[][] Set, MeshDetail Detail) SetFor(in Visible visible)
     {
