@@ -125,6 +125,7 @@ public sealed unsafe class UiPaint
             {
                 ref readonly var o = ref _ops[i];
                 var rect = new Rectangle(o.A, o.B, o.C, o.D);
+                if (Invisible(o)) continue;
                 switch (o.Kind)
                 {
                     case Kind.Rect: Raylib.DrawRectangleRec(rect, o.Color); break;
@@ -146,6 +147,9 @@ public sealed unsafe class UiPaint
         }
         if (clipping) Raylib.EndScissorMode();
     }
+
+    /// <summary>Whether a call leaves every pixel as it was: a colour with no cover at all (a faded-out piece).</summary>
+    public static bool Invisible(in Op op) => op.Kind is not (Kind.Picture or Kind.Scissor or Kind.EndScissor) && op.Color.A == 0;
 
     private void Add(in Op op)
     {

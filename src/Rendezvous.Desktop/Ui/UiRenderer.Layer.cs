@@ -11,7 +11,9 @@ namespace Rendezvous.Desktop;
 /// and the backdrop becomes the screen's clear, which costs next to nothing, instead of a second
 /// pass over every pixel. (Keeping the drawn layer in a texture and laying it over each frame was
 /// measured too: that one quad over the window costs as much as drawing the panel anew; so did
-/// drawing the shapes from a white corner of the font's texture to batch them with the text.)
+/// drawing the shapes from a white corner of the font's texture to batch them with the text; and
+/// so did drawing the opaque shapes unblended, which saved nothing to be seen: the pixels a panel
+/// covers cost about the same read or not.)
 /// </summary>
 public sealed partial class UiRenderer
 {

@@ -60,4 +60,36 @@ public class UiPaintTests
         paint.Text([79, 75], new System.Numerics.Vector2(0, 0), 20, 0, Color.White);
         Assert.Equal([79, 75], paint.Glyphs.ToArray());
     }
+
+    public static TheoryData<string, bool> Clear => new()
+    {
+        { "opaque button", false },
+        { "see-through panel", false },
+        { "opaque text", false },
+        // A picture is drawn untinted whatever colour its call holds.
+        { "picture", false },
+        { "faded-out panel", true },
+        { "faded-out text", true },
+        { "clip", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clear))]
+    public void OnlyACallWithNoCoverAtAllIsSkipped(string call, bool invisible)
+    {
+        var paint = new UiPaint();
+        var box = new Rectangle(10, 10, 200, 60);
+        switch (call)
+        {
+            case "opaque button": paint.Rounded(box, 0.5f, 8, Plum); break;
+            case "see-through panel": paint.Rect(box, Plum with { A = 224 }); break;
+            case "opaque text": paint.Text([72, 105], new System.Numerics.Vector2(10, 10), 20, 0, Color.White); break;
+            case "picture": paint.Picture(default, box); break;
+            case "faded-out panel": paint.Rounded(box, 0.5f, 8, Plum with { A = 0 }); break;
+            case "faded-out text": paint.Text([72, 105], new System.Numerics.Vector2(10, 10), 20, 0, Color.White with { A = 0 }); break;
+            case "clip": paint.Scissor(10, 10, 200, 60); break;
+        }
+        var op = paint.Ops[0];
+        Assert.Equal(invisible, UiPaint.Invisible(op));
+    }
 }
