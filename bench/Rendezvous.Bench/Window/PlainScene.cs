@@ -475,26 +475,27 @@ public static unsafe class PlainScene
 
     private static void SetSky(Shader shader, SceneRenderer.DrawnSky sky)
     {
-        void V(string name, Vector3 v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), &v, ShaderUniformDataType.Vec3);
-        V("ahead", sky.Forward);
-        V("upward", sky.UpSpan);
-        V("across", sky.RightSpan);
-        V("low", sky.Horizon);
-        V("high", sky.Zenith);
-        V("sunward", sky.ToSun);
-        V("sunCol", sky.SunColor);
+        SetVec3(shader, "ahead", sky.Forward);
+        SetVec3(shader, "upward", sky.UpSpan);
+        SetVec3(shader, "across", sky.RightSpan);
+        SetVec3(shader, "low", sky.Horizon);
+        SetVec3(shader, "high", sky.Zenith);
+        SetVec3(shader, "sunward", sky.ToSun);
+        SetVec3(shader, "sunCol", sky.SunColor);
     }
+
+    private static void SetVec3(Shader shader, string name, Vector3 v) =>
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), &v, ShaderUniformDataType.Vec3);
 
     private static void SetLight(Shader shader, DrawListFile.Light light)
     {
-        void V(string name, Vector3 v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), &v, ShaderUniformDataType.Vec3);
         void F(string name, float v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), &v, ShaderUniformDataType.Float);
-        V("eye", light.Eye);
-        V("sunDir", light.SunDirection);
-        V("sunCol", light.SunColor);
-        V("sky", light.Sky);
-        V("ground", light.Ground);
-        V("fogCol", light.FogColor);
+        SetVec3(shader, "eye", light.Eye);
+        SetVec3(shader, "sunDir", light.SunDirection);
+        SetVec3(shader, "sunCol", light.SunColor);
+        SetVec3(shader, "sky", light.Sky);
+        SetVec3(shader, "ground", light.Ground);
+        SetVec3(shader, "fogCol", light.FogColor);
         F("fogDensity", light.FogDensity);
         F("shine", light.Path == LightingPath.Pixel ? light.Specular : 0f);
     }
